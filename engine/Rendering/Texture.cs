@@ -1,0 +1,58 @@
+namespace Vexa.Rendering;
+
+/// <summary>Base of every texture the device can sample. Device data is made lazily on first use.</summary>
+public abstract class Texture
+{
+    FilterMode filterMode = FilterMode.Bilinear;
+    TextureWrapMode wrapMode = TextureWrapMode.Repeat;
+
+    /// <summary>Device-side data; owned by the device that made it.</summary>
+    internal object? Native;
+
+    /// <summary>Pixels or sampler settings changed since the device last saw them.</summary>
+    internal bool Dirty = true;
+
+    internal bool Released;
+
+    public string Name { get; set; } = string.Empty;
+
+    public int Width { get; protected set; }
+
+    public int Height { get; protected set; }
+
+    public abstract TextureDimension Dimension { get; }
+
+    public FilterMode FilterMode
+    {
+        get => filterMode;
+        set
+        {
+            if (filterMode == value)
+                return;
+            filterMode = value;
+            Dirty = true;
+        }
+    }
+
+    public TextureWrapMode WrapMode
+    {
+        get => wrapMode;
+        set
+        {
+            if (wrapMode == value)
+                return;
+            wrapMode = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>Frees the device data; the texture can be used again and is then re-made.</summary>
+    public void Release()
+    {
+        RenderLoop.Device?.ReleaseTexture(this);
+        Native = null;
+        Dirty = true;
+    }
+
+    public override string ToString() => Name;
+}
