@@ -107,9 +107,8 @@ public sealed unsafe class GLDevice : IRenderDevice
     /// <summary>GL errors seen (tests assert none).</summary>
     public int ErrorCount { get; private set; }
 
-    public void BeginFrame()
-    {
-    }
+    /// <summary>The window library draws through the same context between our frames: start from a known state.</summary>
+    public void BeginFrame() => InvalidateState();
 
     public void EndFrame()
     {
@@ -414,9 +413,11 @@ public sealed unsafe class GLDevice : IRenderDevice
 
     public bool PrepareVariant(ShaderVariant variant)
     {
-        if (variant.Attempted)
+        // A variant last prepared by another device (tests switch devices) is compiled here anew.
+        if (variant.Attempted && (variant.Native is GLProgram || (!variant.IsValid && variant.Native == null)))
             return variant.IsValid;
         variant.Attempted = true;
+        variant.IsValid = false;
         string label = $"{variant.Pass.Shader.Name}/{variant.Pass.Name}";
         uint vs = Compile(ShaderType.VertexShader, variant.BuildSource(true, GlslVersion), label);
         uint fs = Compile(ShaderType.FragmentShader, variant.BuildSource(false, GlslVersion), label);

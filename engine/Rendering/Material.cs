@@ -3,10 +3,8 @@ using System.Numerics;
 namespace Vexa.Rendering;
 
 /// <summary>A shader with property values and enabled keywords. Values not set fall back to the globals, then the shader's defaults.</summary>
-public sealed class Material
+public sealed class Material : VexaObject
 {
-    static int nextId;
-
     Shader shader;
     int renderQueue = -1;
     readonly List<string> keywordNames = new();
@@ -15,7 +13,6 @@ public sealed class Material
     {
         this.shader = shader ?? throw new ArgumentNullException(nameof(shader));
         Name = shader.Name;
-        Id = Interlocked.Increment(ref nextId);
     }
 
     /// <summary>A copy with the same shader, values, keywords and queue.</summary>
@@ -28,16 +25,7 @@ public sealed class Material
         Properties.CopyFrom(source.Properties);
         Keywords.CopyFrom(source.Keywords);
         keywordNames.AddRange(source.keywordNames);
-        Id = Interlocked.Increment(ref nextId);
     }
-
-    /// <summary>Stable per material; draw sorting groups by it to spare state changes.</summary>
-    public int Id { get; }
-
-    public string Name { get; set; }
-
-    /// <summary>Set false when the material has been destroyed.</summary>
-    public bool IsAlive { get; private set; } = true;
 
     public Shader Shader
     {
@@ -118,8 +106,11 @@ public sealed class Material
 
     public Texture? GetTexture(int id) => Properties.Has(id) ? Properties.GetTexture(id) : shader.Defaults.GetTexture(id);
 
-    /// <summary>Marks the material dead; draws skip it from now on.</summary>
-    public void Destroy() => IsAlive = false;
+    public void SetColor(int id, Color c) => Properties.SetVector(id, c.ToVector4());
+
+    public void SetColor(string name, Color c) => Properties.SetVector(ShaderProperties.ToId(name), c.ToVector4());
+
+    public Color GetColor(int id) => Color.FromVector4(GetVector(id));
 
     public override string ToString() => Name;
 }

@@ -6,7 +6,7 @@ namespace Vexa.Rendering;
 /// Vertex streams (positions, normals, texture coordinates, colours, tangents), sub-meshes of triangle indices and bounds.
 /// Triangles wind clockwise when seen from their front side.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : VexaObject
 {
     Vector3[] vertices = [];
     Vector3[] normals = [];
@@ -21,8 +21,6 @@ public sealed class Mesh
     internal bool Dirty = true;
     internal Vector3 BoundsMin;
     internal Vector3 BoundsMax;
-
-    public string Name { get; set; } = string.Empty;
 
     /// <summary>False after <see cref="UploadMeshData"/> with no-longer-readable: the CPU copy is gone.</summary>
     public bool IsReadable => readable;
@@ -73,6 +71,17 @@ public sealed class Mesh
     {
         get => subMeshes[0];
         set => SetTriangles(value, 0);
+    }
+
+    /// <summary>Local-space bounds of the vertices.</summary>
+    public Bounds Bounds
+    {
+        get => Bounds.FromMinMax(BoundsMin, BoundsMax);
+        set
+        {
+            BoundsMin = value.Min;
+            BoundsMax = value.Max;
+        }
     }
 
     /// <summary>Local-space bounds centre.</summary>
@@ -187,6 +196,8 @@ public sealed class Mesh
         Native = null;
         Dirty = true;
     }
+
+    protected override void OnAssetDestroyed() => Release();
 
     void SetStream<T>(ref T[] stream, T[] value)
     {

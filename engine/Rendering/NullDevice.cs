@@ -63,7 +63,7 @@ public sealed class NullDevice : IRenderDevice
 
     public void UploadMesh(Mesh mesh)
     {
-        if (mesh.Native == null || mesh.Dirty)
+        if (mesh.Native is not NullDevice || mesh.Dirty)
         {
             int subs = mesh.SubMeshCount;
             mesh.UploadedStarts = new int[subs];
@@ -90,7 +90,7 @@ public sealed class NullDevice : IRenderDevice
 
     public bool PrepareVariant(ShaderVariant variant)
     {
-        if (!variant.Attempted)
+        if (!variant.Attempted || variant.Native is not NullDevice)
         {
             variant.Attempted = true;
             variant.IsValid = true;

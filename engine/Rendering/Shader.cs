@@ -36,10 +36,10 @@ namespace Vexa.Rendering;
 /// </code>
 /// Lines starting with "//" outside GLSL are comments.
 /// </summary>
-public sealed class Shader
+public sealed class Shader : VexaObject
 {
     static readonly Dictionary<string, Shader> registry = new(StringComparer.Ordinal);
-    static readonly ShaderTagId defaultTag = new("SRPDefaultUnlit");
+    static readonly PassTag defaultTag = new("SRPDefaultUnlit");
 
     readonly List<ShaderPass> passes = new();
 
@@ -47,8 +47,6 @@ public sealed class Shader
     {
         Name = name;
     }
-
-    public string Name { get; }
 
     public int RenderQueue { get; private set; } = 2000;
 
@@ -76,7 +74,7 @@ public sealed class Shader
     }
 
     /// <summary>Index of the first pass answering to the tag, or -1.</summary>
-    public int FindPassByTag(ShaderTagId tag)
+    public int FindPassByTag(PassTag tag)
     {
         for (int i = 0; i < passes.Count; i++)
             if (passes[i].Tag == tag)
@@ -208,7 +206,7 @@ public sealed class Shader
                     passKeywords.Clear();
                     break;
                 case "tag" when pass != null:
-                    pass.Tag = new ShaderTagId(Word(words, 1, lineNo));
+                    pass.Tag = new PassTag(Word(words, 1, lineNo));
                     break;
                 case "cull" when pass != null:
                     passState.Cull = Word(words, 1, lineNo) switch
@@ -425,5 +423,4 @@ public sealed class Shader
         return m;
     }
 
-    public override string ToString() => Name;
 }

@@ -17,7 +17,7 @@ public sealed class ShaderPass
     public string Name { get; }
 
     /// <summary>The tag draws select this pass by; "SRPDefaultUnlit" when the pass names none.</summary>
-    public ShaderTagId Tag { get; internal set; }
+    public PassTag Tag { get; internal set; }
 
     public RenderState State { get; internal set; } = RenderState.Default;
 

@@ -1,7 +1,7 @@
 namespace Vexa.Rendering;
 
 /// <summary>Base of every texture the device can sample. Device data is made lazily on first use.</summary>
-public abstract class Texture
+public abstract class Texture : VexaObject
 {
     FilterMode filterMode = FilterMode.Bilinear;
     TextureWrapMode wrapMode = TextureWrapMode.Repeat;
@@ -13,8 +13,6 @@ public abstract class Texture
     internal bool Dirty = true;
 
     internal bool Released;
-
-    public string Name { get; set; } = string.Empty;
 
     public int Width { get; protected set; }
 
@@ -54,5 +52,9 @@ public abstract class Texture
         Dirty = true;
     }
 
-    public override string ToString() => Name;
+    protected override void OnAssetDestroyed()
+    {
+        Release();
+        Released = true;
+    }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vexa.Rendering;
 
 /// <summary>Per-renderer values that override the material's without copying it.</summary>
-public sealed class MaterialPropertyBlock
+public sealed class PropertyBlock
 {
     public PropertySheet Properties { get; } = new();
 
@@ -20,6 +20,8 @@ public sealed class MaterialPropertyBlock
     public void SetVectorArray(int id, Vector4[] v) => Properties.SetVectorArray(id, v);
 
     public void SetFloatArray(int id, float[] v) => Properties.SetFloatArray(id, v);
+
+    public void SetColor(int id, Color c) => Properties.SetVector(id, c.ToVector4());
 
     public Vector4 GetVector(int id) => Properties.GetVector(id);
 
