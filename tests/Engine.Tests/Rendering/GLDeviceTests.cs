@@ -1,0 +1,127 @@
+using System.Numerics;
+using Vexa;
+using Vexa.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Pixels drawn by the GL device through the simple pipeline, read back from the window.</summary>
+public sealed class GLDeviceTests : IDisposable
+{
+    readonly TestScene scene = new();
+
+    public void Dispose() => GLTestHost.Run(scene.Dispose);
+
+    static byte[] Frame()
+    {
+        RenderLoop.Render();
+        return RenderLoop.ReadBackBuffer(out _, out _);
+    }
+
+    [GLFact]
+    public void Clears_to_the_camera_colour()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            scene.Camera(background: new Color(0, 1, 0, 1));
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 10, 10, 0, 255, 0);
+            GLTestHost.AssertPixel(px, 150, 110, 0, 255, 0);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+        });
+    }
+
+    [GLFact]
+    public void Plus_x_is_right_and_plus_y_is_up_on_screen()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            scene.Camera(position: new Vector3(0, 0, -10));
+            var quad = Mesh.CreateQuad(2f);
+            scene.Renderer("right", quad, TestScene.Unlit(Color.Red), new Vector3(3, 0, 0));
+            scene.Renderer("up", quad, TestScene.Unlit(Color.Blue), new Vector3(0, 2.5f, 0));
+            var px = Frame();
+            // Red sits right of centre, blue above it (rows count from the top).
+            GLTestHost.AssertPixel(px, 80 + 28, 60, 255, 0, 0);
+            GLTestHost.AssertPixel(px, 80, 60 - 23, 0, 0, 255);
+            GLTestHost.AssertPixel(px, 80 - 28, 60, 0, 0, 0);
+            GLTestHost.AssertPixel(px, 80, 60 + 23, 0, 0, 0);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+        });
+    }
+
+    [GLFact]
+    public void Back_faces_are_culled_and_depth_hides_the_farther_quad()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            scene.Camera(position: new Vector3(0, 0, -10));
+            var quad = Mesh.CreateQuad(4f);
+            scene.Renderer("near", quad, TestScene.Unlit(Color.Green), new Vector3(0, 0, 0));
+            scene.Renderer("far", quad, TestScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+            var back = scene.Renderer("turned", quad, TestScene.Unlit(Color.Blue), new Vector3(-4, 0, 0));
+            back.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 80, 60, 0, 255, 0);
+            GLTestHost.AssertPixel(px, 80 - 37, 60, 0, 0, 0);
+        });
+    }
+
+    [GLFact]
+    public void A_camera_with_a_target_texture_draws_into_it()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            var rt = new RenderTexture(32, 16, 24) { Name = "Target" };
+            var cam = scene.Camera(background: new Color(1, 1, 0, 1));
+            cam.TargetTexture = rt;
+            scene.Camera("window", background: new Color(0, 0, 1, 1)).Depth = 1;
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 80, 60, 0, 0, 255);
+            var b = new TargetBinding { Color = rt };
+            GLTestHost.Device.SetRenderTarget(in b, "read");
+            var texel = new byte[32 * 16 * 4];
+            GLTestHost.Device.ReadPixels(new RectInt(0, 0, 32, 16), texel);
+            GLTestHost.AssertPixel(texel, 5, 5, 255, 255, 0, width: 32);
+            rt.Release();
+        });
+    }
+
+    [GLFact]
+    public void Sky_fills_what_no_object_covers()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            var sky = new Material(EngineShaders.Skybox);
+            sky.SetColor("_SkyColor", Color.Red);
+            sky.SetColor("_HorizonColor", Color.Red);
+            RenderSettings.Skybox = sky;
+            scene.Camera(clear: CameraClearMode.Skybox, background: Color.Black).Transform.Rotation =
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
+            scene.Renderer("box", Mesh.CreateCube(), TestScene.Unlit(Color.Green), new Vector3(0, 2.8f, 0));
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 80, 60, 0, 255, 0);
+            GLTestHost.AssertPixel(px, 5, 5, 255, 0, 0);
+        });
+    }
+
+    [GLFact]
+    public void State_is_shadowed_so_repeated_draws_keep_working_after_a_reset()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            scene.Camera(position: new Vector3(0, 0, -10));
+            scene.Renderer("q", Mesh.CreateQuad(4f), TestScene.Unlit(new Color(0.5f, 0.25f, 1f, 1f)), Vector3.Zero);
+            Frame();
+            GLTestHost.Device.InvalidateState();
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 80, 60, 128, 64, 255);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+        });
+    }
+}
