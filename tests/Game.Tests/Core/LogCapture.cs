@@ -1,0 +1,30 @@
+using Vexa;
+
+namespace Game.Tests.Core;
+
+/// <summary>Collects the engine log's lines while alive.</summary>
+sealed class LogCapture : IDisposable
+{
+    readonly List<(LogLevel Level, string Text)> lines = new();
+
+    public LogCapture() => Log.Message += OnMessage;
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => lines;
+
+    public List<string> Errors
+    {
+        get
+        {
+            lock (lines)
+                return lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        }
+    }
+
+    void OnMessage(LogLevel level, string text)
+    {
+        lock (lines)
+            lines.Add((level, text));
+    }
+
+    public void Dispose() => Log.Message -= OnMessage;
+}
