@@ -5,11 +5,13 @@ namespace Corvane;
 /// <summary>
 /// Component base with one process-wide instance, living on a persistent scene object named after
 /// <typeparamref name="T"/>'s type name. A destroyed instance is forgotten; at quit its object is destroyed at once.
+/// Subclasses that override <see cref="OnDestroyed"/> call the base.
 /// </summary>
-public abstract class VexaSingleton<T> : Behaviour, IApplicationHandler
+public abstract class VexaSingleton<T> : Behaviour
     where T : VexaSingleton<T>, new()
 {
     static T? instance;
+    static readonly Action destroyOnQuit = DestroyOnQuit;
 
     public static T Instance
     {
@@ -21,15 +23,18 @@ public abstract class VexaSingleton<T> : Behaviour, IApplicationHandler
     }
 
     /// <summary>Whether a live instance exists; never creates one.</summary>
-    public static bool InstanceExisted => VexaObject.Alive(instance);
+    public static bool InstanceExisted => Alive(instance);
 
     public static void CheckInstance()
     {
-        if (VexaObject.Alive(instance))
+        if (Alive(instance))
             return;
         var obj = new SceneObject(typeof(T).Name);
         instance = obj.AddComponent<T>();
         obj.KeepAcrossSceneLoads();
+        // The engine drops quit listeners at shut-down, so each new instance subscribes again (once).
+        Application.Quitting -= destroyOnQuit;
+        Application.Quitting += destroyOnQuit;
     }
 
     protected override void OnDestroyed()
@@ -38,17 +43,9 @@ public abstract class VexaSingleton<T> : Behaviour, IApplicationHandler
             instance = null;
     }
 
-    public virtual void OnApplicationFocus(bool hasFocus)
+    static void DestroyOnQuit()
     {
-    }
-
-    public virtual void OnApplicationPause(bool paused)
-    {
-    }
-
-    public virtual void OnApplicationQuit()
-    {
-        if (ReferenceEquals(instance, this) && IsAlive)
-            DestroyImmediate(SceneObject);
+        if (Alive(instance))
+            DestroyImmediate(instance!.SceneObject);
     }
 }
