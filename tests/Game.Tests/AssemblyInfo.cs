@@ -1,2 +1,2 @@
-// Engine state (time, scenes, the log) is process-wide, so test classes must not run side by side.
+// Engine state is process-wide: test classes run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
