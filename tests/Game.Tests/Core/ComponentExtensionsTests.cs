@@ -92,11 +92,11 @@ public class ComponentExtensionsTests : EngineTest
         var obj = Manager.Instance.SceneObject;
         bool aliveAtQuit = true;
         Application.Quitting += () => aliveAtQuit = obj.IsAlive;
-        Engine.Shutdown();
+        HeadlessEngine.Stop();
         Assert.False(aliveAtQuit);
         Assert.False(obj.IsAlive);
         Assert.False(Manager.InstanceExisted);
-        Engine.Start();
+        HeadlessEngine.Start();
     }
 
     [Fact]

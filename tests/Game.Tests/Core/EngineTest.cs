@@ -10,22 +10,19 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
-        Time.ManualClock = true;
-        Engine.Start();
+        HeadlessEngine.Start();
         Scheduler.Clear();
     }
 
     protected static void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-            Engine.Step(Dt);
+        HeadlessEngine.Step(frames, Dt);
     }
 
     public virtual void Dispose()
     {
-        Engine.Shutdown();
+        HeadlessEngine.Stop();
         Scheduler.Clear();
-        Time.ManualClock = false;
         GC.SuppressFinalize(this);
     }
 }

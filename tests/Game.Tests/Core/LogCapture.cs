@@ -7,7 +7,15 @@ sealed class LogCapture : IDisposable
 {
     readonly List<(LogLevel Level, string Text)> lines = new();
 
-    public LogCapture() => Log.Message += OnMessage;
+    readonly bool toConsole;
+
+    // Expected errors stay off the console so a test run's output shows only real trouble.
+    public LogCapture()
+    {
+        toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Message += OnMessage;
+    }
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines => lines;
 
@@ -26,5 +34,9 @@ sealed class LogCapture : IDisposable
             lines.Add((level, text));
     }
 
-    public void Dispose() => Log.Message -= OnMessage;
+    public void Dispose()
+    {
+        Log.Message -= OnMessage;
+        Log.ToConsole = toConsole;
+    }
 }

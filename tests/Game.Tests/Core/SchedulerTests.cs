@@ -241,9 +241,9 @@ public class SchedulerTests : EngineTest
     [Fact]
     public void Nothing_is_created_while_the_application_is_not_playing()
     {
-        Engine.Shutdown();
+        HeadlessEngine.Stop();
         Assert.Null(Scheduler.Instance);
         Assert.Null(Scheduler.RunCoroutine(Enumerable.Empty<object>().GetEnumerator()));
-        Engine.Start();
+        HeadlessEngine.Start();
     }
 }
