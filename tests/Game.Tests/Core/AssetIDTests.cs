@@ -46,6 +46,12 @@ public class AssetIDTests
     }
 
     [Fact]
+    public void Authored_data_keeps_the_three_fields_in_declaration_order()
+    {
+        Assert.Equal("{\"bundleName\":\"ui\",\"assetName\":\"btn\",\"assetGUID\":\"\"}", Vexa.JsonMapper.ToJson(new AssetID("ui", "btn")));
+    }
+
+    [Fact]
     public void Names_are_writable_and_print_as_bundle_colon_asset()
     {
         var id = new AssetID();
