@@ -38,6 +38,7 @@ public sealed class GameProgram
         try
         {
             SceneManager.SetBuildScenes([new SceneDefinition("Boot", BootScene.Populate)]);
+            Engine.AddStartupHook(Glimr.Glimr.OnEngineStartupHook);
             Engine.Start(host);
             Engine.Run(host, options.Frames);
             frames = Time.FrameCount;

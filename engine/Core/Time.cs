@@ -92,7 +92,8 @@ public static class Time
     internal static int TakeFixedSteps()
     {
         int n = 0;
-        while (fixedTime + fixedDeltaTime <= time + 1e-9 && n < 16)
+        // The tolerance absorbs float rounding of the deltas summed into the clocks.
+        while (fixedTime + fixedDeltaTime <= time + 1e-6 && n < 16)
         {
             fixedTime += fixedDeltaTime;
             n++;
