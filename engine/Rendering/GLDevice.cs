@@ -692,10 +692,11 @@ public sealed unsafe class GLDevice : IRenderDevice
                 continue;
             }
             PropertyValue v;
+            // Properties the shader declares belong to the material (its default when unset); the rest are globals.
             bool found = (call.Block != null && call.Block.TryGet(u.PropertyId, out v))
                 || material.Properties.TryGet(u.PropertyId, out v)
-                || ShaderGlobals.Properties.TryGet(u.PropertyId, out v)
-                || defaults.TryGet(u.PropertyId, out v);
+                || defaults.TryGet(u.PropertyId, out v)
+                || ShaderGlobals.Properties.TryGet(u.PropertyId, out v);
             if (u.Unit >= 0)
             {
                 var tex = found ? v.Texture : null;

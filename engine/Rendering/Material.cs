@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Vexa.Rendering;
 
-/// <summary>A shader with property values and enabled keywords. Values not set fall back to the globals, then the shader's defaults.</summary>
+/// <summary>
+/// A shader with property values and enabled keywords. A property the shader declares takes the material's value or the
+/// declared default; an undeclared one reads the global of that name (how blits receive their source).
+/// </summary>
 public sealed class Material : VexaObject
 {
     Shader shader;

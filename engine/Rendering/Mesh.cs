@@ -168,8 +168,9 @@ public sealed class Mesh : VexaObject
         RenderLoop.Device?.UploadMesh(this);
         if (!markNoLongerReadable)
             return;
-        if (RenderLoop.Device is null)
-            return; // Keep the data until a device can take it.
+        // Keep the data until a drawing device holds it: the null device keeps nothing.
+        if (RenderLoop.Device is null || RenderLoop.Device.IsNull)
+            return;
         readable = false;
         normals = [];
         uv = [];

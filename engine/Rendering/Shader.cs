@@ -23,7 +23,7 @@ namespace Vexa.Rendering;
 ///   cull back | front | off
 ///   zwrite on | off
 ///   ztest less | lequal | equal | gequal | greater | notequal | always | never | off
-///   blend off | blend srcFactor dstFactor
+///   blend off | blend srcFactor dstFactor [srcAlphaFactor dstAlphaFactor]
 ///   colormask rgba | rgb | 0
 ///   keywords _KEY_A _KEY_B
 ///   vertex
@@ -231,6 +231,11 @@ public sealed class Shader : VexaObject
                         passState.Blend = true;
                         passState.SrcColor = passState.SrcAlpha = ParseFactor(Word(words, 1, lineNo), lineNo);
                         passState.DstColor = passState.DstAlpha = ParseFactor(Word(words, 2, lineNo), lineNo);
+                        if (words.Count > 3)
+                        {
+                            passState.SrcAlpha = ParseFactor(Word(words, 3, lineNo), lineNo);
+                            passState.DstAlpha = ParseFactor(Word(words, 4, lineNo), lineNo);
+                        }
                     }
                     break;
                 case "colormask" when pass != null:

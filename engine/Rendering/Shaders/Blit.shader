@@ -1,8 +1,6 @@
 shader "Vexa/Blit"
 queue 2000
-properties
-  _MainTex texture white
-end
+// "_MainTex" is not declared: the blit sets it as a global.
 pass "Blit"
   cull off
   zwrite off

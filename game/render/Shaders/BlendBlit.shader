@@ -1,7 +1,5 @@
 shader "Hidden/Glimr/BlendBlit"
-properties
-  _MainTex texture black
-end
+// "_MainTex" is not declared: the blit sets it as a global.
 // The source was cleared to transparent black and drawn with alpha blending, so its colour is premultiplied.
 pass "BlendBlit"
   cull off

@@ -1,7 +1,5 @@
 shader "Hidden/Glimr/CopyDepth"
-properties
-  _MainTex texture white
-end
+// "_MainTex" is not declared: the blit sets it as a global.
 pass "CopyDepth"
   cull off
   zwrite on

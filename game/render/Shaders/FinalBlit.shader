@@ -1,7 +1,5 @@
 shader "Hidden/Glimr/FinalBlit"
-properties
-  _MainTex texture black
-end
+// "_MainTex" is not declared: the blit sets it as a global.
 pass "FinalBlit"
   cull off
   zwrite off

@@ -8,7 +8,8 @@ pass "Effect"
   tag SRPDefaultUnlit
   cull off
   zwrite off
-  blend src_alpha one_minus_src_alpha
+  // Alpha accumulates as coverage, so a pass into a cleared target can be blended back premultiplied.
+  blend src_alpha one_minus_src_alpha one one_minus_src_alpha
   vertex
 out vec2 uv;
 out vec4 color;

@@ -19,7 +19,7 @@ public class ShaderFormatTests
           cull off
           zwrite off
           ztest always
-          blend src_alpha one_minus_src_alpha
+          blend src_alpha one_minus_src_alpha one one_minus_src_alpha
           colormask rgb
           keywords _A _B
           keywords _C
@@ -58,6 +58,8 @@ public class ShaderFormatTests
         Assert.True(p.State.Blend);
         Assert.Equal(BlendFactor.SrcAlpha, p.State.SrcColor);
         Assert.Equal(BlendFactor.OneMinusSrcAlpha, p.State.DstColor);
+        Assert.Equal(BlendFactor.One, p.State.SrcAlpha);
+        Assert.Equal(BlendFactor.OneMinusSrcAlpha, p.State.DstAlpha);
         Assert.Equal(ColorWriteMask.Red | ColorWriteMask.Green | ColorWriteMask.Blue, p.State.ColorMask);
         Assert.Equal(["_A", "_B", "_C"], p.KeywordNames);
         Assert.Equal(1, s.FindPassByTag(new PassTag("DepthOnly")));
