@@ -1,0 +1,80 @@
+namespace Glimr.Modules;
+
+/// <summary>
+/// A byte array with a read and a write position: the unread bytes lie between them. Compacted in
+/// place and grown only when the bytes asked for do not fit.
+/// </summary>
+public sealed class NetBuffer
+{
+    internal byte[] buffer;
+    internal int readPos;
+    internal int writePos;
+
+    public NetBuffer(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        buffer = new byte[capacity];
+    }
+
+    public byte[] Buffer => buffer;
+
+    public int Payload => writePos - readPos;
+
+    public int DataStart => readPos;
+
+    public int Capacity => buffer.Length;
+
+    /// <summary>Makes at least <paramref name="length"/> bytes free behind the write position; returns the write offset.</summary>
+    public int Prepare(int length)
+    {
+        if (buffer.Length - writePos < length)
+            Reserve(length + Payload);
+        return writePos;
+    }
+
+    public void Reserve(int capacity)
+    {
+        int unread = Payload;
+        if (buffer.Length - readPos < capacity)
+        {
+            var grown = new byte[Math.Max(2 * buffer.Length, capacity)];
+            System.Buffer.BlockCopy(buffer, readPos, grown, 0, unread);
+            buffer = grown;
+        }
+        else if (readPos > 0)
+        {
+            System.Buffer.BlockCopy(buffer, readPos, buffer, 0, unread);
+        }
+        readPos = 0;
+        writePos = unread;
+    }
+
+    /// <summary>Advances the write position; false when that passed the end (the position is clamped).</summary>
+    public bool Submit(int length)
+    {
+        writePos += length;
+        if (writePos > buffer.Length)
+        {
+            writePos = buffer.Length;
+            return false;
+        }
+        return true;
+    }
+
+    public void Consume(int length)
+    {
+        readPos += length;
+        if (readPos >= writePos)
+        {
+            readPos = 0;
+            writePos = 0;
+        }
+    }
+
+    /// <summary>Forgets every unread byte.</summary>
+    public void Reset()
+    {
+        readPos = 0;
+        writePos = 0;
+    }
+}
