@@ -32,10 +32,15 @@ public sealed class NetBuffer
         return writePos;
     }
 
+    /// <summary>
+    /// Moves the unread bytes to the start, first growing the array when it is smaller than
+    /// <paramref name="capacity"/>. Growing only then keeps a stream that always ends in a partial
+    /// frame from doubling the array on every pass through it.
+    /// </summary>
     public void Reserve(int capacity)
     {
         int unread = Payload;
-        if (buffer.Length - readPos < capacity)
+        if (buffer.Length < capacity)
         {
             var grown = new byte[Math.Max(2 * buffer.Length, capacity)];
             System.Buffer.BlockCopy(buffer, readPos, grown, 0, unread);

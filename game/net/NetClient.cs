@@ -87,6 +87,25 @@ public class NetClient : BaseNetClient
 
     internal int QueuedGroupCount => writeQueue.Count;
 
+    /// <summary>Received bytes handed to the main thread so far.</summary>
+    internal long ReceivedByteCount { get; private set; }
+
+    /// <summary>Runs received bytes through the main-thread cutting path as receives of at most <see cref="ReadLength"/> would.</summary>
+    internal void FeedReceived(ReadOnlySpan<byte> chunk)
+    {
+        while (chunk.Length > 0)
+        {
+            int n = Math.Min(chunk.Length, ReadLength);
+            int offset = readBuffer.Prepare(ReadLength);
+            chunk[..n].CopyTo(readBuffer.buffer.AsSpan(offset));
+            ProcessReadBuffer(n);
+            chunk = chunk[n..];
+        }
+    }
+
+    /// <summary>Runs the per-frame delivery step once.</summary>
+    internal void DeliverForTest() => DeliverMessages();
+
     public override void Connect(string host, int port, bool isWss, ConnectDelegate? completeDelegate)
     {
         base.Connect(host, port, isWss, completeDelegate);
@@ -167,6 +186,7 @@ public class NetClient : BaseNetClient
 
     void ProcessReceive()
     {
+        ReceivedByteCount += receivedCount;
         ProcessReadBuffer(receivedCount);
         if (IsConnected)
             StartReceive();
