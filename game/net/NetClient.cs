@@ -87,6 +87,9 @@ public class NetClient : BaseNetClient
 
     internal int QueuedGroupCount => writeQueue.Count;
 
+    /// <summary>Whether a frame is partly on the wire.</summary>
+    internal bool SendInFlight => !sendIdle.IsSet;
+
     /// <summary>Received bytes handed to the main thread so far.</summary>
     internal long ReceivedByteCount { get; private set; }
 
