@@ -33,16 +33,18 @@ public sealed class NetBuffer
     }
 
     /// <summary>
-    /// Moves the unread bytes to the start, first growing the array when it is smaller than
-    /// <paramref name="capacity"/>. Growing only then keeps a stream that always ends in a partial
-    /// frame from doubling the array on every pass through it.
+    /// Moves the unread bytes to the start, into a new array of max(2 × length, <paramref name="capacity"/>)
+    /// when the array is smaller than <paramref name="capacity"/> or more bytes are unread than were
+    /// consumed. Compacting only then keeps the moves amortised (each moved byte pays for a consumed
+    /// one), and a stream that always ends in a partial frame cannot double the array on every pass.
     /// </summary>
     public void Reserve(int capacity)
     {
         int unread = Payload;
-        if (buffer.Length < capacity)
+        if (buffer.Length < capacity || unread > readPos)
         {
-            var grown = new byte[Math.Max(2 * buffer.Length, capacity)];
+            long wanted = Math.Max(2L * buffer.Length, capacity);
+            var grown = new byte[(int)Math.Min(wanted, Array.MaxLength)];
             System.Buffer.BlockCopy(buffer, readPos, grown, 0, unread);
             buffer = grown;
         }

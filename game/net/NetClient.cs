@@ -75,6 +75,21 @@ public class NetClient : BaseNetClient
 
     int disconnectTimeout = 5000;
 
+    /// <summary>
+    /// Payload bytes cut but not yet delivered at which the client stops reading until delivery has
+    /// worked the backlog down to half; 0 reads without limit.
+    /// </summary>
+    public int ReceiveBacklogLimit
+    {
+        get => receiveBacklogLimit;
+        set => receiveBacklogLimit = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    int receiveBacklogLimit = NetFraming.DefaultMaxPayloadLength / 4;
+    bool receivePaused;
+
+    internal bool ReceivePaused => receivePaused;
+
     public bool IsConnected => socket is { } s && !closed && s.Connected;
 
     internal int ReadBufferCapacity => readBuffer.Capacity;
@@ -191,8 +206,16 @@ public class NetClient : BaseNetClient
     {
         ReceivedByteCount += receivedCount;
         ProcessReadBuffer(receivedCount);
-        if (IsConnected)
-            StartReceive();
+        if (!IsConnected)
+            return;
+        // While the scripts are far behind, leave the bytes with the peer (TCP holds them back) rather
+        // than let a fast peer grow our backlog without bound; delivery resumes the receive.
+        if (receiveBacklogLimit > 0 && readMessage.PendingBytes >= receiveBacklogLimit)
+        {
+            receivePaused = true;
+            return;
+        }
+        StartReceive();
     }
 
     void ProcessReadBuffer(int n)
@@ -251,6 +274,12 @@ public class NetClient : BaseNetClient
                 messageBuffer = new byte[length];
             readMessage.PopBuffer(messageBuffer);
             ExecuteReceiveEvent(messageBuffer, length);
+        }
+        if (receivePaused && readMessage.PendingBytes <= receiveBacklogLimit / 2)
+        {
+            receivePaused = false;
+            if (IsConnected)
+                StartReceive();
         }
     }
 

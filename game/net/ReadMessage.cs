@@ -15,6 +15,9 @@ public sealed class ReadMessage
 
     internal int Capacity => buffer.Capacity;
 
+    /// <summary>Payload bytes waiting.</summary>
+    public int PendingBytes => buffer.Payload;
+
     public void PushBuffer(byte[] source, int index, int length)
     {
         int offset = buffer.Prepare(length);

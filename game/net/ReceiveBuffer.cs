@@ -73,32 +73,36 @@ public sealed class ReceiveBuffer : IDisposable
         }
     }
 
-    // A partial frame may always be pending, so the stream would never rewind: drop what was handed
-    // out before growing, and grow only when the kept bytes and the new ones do not fit.
+    // A partial frame may always be pending, so the stream might never rewind: bytes already handed
+    // out are dropped when room is needed. In place when that moves no more than it frees (amortised),
+    // else into a larger array.
     void MakeRoom(int length)
     {
         if (stream.Length - writePos >= length)
             return;
+        int kept = writePos - freePos;
+        if (kept <= freePos && stream.Length - kept >= length)
+        {
+            System.Buffer.BlockCopy(stream, freePos, stream, 0, kept);
+        }
+        else
+        {
+            long wanted = Math.Max(2L * stream.Length, (long)kept + length);
+            var grown = new byte[(int)Math.Min(wanted, Array.MaxLength)];
+            System.Buffer.BlockCopy(stream, freePos, grown, 0, kept);
+            stream = grown;
+        }
         if (freePos > 0)
         {
-            int kept = writePos - freePos;
-            System.Buffer.BlockCopy(stream, freePos, stream, 0, kept);
             for (int i = messageQueue.Count; i > 0; i--)
             {
                 var m = messageQueue.Dequeue();
                 messageQueue.Enqueue(new Message(m.offset - freePos, m.length));
             }
-            readPos -= freePos;
-            writePos = kept;
-            freePos = 0;
         }
-        if (stream.Length - writePos < length)
-        {
-            long wanted = Math.Max(2L * stream.Length, (long)writePos + length);
-            var grown = new byte[(int)Math.Min(wanted, Array.MaxLength)];
-            System.Buffer.BlockCopy(stream, 0, grown, 0, writePos);
-            stream = grown;
-        }
+        readPos -= freePos;
+        writePos = kept;
+        freePos = 0;
     }
 
     public int PeekBufferLength() => messageQueue.Peek().length;

@@ -47,6 +47,18 @@ public class NetBufferTests
     }
 
     [Fact]
+    public void A_backlog_larger_than_what_was_consumed_grows_instead_of_moving()
+    {
+        var b = new NetBuffer(16);
+        b.Prepare(16);
+        b.Submit(14);
+        b.Consume(4);
+        // 10 unread would move to free only 4: grow, so a long backlog is not shifted over and over.
+        Assert.Equal(10, b.Prepare(4));
+        Assert.Equal(32, b.Capacity);
+    }
+
+    [Fact]
     public void Submit_past_the_end_clamps_and_reports()
     {
         var b = new NetBuffer(8);
