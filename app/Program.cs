@@ -1,7 +1,19 @@
 namespace Vexa.App;
 
-// Stand-in entry point; the program's real start-up lives on main.
-static class Program
+public static class Program
 {
-    static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        PlayOptions options;
+        try
+        {
+            options = PlayOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        return new GameProgram(options).Run();
+    }
 }
