@@ -1,0 +1,44 @@
+using Vexa.Assets;
+
+namespace Vexa;
+
+/// <summary>A serializer built from a factory and one reader per field name; no reflection when it runs.</summary>
+public sealed class ComponentSerializer<T> : ComponentSerializer where T : Component
+{
+    readonly Func<T> create;
+    readonly Dictionary<string, Action<T, FieldValue, SerializationContext>> readers = new(StringComparer.Ordinal);
+
+    internal ComponentSerializer(string typeName, Func<T> create)
+        : base(typeName, typeof(T))
+    {
+        this.create = create;
+    }
+
+    /// <summary>Adds the reader of one field.</summary>
+    public ComponentSerializer<T> Field(string name, Action<T, FieldValue, SerializationContext> read)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(read);
+        readers[name] = read;
+        return this;
+    }
+
+    /// <summary>Adds the reader of one field that needs no references.</summary>
+    public ComponentSerializer<T> Field(string name, Action<T, FieldValue> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        return Field(name, (c, v, _) => read(c, v));
+    }
+
+    public override Component Create() => create();
+
+    public override void Apply(Component component, FieldSet fields, SerializationContext context)
+    {
+        var c = (T)component;
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (readers.TryGetValue(fields[i].Key, out var read))
+                read(c, fields[i].Value, context);
+        }
+    }
+}
