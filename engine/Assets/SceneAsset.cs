@@ -21,6 +21,15 @@ public sealed class SceneAsset : Asset
 
     public IReadOnlyList<ObjectData> Objects { get; }
 
+    /// <summary>A scene asset of every root of a loaded scene.</summary>
+    public static SceneAsset FromScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        return new SceneAsset(scene.Name, ObjectTrees.Capture(roots));
+    }
+
     /// <summary>Creates the scene's objects in the scene being loaded (or the active one).</summary>
     public SceneObject[] Populate(Func<AssetRef, Type, Asset?>? resolveAsset = null)
     {

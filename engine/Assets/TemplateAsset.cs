@@ -33,6 +33,13 @@ public sealed class TemplateAsset : Asset
         return ObjectTrees.Instantiate(Objects, parent, Bundle, resolveAsset)[0];
     }
 
+    /// <summary>A template of a live object and everything under it.</summary>
+    public static TemplateAsset FromObject(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return new TemplateAsset(ObjectTrees.Capture([root]));
+    }
+
     public byte[] Encode()
     {
         var w = new PayloadWriter();

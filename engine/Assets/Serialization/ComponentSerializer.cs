@@ -20,4 +20,7 @@ public abstract class ComponentSerializer
 
     /// <summary>Sets the fields it knows; unknown fields are skipped.</summary>
     public abstract void Apply(Component component, FieldSet fields, SerializationContext context);
+
+    /// <summary>The component's authored fields as serialized values; empty when this serializer cannot write them.</summary>
+    public virtual FieldSet Capture(Component component, CaptureContext context) => FieldSet.Empty;
 }

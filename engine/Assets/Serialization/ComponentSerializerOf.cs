@@ -7,6 +7,7 @@ public sealed class ComponentSerializer<T> : ComponentSerializer where T : Compo
 {
     readonly Func<T> create;
     readonly Dictionary<string, Action<T, FieldValue, SerializationContext>> readers = new(StringComparer.Ordinal);
+    readonly List<(string Name, Func<T, CaptureContext, FieldValue> Write)> writers = new();
 
     internal ComponentSerializer(string typeName, Func<T> create)
         : base(typeName, typeof(T))
@@ -30,7 +31,27 @@ public sealed class ComponentSerializer<T> : ComponentSerializer where T : Compo
         return Field(name, (c, v, _) => read(c, v));
     }
 
+    /// <summary>Adds the writer of one field, used when a live tree is captured.</summary>
+    public ComponentSerializer<T> Writes(string name, Func<T, CaptureContext, FieldValue> write)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(write);
+        writers.Add((name, write));
+        return this;
+    }
+
     public override Component Create() => create();
+
+    public override FieldSet Capture(Component component, CaptureContext context)
+    {
+        if (writers.Count == 0)
+            return FieldSet.Empty;
+        var c = (T)component;
+        var fields = new KeyValuePair<string, FieldValue>[writers.Count];
+        for (int i = 0; i < writers.Count; i++)
+            fields[i] = new(writers[i].Name, writers[i].Write(c, context));
+        return new FieldSet(fields);
+    }
 
     public override void Apply(Component component, FieldSet fields, SerializationContext context)
     {

@@ -37,7 +37,9 @@ public static class ComponentSerializers
             if (field.IsInitOnly)
                 continue;
             var set = CompileSetter<T>(field);
+            var get = CompileGetter<T>(field);
             var type = field.FieldType;
+            s.Writes(field.Name, (c, ctx) => FieldConverter.ToFieldValue(get(c), ctx));
             s.Field(field.Name, (c, v, ctx) =>
             {
                 if (FieldConverter.TryConvert(v, type, ctx, out object? value))
@@ -56,6 +58,14 @@ public static class ComponentSerializers
         var owner = field.DeclaringType!.IsAssignableFrom(typeof(T)) ? (Expression)target : Expression.Convert(target, field.DeclaringType);
         var body = Expression.Assign(Expression.Field(owner, field), Expression.Convert(value, field.FieldType));
         return Expression.Lambda<Action<T, object?>>(body, target, value).Compile();
+    }
+
+    static Func<T, object?> CompileGetter<T>(FieldInfo field)
+    {
+        var target = Expression.Parameter(typeof(T), "c");
+        var owner = field.DeclaringType!.IsAssignableFrom(typeof(T)) ? (Expression)target : Expression.Convert(target, field.DeclaringType);
+        var body = Expression.Convert(Expression.Field(owner, field), typeof(object));
+        return Expression.Lambda<Func<T, object?>>(body, target).Compile();
     }
 
     public static void Add(ComponentSerializer serializer)

@@ -115,6 +115,41 @@ public static class FieldConverter
         return false;
     }
 
+    /// <summary>The serialized form of a field's value: the inverse of <see cref="TryConvert"/>.</summary>
+    public static FieldValue ToFieldValue(object? value, CaptureContext context)
+    {
+        switch (value)
+        {
+            case null: return FieldValue.Null;
+            case bool b: return FieldValue.Of(b);
+            case string s: return FieldValue.Of(s);
+            case Enum e: return FieldValue.Of(e.ToString());
+            case float f: return FieldValue.Of((double)f);
+            case double d: return FieldValue.Of(d);
+            case decimal m: return FieldValue.Of((double)m);
+            case byte or sbyte or short or ushort or int or uint or long:
+                return FieldValue.Of(System.Convert.ToInt64(value, CultureInfo.InvariantCulture));
+            case ulong u: return FieldValue.Of(unchecked((long)u));
+            case Vector2 v2: return FieldValue.Of(v2);
+            case Vector3 v3: return FieldValue.Of(v3);
+            case Vector4 v4: return FieldValue.Of(v4);
+            case Quaternion q: return FieldValue.Of(q);
+            case Color c: return FieldValue.OfColor(c.ToVector4());
+            case Color32 c32: return FieldValue.OfColor(new Vector4(c32.R, c32.G, c32.B, c32.A) / 255f);
+            case SceneObject o: return context.Object(o);
+            case Component c: return context.Component(c);
+            case Asset a: return CaptureContext.Asset(a);
+            case AssetRef r: return FieldValue.Of(r);
+            case IList list:
+                var items = new FieldValue[list.Count];
+                for (int i = 0; i < items.Length; i++)
+                    items[i] = ToFieldValue(list[i], context);
+                return FieldValue.Of(items);
+            default:
+                return FieldValue.Null;
+        }
+    }
+
     static bool TryEnum(FieldValue v, Type type, out object? result)
     {
         result = null;

@@ -9,6 +9,50 @@ namespace Vexa;
 public static class ObjectTrees
 {
     /// <summary>
+    /// Captures a live tree: objects depth first, parents before children, with the components that have a
+    /// registered serializer and their authored fields. The inverse of <see cref="Instantiate"/>.
+    /// </summary>
+    public static ObjectData[] Capture(IReadOnlyList<SceneObject> roots)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        var order = new List<(SceneObject Obj, int Parent)>();
+        foreach (var root in roots)
+            Walk(root.Transform, -1, order);
+        var indexOf = new Dictionary<SceneObject, int>();
+        for (int i = 0; i < order.Count; i++)
+            indexOf[order[i].Obj] = i;
+        var context = new CaptureContext(indexOf);
+        var result = new ObjectData[order.Count];
+        for (int i = 0; i < order.Count; i++)
+        {
+            var (obj, parent) = order[i];
+            var components = new List<ComponentData>();
+            for (int c = 0; c < obj.ComponentCount; c++)
+            {
+                var component = obj.GetComponentAt(c);
+                if (component is Transform || !component.IsAlive)
+                    continue;
+                if (!ComponentSerializers.TryGet(ComponentSerializers.TypeNameOf(component), out var serializer))
+                    continue;
+                bool enabled = component is not Behaviour b || b.Enabled;
+                components.Add(new ComponentData(serializer.TypeName, enabled, serializer.Capture(component, context)));
+            }
+            var t = obj.Transform;
+            result[i] = new ObjectData(obj.Name, parent, obj.ActiveSelf, obj.Layer, obj.Tag,
+                t.LocalPosition, t.LocalRotation, t.LocalScale, components.ToArray());
+        }
+        return result;
+    }
+
+    static void Walk(Transform t, int parent, List<(SceneObject, int)> order)
+    {
+        int index = order.Count;
+        order.Add((t.SceneObject, parent));
+        for (int i = 0; i < t.ChildCount; i++)
+            Walk(t.GetChild(i), index, order);
+    }
+
+    /// <summary>
     /// Instantiates <paramref name="objects"/> (parents before children); roots go under <paramref name="parent"/>
     /// or into the scene that takes new objects. Returns the roots.
     /// </summary>

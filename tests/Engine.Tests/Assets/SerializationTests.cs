@@ -37,7 +37,9 @@ public class SerializationTests : IDisposable
         ComponentSerializers.RegisterAuthored<Mover>();
         ComponentSerializers.Register<Label>("Label")
             .Field("text", (c, v) => c.text = v.String ?? "")
-            .Field("owner", (c, v, ctx) => c.owner = ctx.ResolveComponent<Mover>(v));
+            .Field("owner", (c, v, ctx) => c.owner = ctx.ResolveComponent<Mover>(v))
+            .Writes("text", (c, _) => FieldValue.Of(c.text))
+            .Writes("owner", (c, ctx) => ctx.Component(c.owner));
     }
 
     public SerializationTests() => HeadlessEngine.Start();
@@ -150,6 +152,39 @@ public class SerializationTests : IDisposable
         Assert.Equal("Third", scene.Name);
         Assert.NotNull(SceneObject.Find("d"));
         Assert.Null(SceneObject.Find("b"));
+        bundle.Unload(true);
+    }
+
+    [Fact]
+    public void A_live_tree_captured_as_a_template_instantiates_the_same()
+    {
+        var other = Bundle("test/other", w => w.Add("notes", TextAsset.Tag, "hello"u8));
+        var bundle = Bundle("test/hero", w =>
+        {
+            w.Add("hero", TemplateAsset.Tag, Hero().Encode());
+            w.Add("icon", ImageAsset.Tag, new ImageAsset(1, 1, new byte[4]).Encode());
+        });
+        var first = bundle.LoadAsset<TemplateAsset>("hero")!.Instantiate();
+        first.GetComponent<Mover>()!.speed = 7;
+
+        var captured = TemplateAsset.Decode(TemplateAsset.FromObject(first).Encode());
+        Assert.Equal(["hero", "head", "hidden"], captured.Objects.Select(o => o.Name));
+        var copy = captured.Instantiate();
+        var mover = copy.GetComponent<Mover>()!;
+        Assert.Equal(7f, mover.speed);
+        Assert.Equal(Mode.Run, mover.mode);
+        Assert.Equal([1, 2], mover.path);
+        Assert.Same(copy.Transform.GetChild(0), mover.target);
+        Assert.Same(bundle.LoadAsset<ImageAsset>("icon"), mover.icon);
+        Assert.Equal("hello", mover.notes!.Text);
+        var label = copy.Transform.GetChild(0).SceneObject.GetComponent<Label>()!;
+        Assert.Equal("勇者", label.text);
+        Assert.Same(mover, label.owner);
+        Assert.False(copy.Transform.GetChild(1).SceneObject.ActiveSelf);
+
+        var scene = SceneAsset.FromScene(SceneManager.ActiveScene!);
+        Assert.Contains(scene.Objects, o => o.Name == "hero" && o.Parent == -1);
+        other.Unload(true);
         bundle.Unload(true);
     }
 
