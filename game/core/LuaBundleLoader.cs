@@ -156,6 +156,9 @@ public sealed class LuaBundleLoader : IDisposable
         return true;
     }
 
+    /// <summary>The chunk-source read of the binding layer: the same as <see cref="ReadFile"/>.</summary>
+    public bool TryReadChunk(string fileName, out ReadOnlyMemory<byte> chunk) => ReadFile(fileName, out chunk);
+
     /// <summary>The slash form of a module name: "a.b.c" becomes "a/b/c"; a file name ending in ".lua" stays.</summary>
     static string ModulePath(string fileName)
         => fileName.EndsWith(".lua", StringComparison.Ordinal) ? fileName : fileName.Replace('.', '/');
