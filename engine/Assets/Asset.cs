@@ -14,12 +14,16 @@ public abstract class Asset : VexaObject
     /// <summary>The bundle it came from, while that bundle is loaded and the asset is not unloaded.</summary>
     public AssetBundle? Bundle => owner;
 
+    /// <summary>The name of the bundle it was loaded from; kept when that bundle is unloaded without it.</summary>
+    public string BundleName { get; private set; } = "";
+
     public bool IsUnloaded => !IsAlive;
 
     internal void Attach(string name, AssetBundle? bundle)
     {
         Name = name;
         owner = bundle;
+        BundleName = bundle?.Name ?? "";
     }
 
     internal void Detach() => owner = null;

@@ -53,7 +53,7 @@ public sealed class DataAsset : Asset
     public T ToRecord<T>() where T : new()
     {
         object record = new T();
-        var context = new SerializationContext([], Bundle, null);
+        var context = new SerializationContext([], this, null);
         foreach (var field in JsonMapper.GetAuthoredFields(typeof(T)))
         {
             if (field.IsInitOnly || !Fields.TryGet(field.Name, out var value))

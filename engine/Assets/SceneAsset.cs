@@ -35,7 +35,7 @@ public sealed class SceneAsset : Asset
     {
         if (!IsAlive)
             throw new InvalidOperationException($"scene {Name} is unloaded");
-        return ObjectTrees.Instantiate(Objects, null, Bundle, resolveAsset);
+        return ObjectTrees.Instantiate(Objects, null, this, resolveAsset);
     }
 
     /// <summary>

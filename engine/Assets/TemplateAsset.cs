@@ -30,7 +30,7 @@ public sealed class TemplateAsset : Asset
     {
         if (!IsAlive)
             throw new InvalidOperationException($"template {Name} is unloaded");
-        return ObjectTrees.Instantiate(Objects, parent, Bundle, resolveAsset)[0];
+        return ObjectTrees.Instantiate(Objects, parent, this, resolveAsset)[0];
     }
 
     /// <summary>A template of a live object and everything under it.</summary>

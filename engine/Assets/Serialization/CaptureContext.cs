@@ -20,5 +20,5 @@ public sealed class CaptureContext
 
     /// <summary>A reference to a loaded asset by the bundle it came from and its name.</summary>
     public static FieldValue Asset(Asset? asset)
-        => asset is { IsAlive: true } ? FieldValue.Of(new AssetRef(asset.Bundle?.Name ?? "", asset.Name, asset.TypeTag)) : FieldValue.Null;
+        => asset is { IsAlive: true } ? FieldValue.Of(new AssetRef(asset.BundleName, asset.Name, asset.TypeTag)) : FieldValue.Null;
 }

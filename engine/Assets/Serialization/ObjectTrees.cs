@@ -54,9 +54,10 @@ public static class ObjectTrees
 
     /// <summary>
     /// Instantiates <paramref name="objects"/> (parents before children); roots go under <paramref name="parent"/>
-    /// or into the scene that takes new objects. Returns the roots.
+    /// or into the scene that takes new objects. Asset references without a bundle name resolve in the bundle
+    /// of <paramref name="source"/>, the template or scene asset the tree came from. Returns the roots.
     /// </summary>
-    public static SceneObject[] Instantiate(IReadOnlyList<ObjectData> objects, Transform? parent, AssetBundle? sourceBundle,
+    public static SceneObject[] Instantiate(IReadOnlyList<ObjectData> objects, Transform? parent, Asset? source,
         Func<AssetRef, Type, Asset?>? resolveAsset = null)
     {
         ArgumentNullException.ThrowIfNull(objects);
@@ -106,7 +107,7 @@ public static class ObjectTrees
             }
 
             // Fields last: references may point at any object or component of the tree.
-            var context = new SerializationContext(built, sourceBundle, resolveAsset);
+            var context = new SerializationContext(built, source, resolveAsset);
             for (int i = 0; i < objects.Count; i++)
             {
                 var list = objects[i].Components;

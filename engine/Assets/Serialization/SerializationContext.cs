@@ -11,14 +11,17 @@ public sealed class SerializationContext
     readonly SceneObject[] objects;
     readonly Func<AssetRef, Type, Asset?>? resolveAsset;
 
-    internal SerializationContext(SceneObject[] objects, AssetBundle? sourceBundle, Func<AssetRef, Type, Asset?>? resolveAsset)
+    internal SerializationContext(SceneObject[] objects, Asset? source, Func<AssetRef, Type, Asset?>? resolveAsset)
     {
         this.objects = objects;
-        SourceBundle = sourceBundle;
+        SourceBundle = source?.Bundle ?? (source is { BundleName.Length: > 0 } ? AssetBundle.FindLoaded(source.BundleName) : null);
         this.resolveAsset = resolveAsset;
     }
 
-    /// <summary>The bundle the tree came from: references with an empty bundle name point into it.</summary>
+    /// <summary>
+    /// The bundle the tree came from (or, once that was unloaded, a loaded bundle of the same name):
+    /// references with an empty bundle name point into it.
+    /// </summary>
     public AssetBundle? SourceBundle { get; }
 
     public SceneObject? ResolveObject(FieldValue value)

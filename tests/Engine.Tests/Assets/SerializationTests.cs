@@ -189,6 +189,34 @@ public class SerializationTests : IDisposable
     }
 
     [Fact]
+    public void A_template_kept_past_its_bundle_resolves_in_the_bundle_loaded_again_under_that_name()
+    {
+        byte[] file = BundleBytes(w =>
+        {
+            w.Add("hero", TemplateAsset.Tag, new TemplateAsset([Node("hero", -1, [new ComponentData("Mover", true,
+                new FieldSet([new("icon", FieldValue.Of(new AssetRef("", "icon", ImageAsset.Tag)))]))])]).Encode());
+            w.Add("icon", ImageAsset.Tag, new ImageAsset(1, 1, new byte[4]).Encode());
+        });
+        var first = AssetBundle.LoadFromMemory(file, "test/keep")!;
+        var template = first.LoadAsset<TemplateAsset>("hero")!;
+        first.Unload(false);
+        Assert.True(template.IsAlive);
+        Assert.Equal("test/keep", template.BundleName);
+
+        var again = AssetBundle.LoadFromMemory(file, "test/keep")!;
+        var mover = template.Instantiate().GetComponent<Mover>()!;
+        Assert.Same(again.LoadAsset<ImageAsset>("icon"), mover.icon);
+        again.Unload(true);
+    }
+
+    static byte[] BundleBytes(Action<BundleWriter> fill)
+    {
+        var w = new BundleWriter();
+        fill(w);
+        return w.ToArray();
+    }
+
+    [Fact]
     public void An_unloaded_template_refuses_to_instantiate()
     {
         var bundle = Bundle("test/gone", w => w.Add("hero", TemplateAsset.Tag, Hero().Encode()));
