@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vexa;
 using Vexa.App;
+using Vexa.Web;
 using Vexa.Tools;
 
 namespace App.Tests.ContentServer;
@@ -40,5 +41,58 @@ public class RoundTripTests
         Assert.Equal("LoginView", ui.LoadAsset<TemplateAsset>("login")!.Objects[0].Name);
         luaBundle.Unload(true);
         ui.Unload(true);
+    }
+
+    [Theory]
+    [InlineData("truncate", WebRequestResult.ConnectionError)]
+    [InlineData("reset", WebRequestResult.ConnectionError)]
+    [InlineData("status", WebRequestResult.ProtocolError)]
+    [InlineData("corrupt", WebRequestResult.DataProcessingError)]
+    public void Engine_requests_see_each_fault_then_load_the_bundle(string fault, WebRequestResult expected)
+    {
+        using var content = new TempContent();
+        var build = ContentBuilder.Build(content.Source, content.Output);
+        using var server = Vexa.App.ContentServer.Start(content.Output);
+        var ui = build.AssetBundles.Single(b => b.Name == "ui/login");
+        server.Faults.Add("/cdn/ui/", fault switch
+        {
+            "truncate" => Fault.Truncate(100),
+            "reset" => Fault.Reset(),
+            "status" => Fault.Status(500),
+            _ => Fault.Corrupt(),
+        }, times: 1);
+        HeadlessEngine.Start();
+        try
+        {
+            string url = $"{server.UpdateUrl}/{ui.RelativePath}";
+            var first = Download(url);
+            Assert.Equal(expected, first.Result);
+            Assert.Null(((DownloadHandlerAssetBundle)first.DownloadHandler).AssetBundle);
+
+            var second = Download(url);
+            Assert.Equal(WebRequestResult.Success, second.Result);
+            var bundle = ((DownloadHandlerAssetBundle)second.DownloadHandler).AssetBundle!;
+            Assert.Equal("LoginView", bundle.LoadAsset<TemplateAsset>("login")!.Objects[0].Name);
+            bundle.Unload(true);
+        }
+        finally
+        {
+            HeadlessEngine.Stop();
+        }
+    }
+
+    static WebRequest Download(string url)
+    {
+        var r = WebRequest.Get(url);
+        r.Timeout = 10;
+        r.DownloadHandler = new DownloadHandlerAssetBundle("ui/login");
+        r.SendWebRequest();
+        for (int i = 0; i < 5000 && !r.IsDone; i++)
+        {
+            Thread.Sleep(2);
+            HeadlessEngine.Step();
+        }
+        Assert.True(r.IsDone, "request did not finish");
+        return r;
     }
 }
