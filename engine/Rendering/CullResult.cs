@@ -25,6 +25,9 @@ public sealed class CullResult
         return copy;
     }
 
+    /// <summary>The live map of the visible lights, changed in place (no copy).</summary>
+    public Span<int> LightIndexMap => lightIndexMap.AsSpan(0, VisibleLights.Count);
+
     public void SetLightIndexMap(int[] map)
     {
         ArgumentNullException.ThrowIfNull(map);

@@ -33,6 +33,7 @@ public sealed unsafe class GLDevice : IRenderDevice
     int loggedErrors;
     TargetBinding currentBinding;
     bool disposed;
+    bool frontFaceClockwise;
 
     public GLDevice(Func<string, nint> getProcAddress, Func<(int Width, int Height)> backBufferSize)
     {
@@ -118,8 +119,14 @@ public sealed unsafe class GLDevice : IRenderDevice
         currentVao = 0;
         gl.UseProgram(0);
         currentProgram = 0;
+        // The window library winds its front faces counter-clockwise.
+        gl.FrontFace(FrontFaceDirection.Ccw);
+        frontFaceClockwise = false;
         Check("EndFrame");
     }
+
+    /// <summary>Waits until the GPU has finished all work so far (timing).</summary>
+    public void Finish() => gl.Finish();
 
     // --- meshes ------------------------------------------------------------------------------
 
@@ -765,6 +772,11 @@ public sealed unsafe class GLDevice : IRenderDevice
 
     void ApplyState(in RenderState s)
     {
+        if (!frontFaceClockwise)
+        {
+            gl.FrontFace(FrontFaceDirection.CW);
+            frontFaceClockwise = true;
+        }
         if (stateKnown && s.Equals(applied))
             return;
         if (!stateKnown || s.Cull != applied.Cull)
@@ -857,6 +869,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         Array.Fill(boundTextures, uint.MaxValue);
         // Front faces wind clockwise in our left-handed world.
         gl.FrontFace(FrontFaceDirection.CW);
+        frontFaceClockwise = true;
         gl.VertexAttrib4(ShaderPrelude.NormalSlot, 0f, 1f, 0f, 0f);
         gl.VertexAttrib4(ShaderPrelude.ColorSlot, 1f, 1f, 1f, 1f);
         gl.VertexAttrib4(ShaderPrelude.TangentSlot, 1f, 0f, 0f, 1f);

@@ -15,6 +15,7 @@ public sealed class RenderContext
     readonly Dictionary<int, RenderTexture> temporaries = new();
     readonly List<int> temporaryIds = new();
     readonly DrawComparer comparer = new();
+    readonly Comparison<DrawItem> compare;
     readonly Plane[] planes = new Plane[6];
     DrawItem[] items = new DrawItem[256];
     int itemCount;
@@ -29,6 +30,8 @@ public sealed class RenderContext
     {
         Device = device ?? throw new ArgumentNullException(nameof(device));
         current.ColorIsBackBuffer = true;
+        // One delegate for the life of the context: sorting through an IComparer would make one per call.
+        compare = comparer.Compare;
     }
 
     public IRenderDevice Device { get; }
@@ -245,7 +248,7 @@ public sealed class RenderContext
             }
         }
         comparer.Flags = settings.Sort;
-        Array.Sort(items, 0, itemCount, comparer);
+        items.AsSpan(0, itemCount).Sort(compare);
         var globals = ShaderGlobals.Keywords;
         for (int i = 0; i < itemCount; i++)
         {

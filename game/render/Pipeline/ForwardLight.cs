@@ -73,7 +73,8 @@ public sealed class ForwardLight : IExecute
         var cull = context.cullingResults;
         if (cull == null)
             return;
-        var map = cull.GetLightIndexMap();
+        // The map is edited in place: a copy per camera would allocate every frame.
+        var map = cull.LightIndexMap;
         int visible = cull.VisibleLights.Count;
         int kept = 0, skipped = 0, i = 0;
         for (; i < map.Length && i < visible && kept < maxAdditionalLightCount; i++)
@@ -91,7 +92,6 @@ public sealed class ForwardLight : IExecute
         }
         for (int k = kept + skipped; k < map.Length; k++)
             map[k] = -1;
-        cull.SetLightIndexMap(map);
     }
 
     public void SetupMainLightConstants(CommandBuffer cmd, PipelineContext context)
