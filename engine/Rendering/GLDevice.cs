@@ -637,8 +637,7 @@ public sealed unsafe class GLDevice : IRenderDevice
             }
             mask |= (uint)(ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
         }
-        // A scissor left on would clip the clear.
-        SetScissor(null);
+        // The scissor rectangle, when on, limits the clear (cameras drawing into part of a target rely on it).
         gl.Clear(mask);
         Check("Clear");
     }

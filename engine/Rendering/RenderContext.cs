@@ -436,6 +436,8 @@ public sealed class RenderContext
             b.NoDepth = true;
         current = b;
         currentIsCamera = isCamera;
+        // A scissor rectangle belongs to the target it was set for.
+        Device.SetScissor(null);
         Device.SetRenderTarget(in b, name);
         if (isCamera && Camera != null)
             Device.SetViewport(Camera.PixelRect);

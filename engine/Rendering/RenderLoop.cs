@@ -49,8 +49,9 @@ public static class RenderLoop
     public static IRenderDevice InstallForHost(IHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        // A headless run keeps no records: nothing reads them, and they would cost an object per draw.
         IRenderDevice device = host.IsHeadless
-            ? new NullDevice(host.Width, host.Height)
+            ? new NullDevice(host.Width, host.Height) { Recording = false }
             : new GLDevice(GLLoader.GetProcAddress, () => (Math.Max(1, host.Width), Math.Max(1, host.Height)));
         Install(device);
         return device;

@@ -124,4 +124,63 @@ public sealed class GLDeviceTests : IDisposable
             Assert.Equal(0, GLTestHost.Device.ErrorCount);
         });
     }
+
+    [GLFact]
+    public void A_shader_that_does_not_compile_is_logged_once_and_its_draws_are_skipped()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            var broken = Shader.Parse("shader \"Test/Broken\"\npass \"P\"\nvertex\nvoid main() { gl_Position = nonsense; }\nend\nfragment\nout vec4 c; void main() { c = vec4(1.0); }\nend\nend\n");
+            scene.Camera(position: new Vector3(0, 0, -10), background: new Color(0, 0, 1, 1));
+            scene.Renderer("bad", Mesh.CreateQuad(4f), new Material(broken), Vector3.Zero);
+            int errors = Log.ErrorCount;
+            var px = Frame();
+            Frame();
+            Assert.Equal(errors + 1, Log.ErrorCount);
+            GLTestHost.AssertPixel(px, 80, 60, 0, 0, 255);
+            var variant = broken.GetPass(0).GetVariant(null, null);
+            Assert.False(variant.IsValid);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+        });
+    }
+
+    [GLFact]
+    public void Keyword_variants_compile_on_first_use_and_draw_differently()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            var shader = Shader.Parse("shader \"Test/Keyed\"\npass \"P\"\nkeywords _GREEN\nvertex\nvoid main() { gl_Position = vx_MatrixVP * (vx_ObjectToWorld * vec4(vx_Position, 1.0)); }\nend\nfragment\nout vec4 c;\nvoid main() {\n#ifdef _GREEN\nc = vec4(0.0, 1.0, 0.0, 1.0);\n#else\nc = vec4(1.0, 0.0, 0.0, 1.0);\n#endif\n}\nend\nend\n");
+            scene.Camera(position: new Vector3(0, 0, -10));
+            var plain = new Material(shader);
+            var green = new Material(shader);
+            green.EnableKeyword("_GREEN");
+            scene.Renderer("left", Mesh.CreateQuad(2f), plain, new Vector3(-2, 0, 0));
+            scene.Renderer("right", Mesh.CreateQuad(2f), green, new Vector3(2, 0, 0));
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 80 - 19, 60, 255, 0, 0);
+            GLTestHost.AssertPixel(px, 80 + 19, 60, 0, 255, 0);
+            Assert.Equal(2, shader.GetPass(0).VariantCount);
+            Frame();
+            Assert.Equal(2, shader.GetPass(0).VariantCount);
+        });
+    }
+
+    [GLFact]
+    public void Cameras_with_viewport_rectangles_share_the_window()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            var left = scene.Camera("left", background: new Color(1, 0, 0, 1));
+            left.Rect = new Rect(0, 0, 0.5f, 1);
+            var right = scene.Camera("right", background: new Color(0, 0, 1, 1));
+            right.Rect = new Rect(0.5f, 0, 0.5f, 1);
+            right.Depth = 1;
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 20, 60, 255, 0, 0);
+            GLTestHost.AssertPixel(px, 140, 60, 0, 0, 255);
+        });
+    }
 }
