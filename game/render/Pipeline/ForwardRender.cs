@@ -139,7 +139,10 @@ public sealed class ForwardRender
     internal void RecoverFromFailedFrame()
     {
         renderTarget.ResetFrame();
-        Features.Instance.isFeaturesExecuing = false;
+        var features = Features.Instance;
+        features.isFeaturesExecuing = false;
+        for (int i = 0; i < features.linkList.Count; i++)
+            features.linkList[i].Clear();
         Profilings.openSamples = 0;
         pipelineContext.camera = null;
     }
