@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Silk.NET.OpenGL;
 
 namespace Vexa.Rendering;
@@ -77,19 +76,8 @@ public sealed unsafe class GLDevice : IRenderDevice
     }
 
     /// <summary>A device on the GL context current on this thread, its functions looked up through libGL's loader.</summary>
-    public static GLDevice CreateForCurrentContext(Func<(int Width, int Height)> backBufferSize)
-    {
-        nint lib = NativeLibrary.Load("libGL.so.1");
-        var loader = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(lib, "glXGetProcAddressARB");
-        return new GLDevice(name =>
-        {
-            int n = System.Text.Encoding.ASCII.GetByteCount(name);
-            byte* buf = stackalloc byte[n + 1];
-            System.Text.Encoding.ASCII.GetBytes(name, new Span<byte>(buf, n));
-            buf[n] = 0;
-            return loader(buf);
-        }, backBufferSize);
-    }
+    public static GLDevice CreateForCurrentContext(Func<(int Width, int Height)> backBufferSize) =>
+        new(GLLoader.GetProcAddress, backBufferSize);
 
     public string Name => "OpenGL";
 
