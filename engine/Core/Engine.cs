@@ -87,6 +87,7 @@ public static class Engine
             if (Host != null)
                 Screen.SetSize(Host.Width, Host.Height);
             Input.BeginFrame();
+            Platform.SceneMessenger.DeliverQueued();
             RunFirstRuns();
             int steps = Time.TakeFixedSteps();
             if (steps > 0)
@@ -201,6 +202,7 @@ public static class Engine
         Application.Reset();
         Time.Reset();
         Input.Reset();
+        Platform.SceneMessenger.Clear();
     }
 
     internal static void Guard<T>(T target, Action<T> call)
