@@ -108,7 +108,7 @@ public sealed class StandInHostPage : IHostPage
     {
         if (NavigationCallbackId == null)
             return;
-        Answer(NavigationCallbackId, "complete", Glimr.WebGL.JsonText.WriteStringArray(items));
+        Answer(NavigationCallbackId, "complete", JsonText.WriteStringArray(items));
     }
 
     /// <summary>The SDK answers a callback id.</summary>
@@ -116,11 +116,11 @@ public sealed class StandInHostPage : IHostPage
     {
         var sb = new StringBuilder();
         sb.Append("{\"callbackId\":");
-        Glimr.WebGL.JsonText.AppendQuoted(sb, callbackId);
+        JsonText.AppendQuoted(sb, callbackId);
         sb.Append(",\"type\":");
-        Glimr.WebGL.JsonText.AppendQuoted(sb, type);
+        JsonText.AppendQuoted(sb, type);
         sb.Append(",\"res\":");
-        Glimr.WebGL.JsonText.AppendQuoted(sb, res);
+        JsonText.AppendQuoted(sb, res);
         sb.Append('}');
         SceneMessenger.Post(HandlerObject, "GetQzCallbackResult", sb.ToString());
     }
