@@ -12,7 +12,7 @@ public static partial class LogRedaction
 
     // A member whose key names a secret, with a string or bare value; the optional backslashes catch the
     // same member written inside another JSON string.
-    [GeneratedRegex(@"((?:\\""|"")[A-Za-z0-9_]*(?:token|ticket|session|sign|passw|pwd|secret|auth|credential)[A-Za-z0-9_]*(?:\\""|"")\s*:\s*)(\\""(?:(?!\\"").)*\\""|""(?:[^""\\]|\\.)*""|[^,}\]\s\\""]+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"((?:\\""|"")[A-Za-z0-9_]*(?:token|ticket|session|sign|passw|pwd|secret|auth|credential)[A-Za-z0-9_]*(?:\\""|"")\s*:\s*)(\\""(?:[^""\\]|\\\\\\\\|\\\\\\""|\\\\[^\\""]|\\[^\\""])*\\""|""(?:[^""\\]|\\.)*""|[^,}\]\s\\""]+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretMember();
 
     public static string Redact(string? text)
