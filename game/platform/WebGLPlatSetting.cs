@@ -28,6 +28,9 @@ public sealed class WebGLPlatSetting
     /// </summary>
     public static Func<WebGLPlatSetting?> ResourceLoader { get; set; } = LoadDefault;
 
+    /// <summary>Back to the packaged-or-default loader.</summary>
+    public static void ResetResourceLoader() => ResourceLoader = LoadDefault;
+
     public string GetInfo() => $"querUrl={queryUrl}, channelId={channelId}, platType={platType}, needSdk = {(needSDK ? "True" : "False")}";
 
     /// <summary>The desktop's settings when none are packaged: a Windows app build without channel SDK.</summary>

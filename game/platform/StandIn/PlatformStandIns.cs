@@ -25,6 +25,9 @@ public sealed class PlatformStandIns : IDisposable
 
     public WeixinHostStandIn Weixin { get; }
 
+    /// <summary>The desktop's hosts: those of the platform type the settings asset names (an app build by default).</summary>
+    public static PlatformStandIns InstallForDesktop() => Install(WebGLPlatSetting.ResourceLoader()?.platType ?? WebGLPlatType.Windows);
+
     public static PlatformStandIns Install(WebGLPlatType type)
     {
         // The Java library answers on every host, as the device id is asked for on every host.

@@ -14,8 +14,6 @@ namespace Game.Tests.Platform;
 /// </summary>
 internal sealed class PlatformTestHost : IDisposable
 {
-    static readonly Func<WebGLPlatSetting?> defaultLoader = WebGLPlatSetting.ResourceLoader;
-
     public readonly List<(LogLevel Level, string Text)> Logged = new();
     readonly RuntimePlatform platformBefore = Application.Platform;
     readonly string dataDir;
@@ -104,6 +102,7 @@ internal sealed class PlatformTestHost : IDisposable
         JavaBridge.Clear();
         QzSdkSettings.Reset();
         SceneMessenger.Clear();
+        WebGLPlatSetting.ResetResourceLoader();
     }
 
     public void Dispose()
@@ -112,7 +111,6 @@ internal sealed class PlatformTestHost : IDisposable
         HeadlessEngine.Stop();
         StandIns.Dispose();
         ResetAll();
-        WebGLPlatSetting.ResourceLoader = defaultLoader;
         Application.Platform = platformBefore;
         Application.TargetFrameRate = 60;
         SettingsStore.Reload();
