@@ -42,7 +42,7 @@ public static class WebGLDevice
             platform = info.platform ?? string.Empty;
             GetScreenSafeArea(out Rect rect, out int w, out int h);
             Log.Info($"safeWidth={info.safeArea.width},safeHeight={info.safeArea.height},left={info.safeArea.left},right={info.safeArea.right},screenWidth={w},screenHeight={h},landscape");
-            Log.Info($"[WebGLDevice] Weixin Initialize, platform={platform}, {RectText(rect)}, {w}, {h}, dxt={IsUseDXT()}, lowmen={IsLowMem()}");
+            Log.Info($"[WebGLDevice] Weixin Initialize, platform={platform}, {rect}, {w}, {h}, dxt={IsUseDXT()}, lowmen={IsLowMem()}");
             var host = WeixinHost.Current;
             host.Show -= onShow;
             host.Hide -= onHide;
@@ -62,8 +62,6 @@ public static class WebGLDevice
             Log.Info($"[WebGLDevice] Initialize, platform={platform}");
         }
     }
-
-    static string RectText(Rect r) => $"(x:{r.X:F2}, y:{r.Y:F2}, width:{r.Width:F2}, height:{r.Height:F2})";
 
     public static bool IsInitialized() => isInitialized;
 
