@@ -54,6 +54,7 @@ public static class Engine
             throw new InvalidOperationException("The engine is running already.");
         started = true;
         Host = host;
+        MainThread.MarkCurrentAsMain();
         if (host != null)
             Screen.SetSize(host.Width, host.Height);
         Application.IsPlaying = true;
@@ -87,7 +88,7 @@ public static class Engine
             if (Host != null)
                 Screen.SetSize(Host.Width, Host.Height);
             Input.BeginFrame();
-            Platform.SceneMessenger.DeliverQueued();
+            MainThread.Drain();
             RunFirstRuns();
             int steps = Time.TakeFixedSteps();
             if (steps > 0)
@@ -202,7 +203,7 @@ public static class Engine
         Application.Reset();
         Time.Reset();
         Input.Reset();
-        Platform.SceneMessenger.Clear();
+        MainThread.Reset();
     }
 
     internal static void Guard<T>(T target, Action<T> call)

@@ -2,7 +2,7 @@ namespace Vexa.Platform;
 
 /// <summary>
 /// Delivers a host's messages (a method name and one text argument) to a named scene object. A host on
-/// another thread queues them; the engine delivers the queue on the main thread at the start of each frame.
+/// another thread queues them; they are delivered in order on the main thread at the start of the next frame.
 /// </summary>
 public static class SceneMessenger
 {
@@ -13,6 +13,7 @@ public static class SceneMessenger
     static readonly List<IMessageReceiver> receivers = new(4);
     static readonly object gate = new();
     static int depth;
+    static readonly Action deliverQueued = DeliverQueued;
 
     /// <summary>
     /// Sends now, on the main thread: every receiver on the object "<paramref name="objectName"/>" that knows
@@ -70,6 +71,8 @@ public static class SceneMessenger
         ArgumentNullException.ThrowIfNull(method);
         lock (gate)
             queued.Add(new Pending(objectName, method, argument ?? string.Empty));
+        // Each post asks for one delivery; the first delivers the whole queue and the others find it empty.
+        MainThread.Post(deliverQueued);
     }
 
     public static int QueuedCount

@@ -32,6 +32,7 @@ public sealed class SceneMessengerTests : IDisposable
 
     public SceneMessengerTests()
     {
+        SceneMessenger.Clear();
         HeadlessEngine.Start();
         Log.ToConsole = false;
         Log.Message += OnLog;
