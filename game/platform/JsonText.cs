@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Glimr.WebGL;
 
-/// <summary>Small JSON helpers of the bridges: quoting texts, and reading the hosts' arrays of strings.</summary>
+/// <summary>Small JSON writers of the bridges: quoted texts and arrays of texts.</summary>
 internal static class JsonText
 {
     /// <summary>Writes <paramref name="value"/> as a JSON string; a missing text is an empty string.</summary>
@@ -41,33 +40,6 @@ internal static class JsonText
         var sb = new StringBuilder((value?.Length ?? 0) + 2);
         AppendQuoted(sb, value);
         return sb.ToString();
-    }
-
-    /// <summary>Reads a JSON array whose items are all strings; null for anything else.</summary>
-    public static string[]? ReadStringArray(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-            return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Array)
-                return null;
-            var items = new string[root.GetArrayLength()];
-            int i = 0;
-            foreach (var e in root.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.String)
-                    return null;
-                items[i++] = e.GetString()!;
-            }
-            return items;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 
     public static string WriteStringArray(string[] items)

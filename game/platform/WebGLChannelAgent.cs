@@ -1,6 +1,6 @@
-using System.Text;
 using Corvane;
 using Glimr.WebGL;
+using Json.Analysis;
 using QzSDK;
 using Vexa;
 
@@ -20,10 +20,10 @@ public static class WebGLChannelAgent
     public static Action<string[]>? FromJSCallbackEvent;
 
     /// <summary>
-    /// The channel id of the start-up query reply (its param_list.channel_id), once a reply is loaded;
-    /// installed by the start-up object.
+    /// The start-up query reply once one is loaded, or none; installed by the start-up object, whose reply's
+    /// param_list.channel_id overrides every other channel id.
     /// </summary>
-    public static Func<string?>? QueryReplyChannelId { get; set; }
+    public static Func<JsonObject?>? QueryContentTab { get; set; }
 
     // Answers while the settings asset is missing: the defaults, rather than a crash on every host question.
     static readonly WebGLPlatSetting missingSetting = new();
@@ -82,11 +82,11 @@ public static class WebGLChannelAgent
     public static string GetPkg() => NeedSDK() ? Application.Version : string.Empty;
 
     public static string GetSdkConfigData() =>
-        NeedSDK() ? Convert.ToBase64String(Encoding.UTF8.GetBytes(ChannelAgent.GetInitData() ?? string.Empty)) : string.Empty;
+        NeedSDK() ? StringUtil.ToBase64Str(ChannelAgent.GetInitData() ?? string.Empty) : string.Empty;
 
     public static string GetChannelID()
     {
-        string? reply = QueryReplyChannelId?.Invoke();
+        string? reply = QueryContentTab?.Invoke()?.GetValue("param_list", "channel_id")?.ToString();
         if (!string.IsNullOrEmpty(reply))
             return reply;
         if (NeedSDK())
@@ -122,7 +122,7 @@ public static class WebGLChannelAgent
     /// <summary>The host SDK's navigation callback: a JSON array of strings whose first item is a tag.</summary>
     public static void OnNavigaCallBack(string infoStr)
     {
-        string[]? items = JsonText.ReadStringArray(infoStr);
+        string[]? items = ReadItems(infoStr);
         // Login answers carry account tokens: the logged copy has them masked.
         string logged = items != null ? JsonText.WriteStringArray(RedactItems(items)) : LogRedaction.Redact(infoStr);
         Log.Info($"SDK OnNavigaCallBack:{logged}");
@@ -151,6 +151,26 @@ public static class WebGLChannelAgent
         }
     }
 
+    static string[]? ReadItems(string infoStr)
+    {
+        if (string.IsNullOrEmpty(infoStr))
+            return null;
+        try
+        {
+            var list = JsonUtil.FromJson<List<string?>>(infoStr);
+            if (list == null)
+                return null;
+            var items = new string[list.Count];
+            for (int i = 0; i < items.Length; i++)
+                items[i] = list[i] ?? string.Empty;
+            return items;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
     static string[] RedactItems(string[] items)
     {
         // A login result may be a bare token: it is masked whole; other messages only lose their secret members.
@@ -169,6 +189,6 @@ public static class WebGLChannelAgent
         LoginEvent2 = null;
         LogoutEvent = null;
         FromJSCallbackEvent = null;
-        QueryReplyChannelId = null;
+        QueryContentTab = null;
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Glimr.WebGL;
+using Json.Analysis;
 using Vexa;
 using Vexa.Platform;
 
@@ -110,9 +109,9 @@ public sealed class QzSDKManagerHandler : Behaviour, IMessageReceiver
         }
         try
         {
-            sdkConfig = JsonNode.Parse(text) as JsonObject;
+            sdkConfig = JsonConvert.AnalysisJson(text) as JsonObject;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonAnalysisException or ArgumentOutOfRangeException)
         {
             Log.Error($"[QzSDKManagerHandler] GetSdkConfig, bad json: {e.Message}");
         }
@@ -169,29 +168,9 @@ public sealed class QzSDKManagerHandler : Behaviour, IMessageReceiver
     {
         try
         {
-            using var doc = JsonDocument.Parse(msg);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return null;
-            var a = new QzJSCallback();
-            foreach (var p in root.EnumerateObject())
-            {
-                string v = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.Null => string.Empty,
-                    _ => p.Value.GetRawText(),
-                };
-                switch (p.Name)
-                {
-                    case "callbackId": a.callbackId = v; break;
-                    case "type": a.type = v; break;
-                    case "res": a.res = v; break;
-                }
-            }
-            return a;
+            return JsonUtil.FromJson<QzJSCallback>(msg);
         }
-        catch (JsonException)
+        catch (ArgumentException)
         {
             return null;
         }

@@ -108,15 +108,18 @@ public sealed class ChannelAgentFacadeTests
 
     [Theory]
     [InlineData(null, false, "dev")]
-    [InlineData("", false, "dev")]
-    [InlineData("", true, "sdk-id")]
-    [InlineData("srv", true, "srv")]
-    [InlineData("srv", false, "srv")]
+    [InlineData("{\"ret\":0}", false, "dev")]
+    [InlineData("{\"param_list\":{\"channel_id\":\"\"}}", false, "dev")]
+    [InlineData("{\"param_list\":{\"channel_id\":\"\"}}", true, "sdk-id")]
+    [InlineData("{\"param_list\":{\"channel_id\":\"srv\"}}", true, "srv")]
+    [InlineData("{\"param_list\":{\"channel_id\":\"srv\"}}", false, "srv")]
+    [InlineData("{\"param_list\":{\"channel_id\":123}}", false, "123")]
     public void The_channel_id_prefers_the_server_then_the_sdk_then_the_asset(string? reply, bool needSdk, string expected)
     {
         using var host = new PlatformTestHost(WebGLPlatType.Android, needSdk);
         host.Android.ChannelId = "sdk-id";
-        WebGLChannelAgent.QueryReplyChannelId = () => reply;
+        var tab = reply == null ? null : (Json.Analysis.JsonObject)Json.Analysis.JsonConvert.AnalysisJson(reply);
+        WebGLChannelAgent.QueryContentTab = () => tab;
         Assert.Equal(expected, WebGLChannelAgent.GetChannelID());
     }
 

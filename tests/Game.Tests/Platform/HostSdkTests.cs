@@ -142,9 +142,20 @@ public sealed class HostSdkTests
         }, host.Errors());
         host.Page.SdkConfig = "{\"pkg\":\"2.0\"}";
         var cfg = H.GetSdkConfig();
-        Assert.Equal("2.0", (string?)cfg!["pkg"]);
+        Assert.Equal("2.0", cfg!["pkg"]!.ToString());
         host.Page.SdkConfig = "{\"pkg\":\"3.0\"}";
         Assert.Same(cfg, H.GetSdkConfig());
+    }
+
+    [Fact]
+    public void An_unreadable_sdk_configuration_is_logged_and_not_cached()
+    {
+        using var host = new PlatformTestHost(WebGLPlatType.Web, needSdk: true);
+        host.Page.SdkConfig = "{\"pkg\":";
+        Assert.Null(H.GetSdkConfig());
+        Assert.Single(host.Errors());
+        host.Page.SdkConfig = "{\"pkg\":\"1\"}";
+        Assert.NotNull(H.GetSdkConfig());
     }
 
     [Fact]
@@ -153,15 +164,16 @@ public sealed class HostSdkTests
         using var host = new PlatformTestHost(WebGLPlatType.Android);
         Assert.IsType<InertHostPage>(HostPage.Current);
         var cfg = H.GetSdkConfig()!;
-        var names = cfg.Select(p => p.Key).ToArray();
+        var names = cfg.Keys.ToArray();
         Assert.Equal(new[] { "pkg", "channelid", "queryUrl", "loadingImgUrl", "loginImgUrl", "logoImgUrl", "data" }, names);
-        Assert.Equal("zqv", (string?)cfg["channelid"]);
-        Assert.EndsWith("/zqv/query.php", (string?)cfg["queryUrl"]);
-        Assert.EndsWith("/qn25/cn/h5/adapter/StreamingAssets/default/loading.jpg", (string?)cfg["loadingImgUrl"]);
-        string quick = (string)cfg["data"]!["quickChannelCode"]!;
+        Assert.Equal("zqv", cfg["channelid"]!.ToString());
+        Assert.EndsWith("/zqv/query.php", cfg["queryUrl"]!.ToString());
+        Assert.EndsWith("/qn25/cn/h5/adapter/StreamingAssets/default/loading.jpg", cfg["loadingImgUrl"]!.ToString());
+        var data = (Json.Analysis.JsonObject)cfg["data"]!;
+        string quick = data["quickChannelCode"]!.ToString();
         Assert.Matches("^[0-9]{4}$", quick);
         Assert.Equal(QzSdkSettings.Current.QuickChannelCode, quick);
-        Assert.Matches("^[0-9]{4}$", (string)cfg["data"]!["abc"]!);
+        Assert.Matches("^[0-9]{4}$", data["abc"]!.ToString());
     }
 
     [Fact]
