@@ -34,7 +34,7 @@ public sealed class TouchBridgeTests
         return es.AddComponent<InputModuleProbe>();
     }
 
-    static PlatformTestHost MobileWeb(out InputModuleProbe probe, out List<string> events)
+    static PlatformTestHost MobileWeb(out InputModuleProbe probe, out List<string> events, bool record = true)
     {
         InputModuleProbe? p = null;
         var host = new PlatformTestHost(WebGLPlatType.Web, beforeStart: s =>
@@ -46,11 +46,13 @@ public sealed class TouchBridgeTests
         WebGLTouch.Initialize();
         probe = p!;
         var list = new List<string>();
+        events = list;
+        if (!record)
+            return host;
         WebGLTouch.On_TouchStart += (id, pos) => list.Add($"start {id} {pos.X},{pos.Y}");
         WebGLTouch.On_TouchDown += (id, pos) => list.Add($"move {id} {pos.X},{pos.Y}");
         WebGLTouch.On_TouchUp += (id, pos) => list.Add($"end {id} {pos.X},{pos.Y}");
         WebGLTouch.On_TouchCancel += (id, pos) => list.Add($"cancel {id} {pos.X},{pos.Y}");
-        events = list;
         return host;
     }
 
@@ -212,5 +214,36 @@ public sealed class TouchBridgeTests
         Assert.Same(o, probe.InputOverride);
         Assert.True(o.TouchSupported);
         Assert.Equal(default, o.GetTouch(-1));
+    }
+
+    [Fact]
+    public void A_steady_stream_of_page_touches_allocates_nothing()
+    {
+        using var host = MobileWeb(out _, out _, record: false);
+        int raised = 0;
+        WebGLTouch.On_TouchStart += (_, _) => raised++;
+        WebGLTouch.On_TouchDown += (_, _) => raised++;
+        WebGLTouch.On_TouchUp += (_, _) => raised++;
+        const string start = "1,10,20,2,30,40", move = "1,11,21,2,31,41", end = "1,12,22,2,32,42";
+        for (int i = 0; i < 3; i++)
+        {
+            WebGLTouch.OnWebTouchStart(start);
+            WebGLTouch.OnWebTouchMove(move);
+            WebGLTouch.OnWebTouchEnd(end);
+            HeadlessEngine.Step();
+        }
+        raised = 0;
+        long allocated = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            WebGLTouch.OnWebTouchStart(start);
+            WebGLTouch.OnWebTouchMove(move);
+            WebGLTouch.OnWebTouchEnd(end);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            HeadlessEngine.Step();
+        }
+        Assert.Equal(60, raised);
+        Assert.Equal(0, allocated);
     }
 }
