@@ -90,7 +90,7 @@ public static class WebGLChannelAgent
         if (!string.IsNullOrEmpty(reply))
             return reply;
         if (NeedSDK())
-            return ChannelAgent.GetChannelID();
+            return ChannelAgent.GetChannelID() ?? string.Empty;
         return Setting.channelId;
     }
 

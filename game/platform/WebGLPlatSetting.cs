@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Vexa;
 
 namespace Glimr.WebGL;
@@ -42,7 +41,6 @@ public sealed class WebGLPlatSetting
         return File.Exists(path) ? FromJsonFile(path) : DesktopDefault();
     }
 
-    /// <summary>Reads the asset's fields from a JSON object; unknown members are ignored, a bad file gives none.</summary>
     public static WebGLPlatSetting? FromJsonFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -57,39 +55,15 @@ public sealed class WebGLPlatSetting
         }
     }
 
+    /// <summary>The asset's fields from a JSON object (unknown members ignored); none, with an error, for anything unreadable.</summary>
     public static WebGLPlatSetting? FromJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return null;
-            var s = new WebGLPlatSetting();
-            foreach (var p in root.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case nameof(queryUrl): s.queryUrl = p.Value.GetString() ?? string.Empty; break;
-                    case nameof(channelId): s.channelId = p.Value.GetString() ?? string.Empty; break;
-                    case nameof(platType):
-                        s.platType = p.Value.ValueKind == JsonValueKind.Number
-                            ? (WebGLPlatType)p.Value.GetInt32()
-                            : Enum.Parse<WebGLPlatType>(p.Value.GetString() ?? nameof(WebGLPlatType.Editor), ignoreCase: true);
-                        break;
-                    case nameof(overrideUpdateUrl): s.overrideUpdateUrl = p.Value.GetString() ?? string.Empty; break;
-                    case nameof(needSDK): s.needSDK = p.Value.GetBoolean(); break;
-                    case nameof(isDebug): s.isDebug = p.Value.GetBoolean(); break;
-                    case nameof(preDownLoadAbList):
-                        foreach (var e in p.Value.EnumerateArray())
-                            s.preDownLoadAbList.Add(e.GetString() ?? string.Empty);
-                        break;
-                }
-            }
-            return s;
+            return JsonMapper.FromJson<WebGLPlatSetting>(json);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        catch (ArgumentException e)
         {
             Log.Error($"[WebGLPlatSetting] unreadable settings: {e.Message}");
             return null;

@@ -16,6 +16,7 @@ internal sealed class PlatformTestHost : IDisposable
 {
     public readonly List<(LogLevel Level, string Text)> Logged = new();
     readonly RuntimePlatform platformBefore = Application.Platform;
+    readonly string dataPathBefore = Application.PersistentDataPath;
     readonly string dataDir;
 
     public PlatformTestHost(WebGLPlatType type, bool needSdk = false, Action<PlatformStandIns>? beforeStart = null, bool initialize = true)
@@ -112,6 +113,7 @@ internal sealed class PlatformTestHost : IDisposable
         StandIns.Dispose();
         ResetAll();
         Application.Platform = platformBefore;
+        Application.PersistentDataPath = dataPathBefore;
         Application.TargetFrameRate = 60;
         SettingsStore.Reload();
         Log.ToConsole = true;
