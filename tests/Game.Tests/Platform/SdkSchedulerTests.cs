@@ -39,6 +39,37 @@ public sealed class SdkSchedulerTests
     }
 
     [Fact]
+    public void Posts_racing_the_frames_from_two_threads_each_run_once_and_in_each_threads_order()
+    {
+        using var host = new PlatformTestHost(WebGLPlatType.Android);
+        const int perThread = 2000;
+        var seen = new List<(int Thread, int N)>();
+        using var go = new ManualResetEventSlim();
+        var posters = new Thread[2];
+        for (int t = 0; t < posters.Length; t++)
+        {
+            int id = t;
+            posters[t] = new Thread(() =>
+            {
+                go.Wait();
+                for (int n = 0; n < perThread; n++)
+                {
+                    int k = n;
+                    SdkScheduler.PostTask(() => seen.Add((id, k)));
+                }
+            });
+            posters[t].Start();
+        }
+        go.Set();
+        while (posters.Any(p => p.IsAlive))
+            HeadlessEngine.Step();
+        HeadlessEngine.Step();
+        Assert.Equal(2 * perThread, seen.Count);
+        for (int t = 0; t < posters.Length; t++)
+            Assert.Equal(Enumerable.Range(0, perThread), seen.Where(s => s.Thread == t).Select(s => s.N));
+    }
+
+    [Fact]
     public void Tasks_posted_before_the_pump_exists_are_kept_for_it()
     {
         using var host = new PlatformTestHost(WebGLPlatType.Android, initialize: false);
