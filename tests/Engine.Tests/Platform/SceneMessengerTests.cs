@@ -35,6 +35,7 @@ public sealed class SceneMessengerTests : IDisposable
         SceneMessenger.Clear();
         HeadlessEngine.Start();
         Log.ToConsole = false;
+        Log.ResetErrorCount();
         Log.Message += OnLog;
     }
 

@@ -13,6 +13,7 @@ public sealed class DesktopDefaultTests
         string before = Application.StreamingAssetsPath;
         string empty = Path.Combine(Path.GetTempPath(), "vexa-desktop-" + Guid.NewGuid().ToString("N"));
         Log.ToConsole = false;
+        Log.ResetErrorCount();
         HeadlessEngine.Start();
         try
         {
