@@ -201,6 +201,7 @@ public static class Engine
         Application.Reset();
         Time.Reset();
         Input.Reset();
+        UI.CanvasUpdateRegistry.Reset();
     }
 
     internal static void Guard<T>(T target, Action<T> call)

@@ -86,6 +86,7 @@ public static class CanvasUpdateRegistry
         }
     }
 
+    /// <summary>Forgets all pending work; the engine calls it when it shuts down.</summary>
     internal static void Reset()
     {
         for (int i = 0; i < graphicQueue.Count; i++)
@@ -93,5 +94,9 @@ public static class CanvasUpdateRegistry
         graphicQueue.Clear();
         lastUpdateFrame = -1;
         lastTweenFrame = -1;
+        LayoutRebuilder.Reset();
+        ColorTweenRunner.Clear();
+        EventSystem.isIgnoerMouseEventProcess = false;
+        EventSystem.FirstTouchRaycastStop = false;
     }
 }
