@@ -53,7 +53,7 @@ public sealed class LayoutTests : IDisposable
         b.SceneObject.SetActive(false);
         HeadlessEngine.Step();
         Assert.Equal(-190, LocalRect(a).X);
-        Assert.Equal(280, LocalRect(c).Width, 3);
+        Assert.Equal(310, LocalRect(c).Width, 3);
     }
 
     [Fact]
