@@ -9,7 +9,8 @@ public sealed class NullDevice : IRenderDevice
     readonly List<DeviceRecord> records = new();
     TargetBinding current = new() { ColorIsBackBuffer = true };
 
-    public NullDevice(int width = 1334, int height = 768)
+    /// <param name="usesLoadStoreActions">Answer the capability like a tiled mobile device would (tests of load and store actions).</param>
+    public NullDevice(int width = 1334, int height = 768, bool usesLoadStoreActions = false)
     {
         BackBufferWidth = width;
         BackBufferHeight = height;
@@ -18,6 +19,7 @@ public sealed class NullDevice : IRenderDevice
             DeviceName = "Null",
             DeviceVersion = "0",
             SupportsInstancing = true,
+            UsesLoadStoreActions = usesLoadStoreActions,
             MaxComputeWorkGroupSizeX = 1024,
             MaxComputeWorkGroupSizeY = 1024,
             MaxComputeWorkGroupSizeZ = 64,

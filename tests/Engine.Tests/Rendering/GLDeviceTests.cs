@@ -183,4 +183,24 @@ public sealed class GLDeviceTests : IDisposable
             GLTestHost.AssertPixel(px, 140, 60, 0, 0, 255);
         });
     }
+
+    [GLFact]
+    public void A_property_block_overrides_the_shared_material_for_one_renderer()
+    {
+        GLTestHost.Run(() =>
+        {
+            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            scene.Camera(position: new Vector3(0, 0, -10));
+            var shared = TestScene.Unlit(Color.Red);
+            scene.Renderer("plain", Mesh.CreateQuad(2f), shared, new Vector3(-2, 0, 0));
+            var tinted = scene.Renderer("tinted", Mesh.CreateQuad(2f), shared, new Vector3(2, 0, 0));
+            var block = new PropertyBlock();
+            block.SetColor(Shader.PropertyToId("_Color"), Color.Yellow);
+            tinted.SetPropertyBlock(block);
+            var px = Frame();
+            GLTestHost.AssertPixel(px, 80 - 19, 60, 255, 0, 0);
+            GLTestHost.AssertPixel(px, 80 + 19, 60, 255, 235, 4);
+            Assert.Equal(Color.Red, shared.GetColor(Shader.PropertyToId("_Color")));
+        });
+    }
 }

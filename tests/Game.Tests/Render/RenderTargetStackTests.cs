@@ -207,4 +207,23 @@ public sealed class RenderTargetStackTests : IDisposable
         Assert.Equal(TargetId.CameraTarget, RenderTargetHandle.CameraTarget.Identifier());
         Assert.Equal(new TargetId(h.id), h.Identifier());
     }
+
+    [Theory]
+    [InlineData(CameraClearMode.Depth, true, false)]
+    [InlineData(CameraClearMode.Nothing, true, true)]
+    [InlineData(CameraClearMode.SolidColor, false, false)]
+    public void A_smaller_later_camera_switches_slot_and_copies_what_it_does_not_clear(CameraClearMode clear, bool copiesColor, bool copiesDepth)
+    {
+        scene.Asset.quality.useIntermediate = true;
+        scene.Asset.quality.uiCameraResolution = RtDimensionSize.Percent50;
+        scene.Camera("main");
+        scene.Camera("ui", tag: "UICamera", clear: clear).Depth = 1;
+        scene.Frame();
+        var sources = device.Draws().ConvertAll(d => d.Source);
+        Assert.Equal(copiesColor, sources.Contains("BlitInDiffIntermediateColorRT"));
+        Assert.Equal(copiesDepth, sources.Contains("BlitInDiffIntermediateDepthRT"));
+        var blit = device.Draws()[^1];
+        Assert.Equal("FinalBlit", blit.Source);
+        Assert.Equal(0, RenderTarget.Instance!.StackCount);
+    }
 }
