@@ -8,10 +8,10 @@ internal struct Command
     public CommandKind Kind;
     public TargetId A;
     public TargetId B;
-    public RenderBufferLoadAction LoadA;
-    public RenderBufferStoreAction StoreA;
-    public RenderBufferLoadAction LoadB;
-    public RenderBufferStoreAction StoreB;
+    public LoadAction LoadA;
+    public StoreAction StoreA;
+    public LoadAction LoadB;
+    public StoreAction StoreB;
     public int Id;
     public int Int0;
     public int Int1;
@@ -20,7 +20,7 @@ internal struct Command
     public Vector4 Vector;
     public Matrix4x4 Matrix;
     public Matrix4x4 Matrix2;
-    public RenderTextureDescriptor Descriptor;
+    public TextureDesc Descriptor;
     public FilterMode Filter;
     public Material? Material;
     public Mesh? Mesh;

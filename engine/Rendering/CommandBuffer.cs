@@ -23,27 +23,27 @@ public sealed class CommandBuffer
     public void Clear() => Commands.Clear();
 
     public void SetRenderTarget(TargetId color) =>
-        SetRenderTarget(color, RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
+        SetRenderTarget(color, LoadAction.Load, StoreAction.Store);
 
-    public void SetRenderTarget(TargetId color, RenderBufferLoadAction load, RenderBufferStoreAction store) =>
+    public void SetRenderTarget(TargetId color, LoadAction load, StoreAction store) =>
         Commands.Add(new Command { Kind = CommandKind.SetTarget, A = color, LoadA = load, StoreA = store, B = TargetId.None, Flag0 = true });
 
     /// <summary>Binds a colour target with its own depth buffer and the given actions for both.</summary>
-    public void SetRenderTarget(TargetId color, RenderBufferLoadAction colorLoad, RenderBufferStoreAction colorStore,
-        RenderBufferLoadAction depthLoad, RenderBufferStoreAction depthStore) =>
+    public void SetRenderTarget(TargetId color, LoadAction colorLoad, StoreAction colorStore,
+        LoadAction depthLoad, StoreAction depthStore) =>
         Commands.Add(new Command { Kind = CommandKind.SetTarget, A = color, LoadA = colorLoad, StoreA = colorStore, B = TargetId.None, LoadB = depthLoad, StoreB = depthStore });
 
     public void SetRenderTarget(TargetId color, TargetId depth) =>
-        SetRenderTarget(color, RenderBufferLoadAction.Load, RenderBufferStoreAction.Store, depth, RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
+        SetRenderTarget(color, LoadAction.Load, StoreAction.Store, depth, LoadAction.Load, StoreAction.Store);
 
-    public void SetRenderTarget(TargetId color, RenderBufferLoadAction colorLoad, RenderBufferStoreAction colorStore,
-        TargetId depth, RenderBufferLoadAction depthLoad, RenderBufferStoreAction depthStore) =>
+    public void SetRenderTarget(TargetId color, LoadAction colorLoad, StoreAction colorStore,
+        TargetId depth, LoadAction depthLoad, StoreAction depthStore) =>
         Commands.Add(new Command { Kind = CommandKind.SetTarget, A = color, LoadA = colorLoad, StoreA = colorStore, B = depth, LoadB = depthLoad, StoreB = depthStore, Flag1 = true });
 
     public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color, float depth = 1f) =>
         Commands.Add(new Command { Kind = CommandKind.Clear, Flag0 = clearDepth, Flag1 = clearColor, Vector = color.ToVector4(), Matrix = new Matrix4x4 { M11 = depth } });
 
-    public void GetTemporaryRT(int propertyId, RenderTextureDescriptor desc, FilterMode filter = FilterMode.Bilinear) =>
+    public void GetTemporaryRT(int propertyId, TextureDesc desc, FilterMode filter = FilterMode.Bilinear) =>
         Commands.Add(new Command { Kind = CommandKind.GetTemporary, Id = propertyId, Descriptor = desc, Filter = filter });
 
     public void ReleaseTemporaryRT(int propertyId) => Commands.Add(new Command { Kind = CommandKind.ReleaseTemporary, Id = propertyId });

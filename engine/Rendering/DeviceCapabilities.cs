@@ -3,9 +3,9 @@ namespace Vexa.Rendering;
 /// <summary>What the device can do, asked once when it is made.</summary>
 public sealed class DeviceCapabilities
 {
-    readonly Func<RenderTextureFormat, bool> formatSupport;
+    readonly Func<TargetFormat, bool> formatSupport;
 
-    public DeviceCapabilities(Func<RenderTextureFormat, bool> formatSupport)
+    public DeviceCapabilities(Func<TargetFormat, bool> formatSupport)
     {
         this.formatSupport = formatSupport ?? throw new ArgumentNullException(nameof(formatSupport));
     }
@@ -32,5 +32,5 @@ public sealed class DeviceCapabilities
 
     public int MaxTextureSize { get; init; } = 4096;
 
-    public bool SupportsRenderTextureFormat(RenderTextureFormat format) => formatSupport(format);
+    public bool SupportsRenderTextureFormat(TargetFormat format) => formatSupport(format);
 }

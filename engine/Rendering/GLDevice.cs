@@ -16,7 +16,7 @@ public sealed unsafe class GLDevice : IRenderDevice
     readonly GL gl;
     readonly Func<(int Width, int Height)> backBufferSize;
     readonly Dictionary<(uint Color, uint Depth), uint> framebuffers = new();
-    readonly Dictionary<RenderTextureFormat, bool> formatSupport = new();
+    readonly Dictionary<TargetFormat, bool> formatSupport = new();
     readonly uint[] boundTextures = new uint[textureUnits];
     readonly TextureTarget[] boundTargets = new TextureTarget[textureUnits];
 
@@ -234,10 +234,10 @@ public sealed unsafe class GLDevice : IRenderDevice
                 gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
                 var (ifmt, fmt, type) = t2.Format switch
                 {
-                    TextureFormat.RGB24 => (InternalFormat.Rgb8, PixelFormat.Rgb, PixelType.UnsignedByte),
-                    TextureFormat.Alpha8 => (InternalFormat.R8, PixelFormat.Red, PixelType.UnsignedByte),
-                    TextureFormat.RFloat => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
-                    TextureFormat.RGBAHalf => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
+                    TexelFormat.RGB24 => (InternalFormat.Rgb8, PixelFormat.Rgb, PixelType.UnsignedByte),
+                    TexelFormat.Alpha8 => (InternalFormat.R8, PixelFormat.Red, PixelType.UnsignedByte),
+                    TexelFormat.RFloat => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
+                    TexelFormat.RGBAHalf => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
                     _ => (InternalFormat.Rgba8, PixelFormat.Rgba, PixelType.UnsignedByte),
                 };
                 fixed (byte* p = t2.PixelData)
@@ -245,13 +245,13 @@ public sealed unsafe class GLDevice : IRenderDevice
                 if (texture.FilterMode == FilterMode.Trilinear)
                     gl.GenerateMipmap(TextureTarget.Texture2D);
                 break;
-            case Cubemap cube:
+            case CubeTexture cube:
                 if (t.Tex == 0)
                     t.Tex = gl.GenTexture();
                 BindTextureForEdit(t.Target, t.Tex);
                 gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
                 for (int f = 0; f < 6; f++)
-                    fixed (byte* p = cube.GetFaceData((CubemapFace)f))
+                    fixed (byte* p = cube.GetFaceData((CubeFace)f))
                         gl.TexImage2D(TextureTarget.TextureCubeMapPositiveX + f, 0, InternalFormat.Rgba8, (uint)cube.Width, (uint)cube.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
                 break;
             case RenderTexture rt when fresh:
@@ -264,7 +264,7 @@ public sealed unsafe class GLDevice : IRenderDevice
             bool mips = texture.FilterMode == FilterMode.Trilinear && texture is Texture2D;
             var min = texture.FilterMode == FilterMode.Point ? GLEnum.Nearest : mips ? GLEnum.LinearMipmapLinear : GLEnum.Linear;
             var mag = texture.FilterMode == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
-            var wrap = texture.WrapMode switch { TextureWrapMode.Clamp => GLEnum.ClampToEdge, TextureWrapMode.Mirror => GLEnum.MirroredRepeat, _ => GLEnum.Repeat };
+            var wrap = texture.WrapMode switch { WrapMode.Clamp => GLEnum.ClampToEdge, WrapMode.Mirror => GLEnum.MirroredRepeat, _ => GLEnum.Repeat };
             gl.TexParameter(t.Target, TextureParameterName.TextureMinFilter, (int)min);
             gl.TexParameter(t.Target, TextureParameterName.TextureMagFilter, (int)mag);
             gl.TexParameter(t.Target, TextureParameterName.TextureWrapS, (int)wrap);
@@ -306,17 +306,17 @@ public sealed unsafe class GLDevice : IRenderDevice
         }
     }
 
-    static (InternalFormat, PixelFormat, PixelType) ColorFormat(RenderTextureFormat f) => f switch
+    static (InternalFormat, PixelFormat, PixelType) ColorFormat(TargetFormat f) => f switch
     {
-        RenderTextureFormat.ARGBHalf or RenderTextureFormat.DefaultHDR => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
-        RenderTextureFormat.RGB111110Float => (InternalFormat.R11fG11fB10f, PixelFormat.Rgb, PixelType.Float),
-        RenderTextureFormat.RGB565 => (InternalFormat.Rgb565, PixelFormat.Rgb, PixelType.UnsignedShort565),
-        RenderTextureFormat.RHalf => (InternalFormat.R16f, PixelFormat.Red, PixelType.HalfFloat),
-        RenderTextureFormat.RFloat => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
+        TargetFormat.ARGBHalf or TargetFormat.DefaultHDR => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
+        TargetFormat.RGB111110Float => (InternalFormat.R11fG11fB10f, PixelFormat.Rgb, PixelType.Float),
+        TargetFormat.RGB565 => (InternalFormat.Rgb565, PixelFormat.Rgb, PixelType.UnsignedShort565),
+        TargetFormat.RHalf => (InternalFormat.R16f, PixelFormat.Red, PixelType.HalfFloat),
+        TargetFormat.RFloat => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
         _ => (InternalFormat.Rgba8, PixelFormat.Rgba, PixelType.UnsignedByte),
     };
 
-    bool SupportsFormat(RenderTextureFormat f)
+    bool SupportsFormat(TargetFormat f)
     {
         if (formatSupport.TryGetValue(f, out bool ok))
             return ok;
@@ -329,7 +329,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         uint fbo = gl.GenFramebuffer();
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
         gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, tex, 0);
-        ok = f != RenderTextureFormat.Depth && gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete && gl.GetError() == GLEnum.NoError;
+        ok = f != TargetFormat.Depth && gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete && gl.GetError() == GLEnum.NoError;
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, currentFbo);
         gl.DeleteFramebuffer(fbo);
         gl.DeleteTexture(tex);
@@ -608,10 +608,10 @@ public sealed unsafe class GLDevice : IRenderDevice
         if ((flags & ClearFlag.Color) != 0 && (currentBinding.Color == null || !currentBinding.Color.IsDepthOnly))
         {
             gl.ClearColor(color.X, color.Y, color.Z, color.W);
-            if (!stateKnown || applied.ColorMask != ColorWriteMask.All)
+            if (!stateKnown || applied.ColorMask != ColorMask.All)
             {
                 gl.ColorMask(true, true, true, true);
-                applied.ColorMask = ColorWriteMask.All;
+                applied.ColorMask = ColorMask.All;
             }
             mask |= (uint)ClearBufferMask.ColorBufferBit;
         }
@@ -778,20 +778,20 @@ public sealed unsafe class GLDevice : IRenderDevice
         }
         if (!stateKnown || s.DepthTest != applied.DepthTest)
         {
-            if (s.DepthTest == CompareFunction.Disabled)
+            if (s.DepthTest == CompareOp.Disabled)
                 gl.Disable(EnableCap.DepthTest);
             else
             {
                 gl.Enable(EnableCap.DepthTest);
                 gl.DepthFunc(s.DepthTest switch
                 {
-                    CompareFunction.Never => DepthFunction.Never,
-                    CompareFunction.Less => DepthFunction.Less,
-                    CompareFunction.Equal => DepthFunction.Equal,
-                    CompareFunction.Greater => DepthFunction.Greater,
-                    CompareFunction.NotEqual => DepthFunction.Notequal,
-                    CompareFunction.GreaterEqual => DepthFunction.Gequal,
-                    CompareFunction.Always => DepthFunction.Always,
+                    CompareOp.Never => DepthFunction.Never,
+                    CompareOp.Less => DepthFunction.Less,
+                    CompareOp.Equal => DepthFunction.Equal,
+                    CompareOp.Greater => DepthFunction.Greater,
+                    CompareOp.NotEqual => DepthFunction.Notequal,
+                    CompareOp.GreaterEqual => DepthFunction.Gequal,
+                    CompareOp.Always => DepthFunction.Always,
                     _ => DepthFunction.Lequal,
                 });
             }
@@ -808,7 +808,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         if (s.Blend && (!stateKnown || s.SrcColor != applied.SrcColor || s.DstColor != applied.DstColor || s.SrcAlpha != applied.SrcAlpha || s.DstAlpha != applied.DstAlpha || !applied.Blend))
             gl.BlendFuncSeparate(Factor(s.SrcColor), Factor(s.DstColor), Factor(s.SrcAlpha), Factor(s.DstAlpha));
         if (!stateKnown || s.ColorMask != applied.ColorMask)
-            gl.ColorMask((s.ColorMask & ColorWriteMask.Red) != 0, (s.ColorMask & ColorWriteMask.Green) != 0, (s.ColorMask & ColorWriteMask.Blue) != 0, (s.ColorMask & ColorWriteMask.Alpha) != 0);
+            gl.ColorMask((s.ColorMask & ColorMask.Red) != 0, (s.ColorMask & ColorMask.Green) != 0, (s.ColorMask & ColorMask.Blue) != 0, (s.ColorMask & ColorMask.Alpha) != 0);
         applied = s;
         stateKnown = true;
     }

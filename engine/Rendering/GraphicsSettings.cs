@@ -10,7 +10,7 @@ public static class GraphicsSettings
     public static RenderPipelineAsset? CurrentRenderPipeline => QualitySettings.RenderPipeline ?? RenderPipelineAsset;
 
     /// <summary>Whether the pipeline batches draws by shader (kept for pipelines that ask; the device draws the same either way).</summary>
-    public static bool UseScriptableRenderPipelineBatching { get; set; }
+    public static bool UsePipelineBatching { get; set; }
 
     /// <summary>Whether light intensities are linear (linear colour space).</summary>
     public static bool LightsUseLinearIntensity { get; set; }

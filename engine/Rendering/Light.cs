@@ -17,11 +17,11 @@ public sealed class Light : Behaviour
 
     public float SpotAngle { get; set; } = 30f;
 
-    public LightShadows Shadows { get; set; }
+    public ShadowMode Shadows { get; set; }
 
-    public LightBakeType BakeType { get; set; } = LightBakeType.Realtime;
+    public BakeType BakeType { get; set; } = BakeType.Realtime;
 
-    public MixedLightingMode MixedLightingMode { get; set; }
+    public MixedLighting MixedLighting { get; set; }
 
     /// <summary>Layers the light affects.</summary>
     public int CullingMask { get; set; } = -1;

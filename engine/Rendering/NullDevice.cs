@@ -14,7 +14,7 @@ public sealed class NullDevice : IRenderDevice
     {
         BackBufferWidth = width;
         BackBufferHeight = height;
-        Capabilities = new DeviceCapabilities(static f => f != RenderTextureFormat.RGB111110Float)
+        Capabilities = new DeviceCapabilities(static f => f != TargetFormat.RGB111110Float)
         {
             DeviceName = "Null",
             DeviceVersion = "0",

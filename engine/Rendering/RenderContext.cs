@@ -192,11 +192,11 @@ public sealed class RenderContext
 
     public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter)
     {
-        var none = new RenderStateBlock(RenderStateMask.Nothing);
+        var none = new StateOverride(OverrideMask.Nothing);
         DrawRenderers(result, ref settings, ref filter, ref none);
     }
 
-    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref RenderStateBlock stateBlock)
+    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref StateOverride stateBlock)
     {
         ArgumentNullException.ThrowIfNull(result);
         if (settings.PassCount == 0)
@@ -404,8 +404,8 @@ public sealed class RenderContext
         _ => null,
     };
 
-    void Bind(TargetId color, TargetId depth, bool colorOnly, RenderBufferLoadAction cl, RenderBufferStoreAction cs,
-        RenderBufferLoadAction dl, RenderBufferStoreAction ds, string name)
+    void Bind(TargetId color, TargetId depth, bool colorOnly, LoadAction cl, StoreAction cs,
+        LoadAction dl, StoreAction ds, string name)
     {
         var b = new TargetBinding { ColorLoad = cl, ColorStore = cs, DepthLoad = dl, DepthStore = ds };
         bool isCamera = false;
@@ -461,7 +461,7 @@ public sealed class RenderContext
         Device.Clear(flags, color, depth);
     }
 
-    void GetTemporary(int id, RenderTextureDescriptor desc, FilterMode filter)
+    void GetTemporary(int id, TextureDesc desc, FilterMode filter)
     {
         if (desc.Width <= 0)
             desc.Width = Camera?.PixelWidth ?? Device.BackBufferWidth;
@@ -495,7 +495,7 @@ public sealed class RenderContext
     void Blit(TargetId source, TargetId dest, Material? material, int pass, string name)
     {
         var src = Resolve(source);
-        Bind(dest, TargetId.None, true, RenderBufferLoadAction.Load, RenderBufferStoreAction.Store, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare, name);
+        Bind(dest, TargetId.None, true, LoadAction.Load, StoreAction.Store, LoadAction.DontCare, StoreAction.DontCare, name);
         ShaderGlobals.Properties.SetTexture(mainTexId, src);
         var mat = material ?? (blitMaterial ??= new Material(EngineShaders.Blit) { Name = "Blit" });
         var view = ShaderGlobals.View;

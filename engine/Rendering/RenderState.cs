@@ -5,25 +5,25 @@ public struct RenderState : IEquatable<RenderState>
 {
     public CullMode Cull;
     public bool DepthWrite;
-    public CompareFunction DepthTest;
+    public CompareOp DepthTest;
     public bool Blend;
     public BlendFactor SrcColor;
     public BlendFactor DstColor;
     public BlendFactor SrcAlpha;
     public BlendFactor DstAlpha;
-    public ColorWriteMask ColorMask;
+    public ColorMask ColorMask;
 
     public static RenderState Default => new()
     {
         Cull = CullMode.Back,
         DepthWrite = true,
-        DepthTest = CompareFunction.LessEqual,
+        DepthTest = CompareOp.LessEqual,
         Blend = false,
         SrcColor = BlendFactor.One,
         DstColor = BlendFactor.Zero,
         SrcAlpha = BlendFactor.One,
         DstAlpha = BlendFactor.Zero,
-        ColorMask = ColorWriteMask.All,
+        ColorMask = ColorMask.All,
     };
 
     public readonly bool Equals(RenderState o) =>

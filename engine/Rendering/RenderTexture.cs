@@ -1,46 +1,46 @@
 namespace Vexa.Rendering;
 
 /// <summary>
-/// A texture the device draws into: a colour buffer of <see cref="RenderTextureFormat"/> and an optional depth buffer,
-/// or a depth-only target when the format is <see cref="RenderTextureFormat.Depth"/>.
+/// A texture the device draws into: a colour buffer of <see cref="TargetFormat"/> and an optional depth buffer,
+/// or a depth-only target when the format is <see cref="TargetFormat.Depth"/>.
 /// Temporaries come from a pool keyed by descriptor and are freed after a few frames unused.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
     const int framesKeptUnused = 4;
 
-    static readonly Dictionary<RenderTextureDescriptor, Stack<RenderTexture>> free = new();
+    static readonly Dictionary<TextureDesc, Stack<RenderTexture>> free = new();
     static readonly List<RenderTexture> pooled = new();
     static int frame;
 
-    RenderTextureDescriptor descriptor;
+    TextureDesc descriptor;
     int lastUsedFrame;
     bool inUse;
 
-    public RenderTexture(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Default)
-        : this(new RenderTextureDescriptor(width, height, format, depthBits))
+    public RenderTexture(int width, int height, int depthBits = 0, TargetFormat format = TargetFormat.Default)
+        : this(new TextureDesc(width, height, format, depthBits))
     {
     }
 
-    public RenderTexture(RenderTextureDescriptor desc)
+    public RenderTexture(TextureDesc desc)
     {
         if (desc.Width < 1 || desc.Height < 1)
             throw new ArgumentOutOfRangeException(nameof(desc), "A render texture needs a positive size.");
         descriptor = desc;
         Width = desc.Width;
         Height = desc.Height;
-        WrapMode = TextureWrapMode.Clamp;
+        WrapMode = WrapMode.Clamp;
     }
 
     public override TextureDimension Dimension => descriptor.Dimension;
 
-    public RenderTextureDescriptor Descriptor => descriptor;
+    public TextureDesc Descriptor => descriptor;
 
-    public RenderTextureFormat Format => descriptor.ColorFormat;
+    public TargetFormat Format => descriptor.ColorFormat;
 
     public int DepthBits => descriptor.DepthBufferBits;
 
-    public bool IsDepthOnly => descriptor.ColorFormat == RenderTextureFormat.Depth;
+    public bool IsDepthOnly => descriptor.ColorFormat == TargetFormat.Depth;
 
     /// <summary>Whether the texture came from the temporary pool.</summary>
     public bool IsTemporary { get; private set; }
@@ -59,7 +59,7 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>A pooled texture matching the descriptor; give it back with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(RenderTextureDescriptor desc)
+    public static RenderTexture GetTemporary(TextureDesc desc)
     {
         desc.Width = Math.Max(1, desc.Width);
         desc.Height = Math.Max(1, desc.Height);
@@ -76,8 +76,8 @@ public sealed class RenderTexture : Texture
         return rt;
     }
 
-    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
-        GetTemporary(new RenderTextureDescriptor(width, height, format, depthBits));
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, TargetFormat format = TargetFormat.Default) =>
+        GetTemporary(new TextureDesc(width, height, format, depthBits));
 
     /// <summary>Returns a temporary to the pool; null and non-temporary textures are ignored.</summary>
     public static void ReleaseTemporary(RenderTexture? rt)

@@ -380,17 +380,17 @@ public sealed class Shader : VexaObject
         var x => throw new ShaderFormatException(line, $"expected on or off, got '{x}'"),
     };
 
-    static CompareFunction ParseCompare(string s, int line) => s switch
+    static CompareOp ParseCompare(string s, int line) => s switch
     {
-        "less" => CompareFunction.Less,
-        "lequal" => CompareFunction.LessEqual,
-        "equal" => CompareFunction.Equal,
-        "gequal" => CompareFunction.GreaterEqual,
-        "greater" => CompareFunction.Greater,
-        "notequal" => CompareFunction.NotEqual,
-        "always" => CompareFunction.Always,
-        "never" => CompareFunction.Never,
-        "off" => CompareFunction.Disabled,
+        "less" => CompareOp.Less,
+        "lequal" => CompareOp.LessEqual,
+        "equal" => CompareOp.Equal,
+        "gequal" => CompareOp.GreaterEqual,
+        "greater" => CompareOp.Greater,
+        "notequal" => CompareOp.NotEqual,
+        "always" => CompareOp.Always,
+        "never" => CompareOp.Never,
+        "off" => CompareOp.Disabled,
         _ => throw new ShaderFormatException(line, $"unknown depth test '{s}'"),
     };
 
@@ -409,19 +409,19 @@ public sealed class Shader : VexaObject
         _ => throw new ShaderFormatException(line, $"unknown blend factor '{s}'"),
     };
 
-    static ColorWriteMask ParseMask(string s, int line)
+    static ColorMask ParseMask(string s, int line)
     {
         if (s == "0")
-            return ColorWriteMask.None;
-        var m = ColorWriteMask.None;
+            return ColorMask.None;
+        var m = ColorMask.None;
         foreach (char c in s)
         {
             m |= c switch
             {
-                'r' => ColorWriteMask.Red,
-                'g' => ColorWriteMask.Green,
-                'b' => ColorWriteMask.Blue,
-                'a' => ColorWriteMask.Alpha,
+                'r' => ColorMask.Red,
+                'g' => ColorMask.Green,
+                'b' => ColorMask.Blue,
+                'a' => ColorMask.Alpha,
                 _ => throw new ShaderFormatException(line, $"bad colour mask '{s}'"),
             };
         }

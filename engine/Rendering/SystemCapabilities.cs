@@ -23,5 +23,5 @@ public static class SystemCapabilities
 
     public static string GraphicsDeviceName => Caps?.DeviceName ?? string.Empty;
 
-    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => Caps?.SupportsRenderTextureFormat(format) ?? false;
+    public static bool SupportsRenderTextureFormat(TargetFormat format) => Caps?.SupportsRenderTextureFormat(format) ?? false;
 }

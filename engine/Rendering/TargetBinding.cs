@@ -14,10 +14,10 @@ public struct TargetBinding
     /// <summary>No depth buffer at all.</summary>
     public bool NoDepth;
 
-    public RenderBufferLoadAction ColorLoad;
-    public RenderBufferStoreAction ColorStore;
-    public RenderBufferLoadAction DepthLoad;
-    public RenderBufferStoreAction DepthStore;
+    public LoadAction ColorLoad;
+    public StoreAction ColorStore;
+    public LoadAction DepthLoad;
+    public StoreAction DepthStore;
 
     /// <summary>Pixel size of what is bound.</summary>
     public readonly int Width(IRenderDevice d) => Color?.Width ?? Depth?.Width ?? d.BackBufferWidth;

@@ -4,7 +4,7 @@ namespace Vexa.Rendering;
 public abstract class Texture : VexaObject
 {
     FilterMode filterMode = FilterMode.Bilinear;
-    TextureWrapMode wrapMode = TextureWrapMode.Repeat;
+    WrapMode wrapMode = WrapMode.Repeat;
 
     /// <summary>Device-side data; owned by the device that made it.</summary>
     internal object? Native;
@@ -32,7 +32,7 @@ public abstract class Texture : VexaObject
         }
     }
 
-    public TextureWrapMode WrapMode
+    public WrapMode WrapMode
     {
         get => wrapMode;
         set

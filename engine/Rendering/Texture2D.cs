@@ -11,7 +11,7 @@ public sealed class Texture2D : Texture
 
     byte[] pixels;
 
-    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
+    public Texture2D(int width, int height, TexelFormat format = TexelFormat.RGBA32)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -23,7 +23,7 @@ public sealed class Texture2D : Texture
 
     public override TextureDimension Dimension => TextureDimension.Tex2D;
 
-    public TextureFormat Format { get; }
+    public TexelFormat Format { get; }
 
     /// <summary>The raw pixel bytes; call <see cref="Apply"/> after changing them.</summary>
     public byte[] PixelData => pixels;
@@ -34,13 +34,13 @@ public sealed class Texture2D : Texture
 
     public static Texture2D NormalTexture => normal ??= Solid("Normal", 128, 128, 255, 255);
 
-    public static int BytesPerPixel(TextureFormat format) => format switch
+    public static int BytesPerPixel(TexelFormat format) => format switch
     {
-        TextureFormat.Alpha8 => 1,
-        TextureFormat.RGB24 => 3,
-        TextureFormat.RGBA32 => 4,
-        TextureFormat.RFloat => 4,
-        TextureFormat.RGBAHalf => 8,
+        TexelFormat.Alpha8 => 1,
+        TexelFormat.RGB24 => 3,
+        TexelFormat.RGBA32 => 4,
+        TexelFormat.RFloat => 4,
+        TexelFormat.RGBAHalf => 8,
         _ => throw new ArgumentOutOfRangeException(nameof(format)),
     };
 
@@ -57,7 +57,7 @@ public sealed class Texture2D : Texture
     /// <summary>Sets one RGBA32 pixel from a 0..1 colour.</summary>
     public void SetPixel(int x, int y, Vector4 rgba)
     {
-        if (Format != TextureFormat.RGBA32)
+        if (Format != TexelFormat.RGBA32)
             throw new InvalidOperationException("SetPixel needs an RGBA32 texture.");
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(nameof(x));

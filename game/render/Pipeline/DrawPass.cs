@@ -18,8 +18,8 @@ public sealed class DrawPass : IExecute, IBlit
     readonly DepthMap depthMap;
     readonly RenderTargetHandle rtColorHandle;
     readonly RenderTargetHandle rtDepthHandle;
-    readonly RenderStateBlock defaultRenderStateBlock = new(RenderStateMask.Nothing);
-    readonly RenderStateBlock equalDepthBlock = new(RenderStateMask.Depth) { DepthWrite = false, DepthTest = CompareFunction.Equal };
+    readonly StateOverride defaultRenderStateBlock = new(OverrideMask.Nothing);
+    readonly StateOverride equalDepthBlock = new(OverrideMask.Depth) { DepthWrite = false, DepthTest = CompareOp.Equal };
     static readonly QueueRange opaqueNoAlpahTestQueue = new(1000, 2449);
     static readonly QueueRange alphaTestQueue = new(2450, 2500);
     static readonly QueueRange opaqueRange = new(0, 2500);
@@ -110,7 +110,7 @@ public sealed class DrawPass : IExecute, IBlit
     }
 
     /// <summary>After a depth pre-pass, objects that went through it are shaded only where their depth won.</summary>
-    RenderStateBlock GetRenderStateBlock(PipelineContext context, bool isAlphaTest)
+    StateOverride GetRenderStateBlock(PipelineContext context, bool isAlphaTest)
     {
         var opt = context.optimize;
         bool preZ = opt?.preZSetting.usePreZ ?? false;
@@ -119,16 +119,16 @@ public sealed class DrawPass : IExecute, IBlit
         return equalDepthBlock;
     }
 
-    void DrawOpaque(PipelineContext context, QueueRange range, RenderStateBlock block, bool midLod) =>
+    void DrawOpaque(PipelineContext context, QueueRange range, StateOverride block, bool midLod) =>
         Draw(context, range, midLod ? 1u : 9u, shaderTagIdList, SortFlags.CommonOpaque, block);
 
-    void DrawOpaqueMid(PipelineContext context, QueueRange range, RenderStateBlock block, bool midLod)
+    void DrawOpaqueMid(PipelineContext context, QueueRange range, StateOverride block, bool midLod)
     {
         if (midLod)
             Draw(context, range, 8u, shaderMidTagIdList, SortFlags.CommonOpaque, block);
     }
 
-    void Draw(PipelineContext context, QueueRange range, uint mask, List<PassTag> tags, SortFlags sort, RenderStateBlock block)
+    void Draw(PipelineContext context, QueueRange range, uint mask, List<PassTag> tags, SortFlags sort, StateOverride block)
     {
         var d = RenderPipelineUtil.CreateDrawingSettings(context, tags, sort);
         if (d.PassCount == 0)

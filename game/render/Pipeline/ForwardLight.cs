@@ -112,7 +112,7 @@ public sealed class ForwardLight : IExecute
 
     public static void SetupMixedLighting(Light light, CommandBuffer cmd)
     {
-        if (light.BakeType == LightBakeType.Mixed && light.MixedLightingMode == MixedLightingMode.Subtractive && light.Shadows != LightShadows.None)
+        if (light.BakeType == BakeType.Mixed && light.MixedLighting == MixedLighting.Subtractive && light.Shadows != ShadowMode.None)
             cmd.EnableShaderKeyword(ShaderKeywordStrings.MixedLightingSubtractive);
     }
 

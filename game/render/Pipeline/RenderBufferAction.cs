@@ -87,23 +87,23 @@ public struct RenderBufferAction
 
     static bool Optimizing => isEnableOptimize && SystemInfos.IsUseLoadSoreActions();
 
-    public RenderBufferLoadAction GetLoadAction()
+    public LoadAction GetLoadAction()
     {
         if (!Optimizing)
-            return RenderBufferLoadAction.Load;
+            return LoadAction.Load;
         AutoOptimizeAction();
         return actionType is RenderBufferActionType.Load_Store or RenderBufferActionType.Load_NoStore
-            ? RenderBufferLoadAction.Load
-            : RenderBufferLoadAction.DontCare;
+            ? LoadAction.Load
+            : LoadAction.DontCare;
     }
 
-    public readonly RenderBufferStoreAction GetStoreAction()
+    public readonly StoreAction GetStoreAction()
     {
         if (!Optimizing)
-            return RenderBufferStoreAction.Store;
+            return StoreAction.Store;
         return actionType is RenderBufferActionType.Load_Store or RenderBufferActionType.NoLoad_Store
-            ? RenderBufferStoreAction.Store
-            : RenderBufferStoreAction.DontCare;
+            ? StoreAction.Store
+            : StoreAction.DontCare;
     }
 
     public static string GetActionName(RenderBufferActionType actionType) => actionType switch

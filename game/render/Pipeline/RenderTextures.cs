@@ -5,9 +5,9 @@ namespace Glimr;
 /// <summary>Descriptors, formats and temporaries of the pipeline's targets.</summary>
 public static class RenderTextures
 {
-    public static readonly Dictionary<RenderTextureFormat, bool> m_RenderTextureFormatSupport = new();
+    public static readonly Dictionary<TargetFormat, bool> m_RenderTextureFormatSupport = new();
 
-    public static bool SupportsRenderTextureFormat(RenderTextureFormat format)
+    public static bool SupportsRenderTextureFormat(TargetFormat format)
     {
         if (!m_RenderTextureFormatSupport.TryGetValue(format, out bool ok))
         {
@@ -17,7 +17,7 @@ public static class RenderTextures
         return ok;
     }
 
-    public static RenderTextureFormat GetRenderTextureFormat(ColorRtForamt colorFormat, bool isNeedAlpha)
+    public static TargetFormat GetRenderTextureFormat(ColorRtForamt colorFormat, bool isNeedAlpha)
     {
         var f = colorFormat;
         if (isNeedAlpha)
@@ -27,14 +27,14 @@ public static class RenderTextures
             else if (f == ColorRtForamt.RGB565)
                 f = ColorRtForamt.Default;
         }
-        var format = (RenderTextureFormat)(int)f;
+        var format = (TargetFormat)(int)f;
         if (SupportsRenderTextureFormat(format))
             return format;
         return f switch
         {
-            ColorRtForamt.ARGBHalf or ColorRtForamt.RGB565 => RenderTextureFormat.Default,
-            ColorRtForamt.RGB111110Float => RenderTextureFormat.DefaultHDR,
-            ColorRtForamt.RHalf => RenderTextureFormat.RFloat,
+            ColorRtForamt.ARGBHalf or ColorRtForamt.RGB565 => TargetFormat.Default,
+            ColorRtForamt.RGB111110Float => TargetFormat.DefaultHDR,
+            ColorRtForamt.RHalf => TargetFormat.RFloat,
             _ => format,
         };
     }
@@ -46,47 +46,47 @@ public static class RenderTextures
         height = (int)(s * Cameras.camerHeight);
     }
 
-    static RenderTextureDescriptor Color2D(int w, int h, RenderTextureFormat format) =>
+    static TextureDesc Color2D(int w, int h, TargetFormat format) =>
         new(w, h, format, 0) { MsaaSamples = 1, VolumeDepth = 1, UseMipMap = false, AutoGenerateMips = false, UseDynamicScale = false };
 
-    public static RenderTextureDescriptor GetColorRtDescriptor(PipelineContext context, RtDimensionSize size, bool needAlpha)
+    public static TextureDesc GetColorRtDescriptor(PipelineContext context, RtDimensionSize size, bool needAlpha)
     {
         GetRenderTextureSize(size, out int w, out int h);
         return Color2D(w, h, GetRenderTextureFormat(context.quality.colorFormat, needAlpha));
     }
 
-    public static RenderTextureDescriptor GetHDRColorRtDescriptor(PipelineContext context, RtDimensionSize size, bool needAlpha)
+    public static TextureDesc GetHDRColorRtDescriptor(PipelineContext context, RtDimensionSize size, bool needAlpha)
     {
         GetRenderTextureSize(size, out int w, out int h);
         var q = context.quality;
         return Color2D(w, h, GetRenderTextureFormat(q.isHDR ? q.hdrColorFormat : q.colorFormat, needAlpha));
     }
 
-    public static RenderTextureDescriptor GetDepthRtDescriptor(PipelineContext context, int depthBufferBits) =>
+    public static TextureDesc GetDepthRtDescriptor(PipelineContext context, int depthBufferBits) =>
         GetDepthRtDescriptor(context, Cameras.cameraWidth, Cameras.camerHeight, depthBufferBits);
 
-    public static RenderTextureDescriptor GetDepthRtDescriptor(PipelineContext context, RtDimensionSize size, int depthBufferBits)
+    public static TextureDesc GetDepthRtDescriptor(PipelineContext context, RtDimensionSize size, int depthBufferBits)
     {
         GetRenderTextureSize(size, out int w, out int h);
         return GetDepthRtDescriptor(context, w, h, depthBufferBits);
     }
 
-    public static RenderTextureDescriptor GetDepthRtDescriptor(PipelineContext context, int width, int height, int depthBufferBits) =>
-        new(width, height, RenderTextureFormat.Depth, depthBufferBits) { MsaaSamples = 1, VolumeDepth = 1, UseDynamicScale = false };
+    public static TextureDesc GetDepthRtDescriptor(PipelineContext context, int width, int height, int depthBufferBits) =>
+        new(width, height, TargetFormat.Depth, depthBufferBits) { MsaaSamples = 1, VolumeDepth = 1, UseDynamicScale = false };
 
-    public static RenderTextureDescriptor GetGPUDepthRtDescriptor(PipelineContext context, RtDimensionSize size, int depthBufferBits)
+    public static TextureDesc GetGPUDepthRtDescriptor(PipelineContext context, RtDimensionSize size, int depthBufferBits)
     {
         GetRenderTextureSize(size, out int w, out int h);
         return GetGPUDepthRtDescriptor(context, w, h, depthBufferBits);
     }
 
-    public static RenderTextureDescriptor GetGPUDepthRtDescriptor(PipelineContext context, int width, int height, int depthBufferBits) =>
-        new(width, height, RenderTextureFormat.RFloat, depthBufferBits) { MsaaSamples = 1, VolumeDepth = 1, EnableRandomWrite = true, UseDynamicScale = false };
+    public static TextureDesc GetGPUDepthRtDescriptor(PipelineContext context, int width, int height, int depthBufferBits) =>
+        new(width, height, TargetFormat.RFloat, depthBufferBits) { MsaaSamples = 1, VolumeDepth = 1, EnableRandomWrite = true, UseDynamicScale = false };
 
-    public static RenderTexture GetTemporary(RtDimensionSize size, int depthBufferBits, RenderTextureFormat colorFormat)
+    public static RenderTexture GetTemporary(RtDimensionSize size, int depthBufferBits, TargetFormat colorFormat)
     {
         GetRenderTextureSize(size, out int w, out int h);
-        return RenderTexture.GetTemporary(new RenderTextureDescriptor(w, h, colorFormat, depthBufferBits));
+        return RenderTexture.GetTemporary(new TextureDesc(w, h, colorFormat, depthBufferBits));
     }
 
     public static void ReleaseTemporary(RenderTexture? texture)
@@ -100,7 +100,7 @@ public static class RenderTextures
         int bits = context.isMainCamera ? (int)context.quality.mainCameraDepthBit : context.isUIcamera ? (int)context.quality.uiCameraDepthBit : 32;
         if (bits == 0)
             bits = 32;
-        var desc = new RenderTextureDescriptor(1, 1) { DepthBufferBits = bits };
+        var desc = new TextureDesc(1, 1) { DepthBufferBits = bits };
         return desc.DepthBufferBits;
     }
 }

@@ -82,7 +82,7 @@ public sealed class ZefRenderPipeline : RenderPipeline
         Log.Info("[ZefRenderPipeline] Initialize");
         isInitialized = true;
         forwardRender = new ForwardRender(pipelineAsset);
-        GraphicsSettings.UseScriptableRenderPipelineBatching = pipelineAsset.useSRPBatch;
+        GraphicsSettings.UsePipelineBatching = pipelineAsset.useSRPBatch;
         GraphicsSettings.LightsUseLinearIntensity = QualitySettings.ActiveColorSpace == ColorSpace.Linear;
         QualitySettings.MasterTextureLimit = (int)pipelineAsset.quality.masterTextureLimit;
         return true;

@@ -56,7 +56,7 @@ void main()
     float ndl = max(dot(n, l), 0.0);
     vec3 h = normalize(l + v);
     vec3 light = _GlossyEnvironmentColor.rgb + _MainLightColor.rgb * ndl;
-    vec3 spec = _SpecColor.rgb * _MainLightColor.rgb * pow(max(dot(n, h), 0.0), _Shininess) * step(0.0001, ndl);
+    vec3 specular = _SpecColor.rgb * _MainLightColor.rgb * pow(max(dot(n, h), 0.0), _Shininess) * step(0.0001, ndl);
 #ifdef _ADDITIONAL_LIGHTS
     int count = int(_AdditionalLightsCount.x);
     for (int i = 0; i < count; i++)
@@ -69,7 +69,7 @@ void main()
         light += _AdditionalLightsColor[i].rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
     }
 #endif
-    fragColor = vec4(albedo.rgb * light + spec, albedo.a);
+    fragColor = vec4(albedo.rgb * light + specular, albedo.a);
 }
   end
 end

@@ -44,9 +44,9 @@ public sealed class GLTextureTests : IDisposable
         GLTestHost.Run(() =>
         {
             GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
-            var cube = new Cubemap(1);
-            cube.SetFaceData(CubemapFace.PositiveZ, [0, 255, 0, 255]);
-            cube.SetFaceData(CubemapFace.NegativeZ, [255, 0, 0, 255]);
+            var cube = new CubeTexture(1);
+            cube.SetFaceData(CubeFace.PositiveZ, [0, 255, 0, 255]);
+            cube.SetFaceData(CubeFace.NegativeZ, [255, 0, 0, 255]);
             var shader = Shader.Parse("""
                 shader "Test/CubeSample"
                 pass "P"

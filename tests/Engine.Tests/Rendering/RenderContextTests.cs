@@ -133,7 +133,7 @@ public sealed class RenderContextTests : IDisposable
         int before = RenderTexture.TemporariesInUse;
         ctx.SetupCameraProperties(cam);
         var cmd = CommandPool.Get("Temp");
-        cmd.GetTemporaryRT(id, new RenderTextureDescriptor(-1, -1, RenderTextureFormat.Default, 24));
+        cmd.GetTemporaryRT(id, new TextureDesc(-1, -1, TargetFormat.Default, 24));
         cmd.SetRenderTarget(new TargetId(id));
         cmd.ClearRenderTarget(true, true, Color.Red);
         cmd.DrawMesh(Mesh.CreateQuad(), Matrix4x4.Identity, TestScene.Unlit(Color.White));
@@ -182,7 +182,7 @@ public sealed class RenderContextTests : IDisposable
             public override void Render(RenderContext context, Camera[] cameras)
             {
                 var cmd = CommandPool.Get("Leaky");
-                cmd.GetTemporaryRT(Shader.PropertyToId("_Leak"), new RenderTextureDescriptor(8, 8));
+                cmd.GetTemporaryRT(Shader.PropertyToId("_Leak"), new TextureDesc(8, 8));
                 context.ExecuteCommandBuffer(cmd);
                 CommandPool.Release(cmd);
                 throw new InvalidOperationException("boom");

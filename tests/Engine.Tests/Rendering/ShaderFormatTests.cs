@@ -54,13 +54,13 @@ public class ShaderFormatTests
         Assert.Equal(new PassTag("Forward"), p.Tag);
         Assert.Equal(CullMode.Off, p.State.Cull);
         Assert.False(p.State.DepthWrite);
-        Assert.Equal(CompareFunction.Always, p.State.DepthTest);
+        Assert.Equal(CompareOp.Always, p.State.DepthTest);
         Assert.True(p.State.Blend);
         Assert.Equal(BlendFactor.SrcAlpha, p.State.SrcColor);
         Assert.Equal(BlendFactor.OneMinusSrcAlpha, p.State.DstColor);
         Assert.Equal(BlendFactor.One, p.State.SrcAlpha);
         Assert.Equal(BlendFactor.OneMinusSrcAlpha, p.State.DstAlpha);
-        Assert.Equal(ColorWriteMask.Red | ColorWriteMask.Green | ColorWriteMask.Blue, p.State.ColorMask);
+        Assert.Equal(ColorMask.Red | ColorMask.Green | ColorMask.Blue, p.State.ColorMask);
         Assert.Equal(["_A", "_B", "_C"], p.KeywordNames);
         Assert.Equal(1, s.FindPassByTag(new PassTag("DepthOnly")));
         Assert.Equal(-1, s.FindPassByTag(new PassTag("Forward_Mid")));

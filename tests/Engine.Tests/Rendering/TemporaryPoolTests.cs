@@ -8,13 +8,13 @@ public sealed class TemporaryPoolTests
     public void Temporaries_are_reused_by_descriptor_and_freed_after_a_few_idle_frames()
     {
         RenderLoop.Install(new NullDevice());
-        var desc = new RenderTextureDescriptor(33, 17, RenderTextureFormat.ARGBHalf, 24);
+        var desc = new TextureDesc(33, 17, TargetFormat.ARGBHalf, 24);
         var a = RenderTexture.GetTemporary(desc);
         Assert.True(a.IsTemporary);
         RenderTexture.ReleaseTemporary(a);
         var b = RenderTexture.GetTemporary(desc);
         Assert.Same(a, b);
-        var other = RenderTexture.GetTemporary(new RenderTextureDescriptor(33, 17, RenderTextureFormat.ARGBHalf, 16));
+        var other = RenderTexture.GetTemporary(new TextureDesc(33, 17, TargetFormat.ARGBHalf, 16));
         Assert.NotSame(a, other);
         RenderTexture.ReleaseTemporary(b);
         RenderTexture.ReleaseTemporary(other);
@@ -33,5 +33,5 @@ public sealed class TemporaryPoolTests
     [InlineData(25, 32)]
     [InlineData(99, 32)]
     public void Depth_bits_map_to_supported_sizes(int asked, int expected) =>
-        Assert.Equal(expected, new RenderTextureDescriptor(1, 1, RenderTextureFormat.Default, asked).DepthBufferBits);
+        Assert.Equal(expected, new TextureDesc(1, 1, TargetFormat.Default, asked).DepthBufferBits);
 }

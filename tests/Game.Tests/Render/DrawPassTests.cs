@@ -43,7 +43,7 @@ public sealed class DrawPassTests : IDisposable
         scene.Frame();
         Assert.Equal(["Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Skybox", "SRPDefaultUnlit:glass"], Draws());
         Assert.DoesNotContain(device.Draws(), d => d.Keywords.Contains("_OFF_ALPHA_TEST"));
-        Assert.All(device.Draws(), d => Assert.True(d.State.DepthTest != CompareFunction.Equal));
+        Assert.All(device.Draws(), d => Assert.True(d.State.DepthTest != CompareOp.Equal));
     }
 
     [Fact]
@@ -54,8 +54,8 @@ public sealed class DrawPassTests : IDisposable
         scene.Frame();
         Assert.Equal(["DepthOnly:cutout", "Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Skybox", "SRPDefaultUnlit:glass"], Draws());
         var draws = device.Draws();
-        Assert.Equal(CompareFunction.LessEqual, draws[1].State.DepthTest);
-        Assert.Equal(CompareFunction.Equal, draws[2].State.DepthTest);
+        Assert.Equal(CompareOp.LessEqual, draws[1].State.DepthTest);
+        Assert.Equal(CompareOp.Equal, draws[2].State.DepthTest);
         Assert.False(draws[2].State.DepthWrite);
         Assert.Contains("_OFF_ALPHA_TEST", draws[2].Keywords);
         Assert.DoesNotContain("_OFF_ALPHA_TEST", draws[1].Keywords);
@@ -72,7 +72,7 @@ public sealed class DrawPassTests : IDisposable
         scene.Frame();
         var d = Draws();
         Assert.Equal(["DepthOnly:early", "DepthOnly:plain", "DepthOnly:cutout", "Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Skybox", "SRPDefaultUnlit:glass"], d);
-        Assert.Equal(CompareFunction.Equal, device.Draws()[3].State.DepthTest);
+        Assert.Equal(CompareOp.Equal, device.Draws()[3].State.DepthTest);
     }
 
     [Fact]

@@ -122,12 +122,12 @@ public sealed class PipelineSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ColorRtForamt.DefaultHDR, true, RenderTextureFormat.ARGBHalf)]
-    [InlineData(ColorRtForamt.RGB111110Float, true, RenderTextureFormat.ARGBHalf)]
-    [InlineData(ColorRtForamt.RGB565, true, RenderTextureFormat.Default)]
-    [InlineData(ColorRtForamt.RGB111110Float, false, RenderTextureFormat.DefaultHDR)]
-    [InlineData(ColorRtForamt.Default, false, RenderTextureFormat.Default)]
-    public void Colour_formats_take_alpha_and_fall_back(ColorRtForamt f, bool alpha, RenderTextureFormat expected)
+    [InlineData(ColorRtForamt.DefaultHDR, true, TargetFormat.ARGBHalf)]
+    [InlineData(ColorRtForamt.RGB111110Float, true, TargetFormat.ARGBHalf)]
+    [InlineData(ColorRtForamt.RGB565, true, TargetFormat.Default)]
+    [InlineData(ColorRtForamt.RGB111110Float, false, TargetFormat.DefaultHDR)]
+    [InlineData(ColorRtForamt.Default, false, TargetFormat.Default)]
+    public void Colour_formats_take_alpha_and_fall_back(ColorRtForamt f, bool alpha, TargetFormat expected)
     {
         // The null device lacks the packed float format, so RGB111110Float falls back.
         Assert.Equal(expected, RenderTextures.GetRenderTextureFormat(f, alpha));

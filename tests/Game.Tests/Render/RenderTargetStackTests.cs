@@ -189,8 +189,8 @@ public sealed class RenderTargetStackTests : IDisposable
         RenderBufferAction.isEnableOptimize = true;
         var a = RenderBufferAction.ColorOnlyStore;
         Assert.Equal("SetRenderTarget", RenderBufferAction.GetCmdName(a, RenderBufferAction.DepthNoLoadNoStore));
-        Assert.Equal(RenderBufferLoadAction.Load, a.GetLoadAction());
-        Assert.Equal(RenderBufferStoreAction.Store, RenderBufferAction.DepthNoLoadNoStore.GetStoreAction());
+        Assert.Equal(LoadAction.Load, a.GetLoadAction());
+        Assert.Equal(StoreAction.Store, RenderBufferAction.DepthNoLoadNoStore.GetStoreAction());
     }
 
     [Fact]

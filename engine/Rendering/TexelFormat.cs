@@ -1,7 +1,7 @@
 namespace Vexa.Rendering;
 
 /// <summary>Pixel layouts of CPU-side texture data.</summary>
-public enum TextureFormat
+public enum TexelFormat
 {
     Alpha8 = 1,
     RGB24 = 3,

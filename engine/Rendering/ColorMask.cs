@@ -1,7 +1,7 @@
 namespace Vexa.Rendering;
 
 [Flags]
-public enum ColorWriteMask
+public enum ColorMask
 {
     None = 0,
     Alpha = 1,

@@ -1,7 +1,7 @@
 namespace Vexa.Rendering;
 
 /// <summary>Render-target colour formats; the numbers are stable and stored in assets.</summary>
-public enum RenderTextureFormat
+public enum TargetFormat
 {
     ARGB32 = 0,
     Depth = 1,

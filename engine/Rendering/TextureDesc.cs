@@ -1,11 +1,11 @@
 namespace Vexa.Rendering;
 
 /// <summary>Everything that makes two render textures interchangeable in the temporary pool.</summary>
-public struct RenderTextureDescriptor : IEquatable<RenderTextureDescriptor>
+public struct TextureDesc : IEquatable<TextureDesc>
 {
     int depthBufferBits;
 
-    public RenderTextureDescriptor(int width, int height, RenderTextureFormat format = RenderTextureFormat.Default, int depthBufferBits = 0)
+    public TextureDesc(int width, int height, TargetFormat format = TargetFormat.Default, int depthBufferBits = 0)
     {
         Width = width;
         Height = height;
@@ -20,7 +20,7 @@ public struct RenderTextureDescriptor : IEquatable<RenderTextureDescriptor>
 
     public int Height { get; set; }
 
-    public RenderTextureFormat ColorFormat { get; set; }
+    public TargetFormat ColorFormat { get; set; }
 
     /// <summary>0, 16, 24 or 32; other values map to the next supported size.</summary>
     public int DepthBufferBits
@@ -45,11 +45,11 @@ public struct RenderTextureDescriptor : IEquatable<RenderTextureDescriptor>
 
     public static int NormalizeDepthBits(int bits) => bits <= 0 ? 0 : bits <= 16 ? 16 : bits <= 24 ? 24 : 32;
 
-    public readonly bool Equals(RenderTextureDescriptor o) =>
+    public readonly bool Equals(TextureDesc o) =>
         Width == o.Width && Height == o.Height && ColorFormat == o.ColorFormat && depthBufferBits == o.depthBufferBits &&
         MsaaSamples == o.MsaaSamples && Dimension == o.Dimension && UseMipMap == o.UseMipMap && EnableRandomWrite == o.EnableRandomWrite;
 
-    public override readonly bool Equals(object? obj) => obj is RenderTextureDescriptor d && Equals(d);
+    public override readonly bool Equals(object? obj) => obj is TextureDesc d && Equals(d);
 
     public override readonly int GetHashCode() => HashCode.Combine(Width, Height, ColorFormat, depthBufferBits, MsaaSamples, Dimension, UseMipMap, EnableRandomWrite);
 }

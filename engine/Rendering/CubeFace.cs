@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-public enum CubemapFace
+public enum CubeFace
 {
     PositiveX = 0,
     NegativeX = 1,

@@ -1,24 +1,24 @@
 namespace Vexa.Rendering;
 
 /// <summary>A cube texture of six square RGBA32 faces.</summary>
-public sealed class Cubemap : Texture
+public sealed class CubeTexture : Texture
 {
     readonly byte[][] faces = new byte[6][];
 
-    public Cubemap(int size)
+    public CubeTexture(int size)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         Width = Height = size;
         for (int i = 0; i < 6; i++)
             faces[i] = new byte[size * size * 4];
-        WrapMode = TextureWrapMode.Clamp;
+        WrapMode = WrapMode.Clamp;
     }
 
     public override TextureDimension Dimension => TextureDimension.Cube;
 
-    public byte[] GetFaceData(CubemapFace face) => faces[(int)face];
+    public byte[] GetFaceData(CubeFace face) => faces[(int)face];
 
-    public void SetFaceData(CubemapFace face, byte[] data)
+    public void SetFaceData(CubeFace face, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length != Width * Height * 4)

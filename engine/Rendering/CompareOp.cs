@@ -1,7 +1,7 @@
 namespace Vexa.Rendering;
 
 /// <summary>Depth test comparison.</summary>
-public enum CompareFunction
+public enum CompareOp
 {
     Disabled = 0,
     Never = 1,

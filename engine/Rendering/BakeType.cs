@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-public enum LightBakeType
+public enum BakeType
 {
     Realtime = 4,
     Baked = 2,

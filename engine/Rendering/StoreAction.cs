@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-public enum RenderBufferStoreAction
+public enum StoreAction
 {
     Store = 0,
     Resolve = 1,

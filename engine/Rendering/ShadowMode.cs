@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-public enum LightShadows
+public enum ShadowMode
 {
     None = 0,
     Hard = 1,

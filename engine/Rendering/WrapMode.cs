@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-public enum TextureWrapMode
+public enum WrapMode
 {
     Repeat = 0,
     Clamp = 1,

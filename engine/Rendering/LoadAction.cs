@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-public enum RenderBufferLoadAction
+public enum LoadAction
 {
     Load = 0,
     Clear = 1,

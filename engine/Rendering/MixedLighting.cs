@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-public enum MixedLightingMode
+public enum MixedLighting
 {
     IndirectOnly = 0,
     Shadowmask = 2,
