@@ -49,7 +49,7 @@ public static class RenderBench
         RenderLoop.Install(device);
         RenderPipelineHooks.Install();
         global::Glimr.Glimr.StartUpEngine();
-        GraphicsSettings.RenderPipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+        GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
 
         // The same grid of cubes for both: positions in front of a camera at the origin looking down +Z.
         var positions = new Vector3[count];
@@ -59,7 +59,7 @@ public static class RenderBench
 
         var camObj = new SceneObject("Bench Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
-        cam.ClearMode = CameraClearMode.SolidColor;
+        cam.ClearMode = CameraClearMode.Color;
         cam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f, 1f);
         cam.FieldOfView = 60;
         var cube = Mesh.CreateCube();

@@ -28,37 +28,37 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public float NearClipPlane
+    public float NearPlane
     {
         get => near;
         set
         {
             if (!float.IsFinite(value) || value <= 0)
-                throw new ArgumentOutOfRangeException(nameof(NearClipPlane), value, "Near plane must be positive.");
+                throw new ArgumentOutOfRangeException(nameof(NearPlane), value, "Near plane must be positive.");
             near = value;
         }
     }
 
-    public float FarClipPlane
+    public float FarPlane
     {
         get => far;
         set
         {
             if (!float.IsFinite(value) || value <= 0)
-                throw new ArgumentOutOfRangeException(nameof(FarClipPlane), value, "Far plane must be positive.");
+                throw new ArgumentOutOfRangeException(nameof(FarPlane), value, "Far plane must be positive.");
             far = value;
         }
     }
 
-    public bool Orthographic { get; set; }
+    public bool IsOrthographic { get; set; }
 
-    public float OrthographicSize
+    public float OrthoSize
     {
         get => orthographicSize;
         set
         {
             if (!float.IsFinite(value) || value <= 0)
-                throw new ArgumentOutOfRangeException(nameof(OrthographicSize), value, "Orthographic size must be positive.");
+                throw new ArgumentOutOfRangeException(nameof(OrthoSize), value, "IsOrthographic size must be positive.");
             orthographicSize = value;
         }
     }
@@ -81,15 +81,15 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras render in ascending depth.</summary>
     public float Depth { get; set; }
 
-    public CameraClearMode ClearMode { get; set; } = CameraClearMode.Skybox;
+    public CameraClearMode ClearMode { get; set; } = CameraClearMode.Sky;
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Layers the camera sees (bit per layer).</summary>
-    public int CullingMask { get; set; } = -1;
+    public int LayerMask { get; set; } = -1;
 
     /// <summary>Where the camera draws; null means the window.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    public RenderTexture? OutputTexture { get; set; }
 
     /// <summary>Viewport in 0..1 of the target.</summary>
     public Rect Rect
@@ -98,12 +98,12 @@ public sealed class Camera : Behaviour
         set => rect = value;
     }
 
-    public int TargetWidth => TargetTexture?.Width ?? (RenderLoop.Device?.BackBufferWidth ?? Screen.Width);
+    public int TargetWidth => OutputTexture?.Width ?? (RenderLoop.Device?.BackBufferWidth ?? Screen.Width);
 
-    public int TargetHeight => TargetTexture?.Height ?? (RenderLoop.Device?.BackBufferHeight ?? Screen.Height);
+    public int TargetHeight => OutputTexture?.Height ?? (RenderLoop.Device?.BackBufferHeight ?? Screen.Height);
 
     /// <summary>The viewport in pixels, origin bottom left.</summary>
-    public RectInt PixelRect
+    public IntRect PixelRect
     {
         get
         {
@@ -112,7 +112,7 @@ public sealed class Camera : Behaviour
             int y0 = (int)MathF.Round(Math.Clamp(rect.Y, 0, 1) * th);
             int x1 = (int)MathF.Round(Math.Clamp(rect.XMax, 0, 1) * tw);
             int y1 = (int)MathF.Round(Math.Clamp(rect.YMax, 0, 1) * th);
-            return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            return new IntRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class Camera : Behaviour
     public int PixelHeight => PixelRect.Height;
 
     /// <summary>World to view: the inverse of the camera's position and rotation (scale ignored).</summary>
-    public Matrix4x4 WorldToCameraMatrix
+    public Matrix4x4 ViewMatrix
     {
         get
         {
@@ -131,9 +131,9 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+    public Matrix4x4 ViewToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
-    public Matrix4x4 ProjectionMatrix => Orthographic
+    public Matrix4x4 ProjectionMatrix => IsOrthographic
         ? Ortho(orthographicSize, Aspect, near, far)
         : Perspective(fieldOfView, Aspect, near, far);
 
@@ -157,7 +157,7 @@ public sealed class Camera : Behaviour
         0, 0, -(far + near) / (far - near), 1);
 
     /// <summary>The first running camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main
+    public static Camera? MainCamera
     {
         get
         {
@@ -173,7 +173,7 @@ public sealed class Camera : Behaviour
     public static int AllCamerasCount => RenderRegistry.Cameras.Count;
 
     /// <summary>The six frustum planes (left, right, bottom, top, near, far), normals pointing inwards.</summary>
-    public void GetFrustumPlanes(Span<Plane> planes) => ExtractPlanes(WorldToCameraMatrix * ProjectionMatrix, planes);
+    public void GetFrustumPlanes(Span<Plane> planes) => ExtractPlanes(ViewMatrix * ProjectionMatrix, planes);
 
     public static void ExtractPlanes(in Matrix4x4 vp, Span<Plane> planes)
     {
@@ -200,9 +200,9 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>World point to pixel coordinates of the camera's rectangle (z = view depth).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToPixel(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1), WorldToCameraMatrix * ProjectionMatrix);
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix);
         if (clip.W == 0)
             return Vector3.Zero;
         var r = PixelRect;

@@ -3,8 +3,8 @@ namespace Vexa.Rendering;
 /// <summary>What a camera clears before it draws.</summary>
 public enum CameraClearMode
 {
-    Skybox = 1,
-    SolidColor = 2,
-    Depth = 3,
-    Nothing = 4,
+    Sky = 1,
+    Color = 2,
+    DepthOnly = 3,
+    None = 4,
 }

@@ -22,31 +22,31 @@ public sealed class CommandBuffer
 
     public void Clear() => Commands.Clear();
 
-    public void SetRenderTarget(TargetId color) =>
-        SetRenderTarget(color, LoadAction.Load, StoreAction.Store);
+    public void SetTarget(TargetId color) =>
+        SetTarget(color, LoadAction.Load, StoreAction.Store);
 
-    public void SetRenderTarget(TargetId color, LoadAction load, StoreAction store) =>
+    public void SetTarget(TargetId color, LoadAction load, StoreAction store) =>
         Commands.Add(new Command { Kind = CommandKind.SetTarget, A = color, LoadA = load, StoreA = store, B = TargetId.None, Flag0 = true });
 
     /// <summary>Binds a colour target with its own depth buffer and the given actions for both.</summary>
-    public void SetRenderTarget(TargetId color, LoadAction colorLoad, StoreAction colorStore,
+    public void SetTarget(TargetId color, LoadAction colorLoad, StoreAction colorStore,
         LoadAction depthLoad, StoreAction depthStore) =>
         Commands.Add(new Command { Kind = CommandKind.SetTarget, A = color, LoadA = colorLoad, StoreA = colorStore, B = TargetId.None, LoadB = depthLoad, StoreB = depthStore });
 
-    public void SetRenderTarget(TargetId color, TargetId depth) =>
-        SetRenderTarget(color, LoadAction.Load, StoreAction.Store, depth, LoadAction.Load, StoreAction.Store);
+    public void SetTarget(TargetId color, TargetId depth) =>
+        SetTarget(color, LoadAction.Load, StoreAction.Store, depth, LoadAction.Load, StoreAction.Store);
 
-    public void SetRenderTarget(TargetId color, LoadAction colorLoad, StoreAction colorStore,
+    public void SetTarget(TargetId color, LoadAction colorLoad, StoreAction colorStore,
         TargetId depth, LoadAction depthLoad, StoreAction depthStore) =>
         Commands.Add(new Command { Kind = CommandKind.SetTarget, A = color, LoadA = colorLoad, StoreA = colorStore, B = depth, LoadB = depthLoad, StoreB = depthStore, Flag1 = true });
 
-    public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color, float depth = 1f) =>
+    public void ClearTarget(bool clearDepth, bool clearColor, Color color, float depth = 1f) =>
         Commands.Add(new Command { Kind = CommandKind.Clear, Flag0 = clearDepth, Flag1 = clearColor, Vector = color.ToVector4(), Matrix = new Matrix4x4 { M11 = depth } });
 
-    public void GetTemporaryRT(int propertyId, TextureDesc desc, FilterMode filter = FilterMode.Bilinear) =>
+    public void GetTemporary(int propertyId, TextureDesc desc, FilterMode filter = FilterMode.Bilinear) =>
         Commands.Add(new Command { Kind = CommandKind.GetTemporary, Id = propertyId, Descriptor = desc, Filter = filter });
 
-    public void ReleaseTemporaryRT(int propertyId) => Commands.Add(new Command { Kind = CommandKind.ReleaseTemporary, Id = propertyId });
+    public void ReleaseTemporary(int propertyId) => Commands.Add(new Command { Kind = CommandKind.ReleaseTemporary, Id = propertyId });
 
     /// <summary>Draws <paramref name="source"/> into <paramref name="dest"/> through a material pass ("_MainTex" is the source).</summary>
     public void Blit(TargetId source, TargetId dest, Material? material = null, int pass = 0) =>
@@ -66,20 +66,20 @@ public sealed class CommandBuffer
     public void SetGlobalVectorArray(int id, Vector4[] values) =>
         Commands.Add(new Command { Kind = CommandKind.SetGlobalVectorArray, Id = id, Vectors = values ?? throw new ArgumentNullException(nameof(values)) });
 
-    public void EnableShaderKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.EnableKeyword, Id = ShaderKeyword.GetId(keyword) });
+    public void EnableKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.EnableKeyword, Id = ShaderKeyword.GetId(keyword) });
 
-    public void DisableShaderKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.DisableKeyword, Id = ShaderKeyword.GetId(keyword) });
+    public void DisableKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.DisableKeyword, Id = ShaderKeyword.GetId(keyword) });
 
-    public void SetViewProjectionMatrices(Matrix4x4 view, Matrix4x4 projection) =>
+    public void SetViewProjection(Matrix4x4 view, Matrix4x4 projection) =>
         Commands.Add(new Command { Kind = CommandKind.SetViewProjection, Matrix = view, Matrix2 = projection });
 
     public void SetViewport(Rect pixelRect) =>
         Commands.Add(new Command { Kind = CommandKind.SetViewport, Vector = new Vector4(pixelRect.X, pixelRect.Y, pixelRect.Width, pixelRect.Height) });
 
-    public void EnableScissorRect(Rect pixelRect) =>
+    public void SetScissor(Rect pixelRect) =>
         Commands.Add(new Command { Kind = CommandKind.Scissor, Flag0 = true, Vector = new Vector4(pixelRect.X, pixelRect.Y, pixelRect.Width, pixelRect.Height) });
 
-    public void DisableScissorRect() => Commands.Add(new Command { Kind = CommandKind.Scissor, Flag0 = false });
+    public void ClearScissor() => Commands.Add(new Command { Kind = CommandKind.Scissor, Flag0 = false });
 
     public void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int subMesh = 0, int pass = 0, PropertyBlock? properties = null)
     {
@@ -89,15 +89,15 @@ public sealed class CommandBuffer
     }
 
     /// <summary>Draws the mesh once per matrix; the array is read when the buffer executes.</summary>
-    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, int pass, Matrix4x4[] matrices, int count, PropertyBlock? properties = null)
+    public void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, Matrix4x4[] matrices, int count, PropertyBlock? properties = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
         ArgumentNullException.ThrowIfNull(matrices);
-        Commands.Add(new Command { Kind = CommandKind.DrawMeshInstanced, Mesh = mesh, Material = material, Int0 = subMesh, Int1 = pass, Matrices = matrices, Id = Math.Min(count, matrices.Length), Block = properties });
+        Commands.Add(new Command { Kind = CommandKind.DrawInstanced, Mesh = mesh, Material = material, Int0 = subMesh, Int1 = pass, Matrices = matrices, Id = Math.Min(count, matrices.Length), Block = properties });
     }
 
     /// <summary>Records a compute dispatch; devices without compute skip it with one warning.</summary>
-    public void DispatchCompute(string kernel, int groupsX, int groupsY, int groupsZ) =>
+    public void Dispatch(string kernel, int groupsX, int groupsY, int groupsZ) =>
         Commands.Add(new Command { Kind = CommandKind.Dispatch, Text = kernel, Int0 = groupsX, Int1 = groupsY, Id = groupsZ });
 }

@@ -18,6 +18,6 @@ internal enum CommandKind : byte
     SetViewport,
     Scissor,
     DrawMesh,
-    DrawMeshInstanced,
+    DrawInstanced,
     Dispatch,
 }

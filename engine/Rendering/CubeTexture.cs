@@ -14,7 +14,7 @@ public sealed class CubeTexture : Texture
         WrapMode = WrapMode.Clamp;
     }
 
-    public override TextureDimension Dimension => TextureDimension.Cube;
+    public override TextureKind Dimension => TextureKind.Cube;
 
     public byte[] GetFaceData(CubeFace face) => faces[(int)face];
 

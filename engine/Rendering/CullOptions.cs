@@ -4,8 +4,8 @@ namespace Vexa.Rendering;
 public enum CullOptions
 {
     None = 0,
-    OcclusionCull = 2,
-    NeedsLighting = 4,
+    Occlusion = 2,
+    Lighting = 4,
     Stereo = 16,
-    ShadowCasters = 64,
+    Shadows = 64,
 }

@@ -7,7 +7,7 @@ public struct CullParams
 {
     public Matrix4x4 ViewProjection;
     public Vector3 Position;
-    public int CullingMask;
+    public int LayerMask;
     public float ShadowDistance;
     public CullOptions Options;
     public Camera? Camera;

@@ -17,7 +17,7 @@ public sealed class CullResult
     public CullParams Params { get; internal set; }
 
     /// <summary>Per visible light, the index shaders see it under in the additional-light arrays (-1: none).</summary>
-    public int[] GetLightIndexMap()
+    public int[] CopyLightIndexMap()
     {
         int n = VisibleLights.Count;
         var copy = new int[n];
@@ -28,7 +28,7 @@ public sealed class CullResult
     /// <summary>The live map of the visible lights, changed in place (no copy).</summary>
     public Span<int> LightIndexMap => lightIndexMap.AsSpan(0, VisibleLights.Count);
 
-    public void SetLightIndexMap(int[] map)
+    public void ReplaceLightIndexMap(int[] map)
     {
         ArgumentNullException.ThrowIfNull(map);
         if (lightIndexMap.Length < map.Length)

@@ -6,7 +6,7 @@ public struct DrawFilter
     public QueueRange Queues;
     public int LayerMask;
     public uint RenderingLayerMask;
-    public bool ExcludeMotionVectorObjects;
+    public bool SkipMotionVectorObjects;
 
     public DrawFilter(QueueRange queues, int layerMask = -1, uint renderingLayerMask = uint.MaxValue)
     {

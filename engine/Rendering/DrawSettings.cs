@@ -33,11 +33,11 @@ public struct DrawSettings
     public SortFlags Sort;
     public Vector3 CameraPosition;
     public int MainLightIndex;
-    public bool EnableDynamicBatching;
-    public bool EnableInstancing;
-    public PerObjectFlags PerObjectData;
+    public bool DynamicBatching;
+    public bool Instancing;
+    public PerObjectFlags PerObject;
     public Material? OverrideMaterial;
-    public int OverrideMaterialPassIndex;
+    public int OverridePass;
 
     public readonly PassTag GetPass(int index) => (uint)index < (uint)PassCount ? tags[index] : PassTag.None;
 

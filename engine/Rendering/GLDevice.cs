@@ -25,9 +25,9 @@ public sealed unsafe class GLDevice : IRenderDevice
     uint currentProgram;
     uint currentVao;
     uint currentFbo;
-    RectInt viewport;
+    IntRect viewport;
     bool viewportKnown;
-    RectInt? scissor;
+    IntRect? scissor;
     bool scissorKnown;
     int loggedErrors;
     TargetBinding currentBinding;
@@ -222,7 +222,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         bool fresh = t == null;
         if (t == null)
         {
-            t = new GLTexture { Target = texture.Dimension == TextureDimension.Cube ? TextureTarget.TextureCubeMap : TextureTarget.Texture2D };
+            t = new GLTexture { Target = texture.Dimension == TextureKind.Cube ? TextureTarget.TextureCubeMap : TextureTarget.Texture2D };
             texture.Native = t;
         }
         switch (texture)
@@ -283,10 +283,10 @@ public sealed unsafe class GLDevice : IRenderDevice
         {
             t.Tex = gl.GenTexture();
             BindTextureForEdit(TextureTarget.Texture2D, t.Tex);
-            var (ifmt, fmt, type) = ColorFormat(desc.ColorFormat);
+            var (ifmt, fmt, type) = GLColorFormat(desc.Format);
             gl.TexImage2D(TextureTarget.Texture2D, 0, ifmt, (uint)desc.Width, (uint)desc.Height, 0, fmt, type, null);
         }
-        int bits = desc.DepthBufferBits;
+        int bits = desc.DepthBits;
         if (rt.IsDepthOnly && bits == 0)
             bits = 24;
         if (bits > 0)
@@ -306,7 +306,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         }
     }
 
-    static (InternalFormat, PixelFormat, PixelType) ColorFormat(TargetFormat f) => f switch
+    static (InternalFormat, PixelFormat, PixelType) GLColorFormat(TargetFormat f) => f switch
     {
         TargetFormat.ARGBHalf or TargetFormat.DefaultHDR => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
         TargetFormat.RGB111110Float => (InternalFormat.R11fG11fB10f, PixelFormat.Rgb, PixelType.Float),
@@ -324,7 +324,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         Drain();
         uint tex = gl.GenTexture();
         BindTextureForEdit(TextureTarget.Texture2D, tex);
-        var (ifmt, fmt, type) = ColorFormat(f);
+        var (ifmt, fmt, type) = GLColorFormat(f);
         gl.TexImage2D(TextureTarget.Texture2D, 0, ifmt, 4, 4, 0, fmt, type, null);
         uint fbo = gl.GenFramebuffer();
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
@@ -508,7 +508,7 @@ public sealed unsafe class GLDevice : IRenderDevice
 
     // --- targets -----------------------------------------------------------------------------
 
-    public void SetRenderTarget(in TargetBinding binding, string label)
+    public void BindTarget(in TargetBinding binding, string label)
     {
         currentBinding = binding;
         uint fbo = 0;
@@ -537,7 +537,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         }
         BindFramebuffer(fbo);
         int w = binding.Width(this), h = binding.Height(this);
-        SetViewport(new RectInt(0, 0, w, h));
+        SetViewport(new IntRect(0, 0, w, h));
     }
 
     uint GetFramebuffer(uint color, uint depth, string label)
@@ -576,7 +576,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         currentFbo = fbo;
     }
 
-    public void SetViewport(RectInt rect)
+    public void SetViewport(IntRect rect)
     {
         if (viewportKnown && rect == viewport)
             return;
@@ -585,7 +585,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         gl.Viewport(rect.X, rect.Y, (uint)Math.Max(0, rect.Width), (uint)Math.Max(0, rect.Height));
     }
 
-    public void SetScissor(RectInt? rect)
+    public void SetScissor(IntRect? rect)
     {
         if (scissorKnown && rect == scissor)
             return;
@@ -827,7 +827,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         _ => BlendingFactor.OneMinusSrcAlpha,
     };
 
-    public void ReadPixels(RectInt rect, Span<byte> rgba)
+    public void ReadPixels(IntRect rect, Span<byte> rgba)
     {
         int row = rect.Width * 4;
         if (rgba.Length < row * rect.Height)

@@ -4,10 +4,10 @@ namespace Vexa.Rendering;
 public static class GraphicsSettings
 {
     /// <summary>The pipeline asset used when the quality level names none; null: frames are cleared to a colour.</summary>
-    public static RenderPipelineAsset? RenderPipelineAsset { get; set; }
+    public static RenderPipelineAsset? PipelineAsset { get; set; }
 
     /// <summary>The asset in force: the quality level's, else the default.</summary>
-    public static RenderPipelineAsset? CurrentRenderPipeline => QualitySettings.RenderPipeline ?? RenderPipelineAsset;
+    public static RenderPipelineAsset? ActivePipelineAsset => QualitySettings.PipelineAsset ?? PipelineAsset;
 
     /// <summary>Whether the pipeline batches draws by shader (kept for pipelines that ask; the device draws the same either way).</summary>
     public static bool UsePipelineBatching { get; set; }

@@ -37,18 +37,18 @@ public interface IRenderDevice : IDisposable
 
     void ReleaseVariant(ShaderVariant variant);
 
-    void SetRenderTarget(in TargetBinding binding, string label);
+    void BindTarget(in TargetBinding binding, string label);
 
-    void SetViewport(RectInt rect);
+    void SetViewport(IntRect rect);
 
-    void SetScissor(RectInt? rect);
+    void SetScissor(IntRect? rect);
 
     void Clear(ClearFlag flags, System.Numerics.Vector4 color, float depth);
 
     void Draw(in DrawCall call);
 
     /// <summary>Reads RGBA8 pixels of the bound colour target into <paramref name="rgba"/>, top row first.</summary>
-    void ReadPixels(RectInt rect, Span<byte> rgba);
+    void ReadPixels(IntRect rect, Span<byte> rgba);
 
     void Flush();
 

@@ -24,7 +24,7 @@ public sealed class Light : Behaviour
     public MixedLighting MixedLighting { get; set; }
 
     /// <summary>Layers the light affects.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int LayerMask { get; set; } = -1;
 
     /// <summary>Colour times intensity, as shaders receive it.</summary>
     public Color FinalColor => new(Color.R * Intensity, Color.G * Intensity, Color.B * Intensity, 1f);

@@ -22,7 +22,7 @@ public sealed class Mesh : VexaObject
     internal Vector3 BoundsMin;
     internal Vector3 BoundsMax;
 
-    /// <summary>False after <see cref="UploadMeshData"/> with no-longer-readable: the CPU copy is gone.</summary>
+    /// <summary>False after <see cref="Upload"/> with no-longer-readable: the CPU copy is gone.</summary>
     public bool IsReadable => readable;
 
     public int VertexCount { get; private set; }
@@ -35,7 +35,7 @@ public sealed class Mesh : VexaObject
             CheckReadable();
             vertices = value ?? throw new ArgumentNullException(nameof(value));
             VertexCount = vertices.Length;
-            RecalculateBounds();
+            ComputeBounds();
             Dirty = true;
         }
     }
@@ -119,7 +119,7 @@ public sealed class Mesh : VexaObject
         Dirty = true;
     }
 
-    public void RecalculateBounds()
+    public void ComputeBounds()
     {
         if (vertices.Length == 0)
         {
@@ -138,7 +138,7 @@ public sealed class Mesh : VexaObject
     }
 
     /// <summary>Area-weighted vertex normals from the triangles of every sub-mesh.</summary>
-    public void RecalculateNormals()
+    public void ComputeNormals()
     {
         CheckReadable();
         var n = new Vector3[vertices.Length];
@@ -163,7 +163,7 @@ public sealed class Mesh : VexaObject
     }
 
     /// <summary>Sends the data to the device now; with <paramref name="markNoLongerReadable"/> the CPU copy is dropped.</summary>
-    public void UploadMeshData(bool markNoLongerReadable)
+    public void Upload(bool markNoLongerReadable)
     {
         RenderLoop.Device?.UploadMesh(this);
         if (!markNoLongerReadable)

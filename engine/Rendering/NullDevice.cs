@@ -107,18 +107,18 @@ public sealed class NullDevice : IRenderDevice
         variant.Attempted = false;
     }
 
-    public void SetRenderTarget(in TargetBinding binding, string label)
+    public void BindTarget(in TargetBinding binding, string label)
     {
         current = binding;
         if (Recording)
             records.Add(new DeviceRecord { Kind = DeviceRecordKind.SetTarget, Label = label, Target = binding.ColorName, DepthTarget = binding.DepthName });
     }
 
-    public void SetViewport(RectInt rect)
+    public void SetViewport(IntRect rect)
     {
     }
 
-    public void SetScissor(RectInt? rect)
+    public void SetScissor(IntRect? rect)
     {
     }
 
@@ -150,7 +150,7 @@ public sealed class NullDevice : IRenderDevice
         });
     }
 
-    public void ReadPixels(RectInt rect, Span<byte> rgba) => rgba.Clear();
+    public void ReadPixels(IntRect rect, Span<byte> rgba) => rgba.Clear();
 
     public void Flush()
     {

@@ -4,9 +4,9 @@ namespace Vexa.Rendering;
 [Flags]
 public enum OverrideMask
 {
-    Nothing = 0,
+    None = 0,
     Blend = 1,
     Raster = 2,
     Depth = 4,
-    Everything = 7,
+    All = 7,
 }

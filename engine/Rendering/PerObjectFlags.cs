@@ -5,11 +5,11 @@ namespace Vexa.Rendering;
 public enum PerObjectFlags
 {
     None = 0,
-    LightProbe = 1,
-    ReflectionProbes = 2,
-    Lightmaps = 8,
-    LightData = 16,
-    LightIndices = 64,
-    OcclusionProbe = 256,
-    ShadowMask = 1024,
+    LightProbes = 1,
+    Reflections = 2,
+    Lightmap = 8,
+    Lights = 16,
+    LightIndex = 64,
+    OcclusionProbes = 256,
+    ShadowMasks = 1024,
 }

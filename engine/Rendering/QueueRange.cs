@@ -1,7 +1,7 @@
 namespace Vexa.Rendering;
 
 /// <summary>An inclusive range of render queues.</summary>
-public readonly record struct QueueRange(int LowerBound, int UpperBound)
+public readonly record struct QueueRange(int Min, int Max)
 {
     public static QueueRange All => new(0, 5000);
 
@@ -9,5 +9,5 @@ public readonly record struct QueueRange(int LowerBound, int UpperBound)
 
     public static QueueRange Transparent => new(2501, 5000);
 
-    public bool Contains(int queue) => queue >= LowerBound && queue <= UpperBound;
+    public bool Contains(int queue) => queue >= Min && queue <= Max;
 }

@@ -36,7 +36,7 @@ public sealed class RenderContext
 
     public IRenderDevice Device { get; }
 
-    /// <summary>The camera of the last <see cref="SetupCameraProperties"/>.</summary>
+    /// <summary>The camera of the last <see cref="SetCamera"/>.</summary>
     public Camera? Camera { get; private set; }
 
     public int SubmitCount { get; private set; }
@@ -52,11 +52,11 @@ public sealed class RenderContext
 
     // --- camera ------------------------------------------------------------------------------
 
-    public void SetupCameraProperties(Camera camera)
+    public void SetCamera(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
         Camera = camera;
-        ShaderGlobals.SetViewProjection(camera.WorldToCameraMatrix, camera.ProjectionMatrix);
+        ShaderGlobals.SetViewProjection(camera.ViewMatrix, camera.ProjectionMatrix);
     }
 
     public bool TryGetCullParams(Camera camera, out CullParams p)
@@ -65,11 +65,11 @@ public sealed class RenderContext
         if (camera == null || !VexaObject.Alive(camera))
             return false;
         p.Camera = camera;
-        p.ViewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+        p.ViewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         p.Position = camera.Transform.Position;
-        p.CullingMask = camera.CullingMask;
-        p.ShadowDistance = camera.FarClipPlane;
-        p.Options = CullOptions.NeedsLighting | CullOptions.OcclusionCull | CullOptions.ShadowCasters;
+        p.LayerMask = camera.LayerMask;
+        p.ShadowDistance = camera.FarPlane;
+        p.Options = CullOptions.Lighting | CullOptions.Occlusion | CullOptions.Shadows;
         return true;
     }
 
@@ -85,7 +85,7 @@ public sealed class RenderContext
         {
             var r = renderers[i];
             r.IsVisible = false;
-            if ((p.CullingMask & (1 << r.SceneObject.Layer)) == 0 || r.DrawMesh == null)
+            if ((p.LayerMask & (1 << r.SceneObject.Layer)) == 0 || r.DrawMesh == null)
                 continue;
             var b = r.Bounds;
             if (!InFrustum(b.Center, b.Extents))
@@ -99,7 +99,7 @@ public sealed class RenderContext
             var l = lights[i];
             if (l.Intensity <= 0 && l.Type != LightType.Directional)
                 continue;
-            if ((p.CullingMask & (1 << l.SceneObject.Layer)) == 0 && l.Type != LightType.Directional)
+            if ((p.LayerMask & (1 << l.SceneObject.Layer)) == 0 && l.Type != LightType.Directional)
                 continue;
             if (l.Type != LightType.Directional && !SphereInFrustum(l.Transform.Position, l.Range))
                 continue;
@@ -162,20 +162,20 @@ public sealed class RenderContext
         public int Compare(DrawItem a, DrawItem b)
         {
             int c;
-            if ((Flags & SortFlags.SortingLayer) != 0)
+            if ((Flags & SortFlags.Layer) != 0)
             {
                 if ((c = a.Renderer.SortingLayerId.CompareTo(b.Renderer.SortingLayerId)) != 0)
                     return c;
                 if ((c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)) != 0)
                     return c;
             }
-            if ((Flags & SortFlags.RenderQueue) != 0 && (c = a.Queue.CompareTo(b.Queue)) != 0)
+            if ((Flags & SortFlags.Queue) != 0 && (c = a.Queue.CompareTo(b.Queue)) != 0)
                 return c;
-            if ((Flags & SortFlags.BackToFront) != 0 && (c = b.Distance.CompareTo(a.Distance)) != 0)
+            if ((Flags & SortFlags.FarToNear) != 0 && (c = b.Distance.CompareTo(a.Distance)) != 0)
                 return c;
-            if ((Flags & SortFlags.QuantizedFrontToBack) != 0 && (c = a.Distance.CompareTo(b.Distance)) != 0)
+            if ((Flags & SortFlags.NearToFar) != 0 && (c = a.Distance.CompareTo(b.Distance)) != 0)
                 return c;
-            if ((Flags & SortFlags.OptimizeStateChanges) != 0)
+            if ((Flags & SortFlags.StateChanges) != 0)
             {
                 if ((c = a.Pass.Shader.InstanceId.CompareTo(b.Pass.Shader.InstanceId)) != 0)
                     return c;
@@ -192,7 +192,7 @@ public sealed class RenderContext
 
     public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter)
     {
-        var none = new StateOverride(OverrideMask.Nothing);
+        var none = new StateOverride(OverrideMask.None);
         DrawRenderers(result, ref settings, ref filter, ref none);
     }
 
@@ -234,10 +234,10 @@ public sealed class RenderContext
                     var pass = mat.Shader.GetPass(passIndex);
                     if (overrideMat != null)
                     {
-                        if ((uint)settings.OverrideMaterialPassIndex >= (uint)overrideMat.PassCount)
+                        if ((uint)settings.OverridePass >= (uint)overrideMat.PassCount)
                             continue;
                         drawMat = overrideMat;
-                        pass = overrideMat.Shader.GetPass(settings.OverrideMaterialPassIndex);
+                        pass = overrideMat.Shader.GetPass(settings.OverridePass);
                     }
                     if (dist < 0)
                         dist = Vector3.DistanceSquared(r.Bounds.Center, settings.CameraPosition);
@@ -274,10 +274,10 @@ public sealed class RenderContext
     }
 
     /// <summary>Draws the scene's sky material around the camera at the far plane.</summary>
-    public void DrawSkybox(Camera camera)
+    public void DrawSky(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        var sky = RenderSettings.Skybox;
+        var sky = RenderSettings.Sky;
         if (sky == null || !sky.IsAlive || sky.PassCount == 0)
             return;
         skyCube ??= Mesh.CreateCube(2f);
@@ -299,7 +299,7 @@ public sealed class RenderContext
 
     // --- command buffers ---------------------------------------------------------------------
 
-    public void ExecuteCommandBuffer(CommandBuffer cmd)
+    public void Execute(CommandBuffer cmd)
     {
         ArgumentNullException.ThrowIfNull(cmd);
         var list = cmd.Commands;
@@ -352,15 +352,15 @@ public sealed class RenderContext
                 ShaderGlobals.SetViewProjection(c.Matrix, c.Matrix2);
                 break;
             case CommandKind.SetViewport:
-                Device.SetViewport(new RectInt((int)c.Vector.X, (int)c.Vector.Y, (int)c.Vector.Z, (int)c.Vector.W));
+                Device.SetViewport(new IntRect((int)c.Vector.X, (int)c.Vector.Y, (int)c.Vector.Z, (int)c.Vector.W));
                 break;
             case CommandKind.Scissor:
-                Device.SetScissor(c.Flag0 ? new RectInt((int)c.Vector.X, (int)c.Vector.Y, (int)c.Vector.Z, (int)c.Vector.W) : null);
+                Device.SetScissor(c.Flag0 ? new IntRect((int)c.Vector.X, (int)c.Vector.Y, (int)c.Vector.Z, (int)c.Vector.W) : null);
                 break;
             case CommandKind.DrawMesh:
                 DrawMesh(c.Mesh!, c.Matrix, c.Material!, c.Int0, c.Int1, c.Block, name);
                 break;
-            case CommandKind.DrawMeshInstanced:
+            case CommandKind.DrawInstanced:
                 for (int k = 0; k < c.Id; k++)
                     DrawMesh(c.Mesh!, c.Matrices![k], c.Material!, c.Int0, c.Int1, c.Block, name);
                 break;
@@ -400,7 +400,7 @@ public sealed class RenderContext
     {
         TargetKind.Texture => id.Texture,
         TargetKind.Temporary => temporaries.TryGetValue(id.PropertyId, out var rt) ? rt : null,
-        TargetKind.CameraTarget => Camera?.TargetTexture,
+        TargetKind.CameraTarget => Camera?.OutputTexture,
         _ => null,
     };
 
@@ -413,7 +413,7 @@ public sealed class RenderContext
         {
             case TargetKind.CameraTarget:
                 isCamera = true;
-                b.Color = Camera?.TargetTexture;
+                b.Color = Camera?.OutputTexture;
                 b.ColorIsBackBuffer = b.Color == null;
                 break;
             case TargetKind.None:
@@ -438,7 +438,7 @@ public sealed class RenderContext
         currentIsCamera = isCamera;
         // A scissor rectangle belongs to the target it was set for.
         Device.SetScissor(null);
-        Device.SetRenderTarget(in b, name);
+        Device.BindTarget(in b, name);
         if (isCamera && Camera != null)
             Device.SetViewport(Camera.PixelRect);
     }
@@ -474,11 +474,11 @@ public sealed class RenderContext
                 old.FilterMode = filter;
                 return;
             }
-            RenderTexture.ReleaseTemporary(old);
+            RenderTexture.Return(old);
         }
         else
             temporaryIds.Add(id);
-        var rt = RenderTexture.GetTemporary(desc);
+        var rt = RenderTexture.Rent(desc);
         rt.Name = ShaderProperties.GetName(id);
         rt.FilterMode = filter;
         temporaries[id] = rt;
@@ -489,7 +489,7 @@ public sealed class RenderContext
         if (!temporaries.Remove(id, out var rt))
             return;
         temporaryIds.Remove(id);
-        RenderTexture.ReleaseTemporary(rt);
+        RenderTexture.Return(rt);
     }
 
     void Blit(TargetId source, TargetId dest, Material? material, int pass, string name)
@@ -532,7 +532,7 @@ public sealed class RenderContext
     {
         for (int i = 0; i < temporaryIds.Count; i++)
             if (temporaries.Remove(temporaryIds[i], out var rt))
-                RenderTexture.ReleaseTemporary(rt);
+                RenderTexture.Return(rt);
         temporaryIds.Clear();
     }
 
@@ -542,7 +542,7 @@ public sealed class RenderContext
         var b = new TargetBinding { ColorIsBackBuffer = true };
         current = b;
         currentIsCamera = false;
-        Device.SetRenderTarget(in b, "ClearColor");
+        Device.BindTarget(in b, "ClearColor");
         Device.Clear(ClearFlag.All, color.ToVector4(), 1f);
     }
 

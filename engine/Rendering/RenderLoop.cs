@@ -67,7 +67,7 @@ public static class RenderLoop
         device.BeginFrame();
         try
         {
-            var asset = GraphicsSettings.CurrentRenderPipeline;
+            var asset = GraphicsSettings.ActivePipelineAsset;
             if (!ReferenceEquals(asset, pipelineAsset))
                 SwitchPipeline(asset);
             if (pipeline == null)
@@ -126,8 +126,8 @@ public static class RenderLoop
         height = device.BackBufferHeight;
         var pixels = new byte[width * height * 4];
         var b = new TargetBinding { ColorIsBackBuffer = true };
-        device.SetRenderTarget(in b, "ReadBackBuffer");
-        device.ReadPixels(new RectInt(0, 0, width, height), pixels);
+        device.BindTarget(in b, "ReadBackBuffer");
+        device.ReadPixels(new IntRect(0, 0, width, height), pixels);
         return pixels;
     }
 

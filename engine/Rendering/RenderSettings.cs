@@ -25,7 +25,7 @@ public static class RenderSettings
     public static float FogEndDistance { get; set; } = 300f;
 
     /// <summary>Drawn by cameras that clear with the sky; none means the camera's background colour shows.</summary>
-    public static Material? Skybox { get; set; }
+    public static Material? Sky { get; set; }
 
     /// <summary>The light that counts as the sun (main light) when it is directional.</summary>
     public static Light? Sun { get; set; }
@@ -36,7 +36,7 @@ public static class RenderSettings
         ReflectionIntensity = 1f;
         SubtractiveShadowColor = new(0.42f, 0.478f, 0.627f, 1f);
         Fog = false;
-        Skybox = null;
+        Sky = null;
         Sun = null;
     }
 }

@@ -32,15 +32,15 @@ public sealed class RenderTexture : Texture
         WrapMode = WrapMode.Clamp;
     }
 
-    public override TextureDimension Dimension => descriptor.Dimension;
+    public override TextureKind Dimension => descriptor.Dimension;
 
     public TextureDesc Descriptor => descriptor;
 
-    public TargetFormat Format => descriptor.ColorFormat;
+    public TargetFormat Format => descriptor.Format;
 
-    public int DepthBits => descriptor.DepthBufferBits;
+    public int DepthBits => descriptor.DepthBits;
 
-    public bool IsDepthOnly => descriptor.ColorFormat == TargetFormat.Depth;
+    public bool IsDepthOnly => descriptor.Format == TargetFormat.Depth;
 
     /// <summary>Whether the texture came from the temporary pool.</summary>
     public bool IsTemporary { get; private set; }
@@ -58,8 +58,8 @@ public sealed class RenderTexture : Texture
         }
     }
 
-    /// <summary>A pooled texture matching the descriptor; give it back with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(TextureDesc desc)
+    /// <summary>A pooled texture matching the descriptor; give it back with <see cref="Return"/>.</summary>
+    public static RenderTexture Rent(TextureDesc desc)
     {
         desc.Width = Math.Max(1, desc.Width);
         desc.Height = Math.Max(1, desc.Height);
@@ -76,11 +76,11 @@ public sealed class RenderTexture : Texture
         return rt;
     }
 
-    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, TargetFormat format = TargetFormat.Default) =>
-        GetTemporary(new TextureDesc(width, height, format, depthBits));
+    public static RenderTexture Rent(int width, int height, int depthBits = 0, TargetFormat format = TargetFormat.Default) =>
+        Rent(new TextureDesc(width, height, format, depthBits));
 
     /// <summary>Returns a temporary to the pool; null and non-temporary textures are ignored.</summary>
-    public static void ReleaseTemporary(RenderTexture? rt)
+    public static void Return(RenderTexture? rt)
     {
         if (rt is null || !rt.IsTemporary || !rt.inUse)
             return;

@@ -82,7 +82,7 @@ public sealed class Shader : VexaObject
         return -1;
     }
 
-    public static int PropertyToId(string name) => ShaderProperties.ToId(name);
+    public static int PropertyId(string name) => ShaderProperties.ToId(name);
 
     /// <summary>A registered shader by name, or null.</summary>
     public static Shader? Find(string name) => registry.TryGetValue(name, out var s) ? s : null;

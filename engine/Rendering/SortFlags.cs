@@ -5,14 +5,14 @@ namespace Vexa.Rendering;
 public enum SortFlags
 {
     None = 0,
-    SortingLayer = 1,
-    RenderQueue = 2,
-    BackToFront = 4,
-    QuantizedFrontToBack = 8,
-    OptimizeStateChanges = 16,
-    CanvasOrder = 32,
-    /// <summary>Sorting layer, queue, front to back, state changes, canvas order.</summary>
-    CommonOpaque = 59,
-    /// <summary>Sorting layer, queue, back to front, state changes.</summary>
-    CommonTransparent = 23,
+    Layer = 1,
+    Queue = 2,
+    FarToNear = 4,
+    NearToFar = 8,
+    StateChanges = 16,
+    Canvas = 32,
+    /// <summary>Layer, queue, near to far, state changes, canvas order.</summary>
+    Opaque = 59,
+    /// <summary>Layer, queue, far to near, state changes.</summary>
+    Transparent = 23,
 }

@@ -18,7 +18,7 @@ public abstract class Texture : VexaObject
 
     public int Height { get; protected set; }
 
-    public abstract TextureDimension Dimension { get; }
+    public abstract TextureKind Dimension { get; }
 
     public FilterMode FilterMode
     {

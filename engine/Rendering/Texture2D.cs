@@ -21,7 +21,7 @@ public sealed class Texture2D : Texture
         pixels = new byte[width * height * BytesPerPixel(format)];
     }
 
-    public override TextureDimension Dimension => TextureDimension.Tex2D;
+    public override TextureKind Dimension => TextureKind.Flat;
 
     public TexelFormat Format { get; }
 

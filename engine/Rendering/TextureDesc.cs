@@ -9,47 +9,47 @@ public struct TextureDesc : IEquatable<TextureDesc>
     {
         Width = width;
         Height = height;
-        ColorFormat = format;
+        Format = format;
         this.depthBufferBits = NormalizeDepthBits(depthBufferBits);
-        MsaaSamples = 1;
+        Samples = 1;
         VolumeDepth = 1;
-        Dimension = TextureDimension.Tex2D;
+        Dimension = TextureKind.Flat;
     }
 
     public int Width { get; set; }
 
     public int Height { get; set; }
 
-    public TargetFormat ColorFormat { get; set; }
+    public TargetFormat Format { get; set; }
 
     /// <summary>0, 16, 24 or 32; other values map to the next supported size.</summary>
-    public int DepthBufferBits
+    public int DepthBits
     {
         readonly get => depthBufferBits;
         set => depthBufferBits = NormalizeDepthBits(value);
     }
 
-    public int MsaaSamples { get; set; }
+    public int Samples { get; set; }
 
     public int VolumeDepth { get; set; }
 
-    public TextureDimension Dimension { get; set; }
+    public TextureKind Dimension { get; set; }
 
-    public bool UseMipMap { get; set; }
+    public bool Mipmaps { get; set; }
 
-    public bool AutoGenerateMips { get; set; }
+    public bool AutoMipmaps { get; set; }
 
-    public bool EnableRandomWrite { get; set; }
+    public bool RandomWrite { get; set; }
 
-    public bool UseDynamicScale { get; set; }
+    public bool DynamicScale { get; set; }
 
     public static int NormalizeDepthBits(int bits) => bits <= 0 ? 0 : bits <= 16 ? 16 : bits <= 24 ? 24 : 32;
 
     public readonly bool Equals(TextureDesc o) =>
-        Width == o.Width && Height == o.Height && ColorFormat == o.ColorFormat && depthBufferBits == o.depthBufferBits &&
-        MsaaSamples == o.MsaaSamples && Dimension == o.Dimension && UseMipMap == o.UseMipMap && EnableRandomWrite == o.EnableRandomWrite;
+        Width == o.Width && Height == o.Height && Format == o.Format && depthBufferBits == o.depthBufferBits &&
+        Samples == o.Samples && Dimension == o.Dimension && Mipmaps == o.Mipmaps && RandomWrite == o.RandomWrite;
 
     public override readonly bool Equals(object? obj) => obj is TextureDesc d && Equals(d);
 
-    public override readonly int GetHashCode() => HashCode.Combine(Width, Height, ColorFormat, depthBufferBits, MsaaSamples, Dimension, UseMipMap, EnableRandomWrite);
+    public override readonly int GetHashCode() => HashCode.Combine(Width, Height, Format, depthBufferBits, Samples, Dimension, Mipmaps, RandomWrite);
 }

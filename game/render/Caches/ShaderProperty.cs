@@ -5,5 +5,5 @@ public static class ShaderProperty
 {
     static int? mainColor;
 
-    public static int MainColor => mainColor ??= Shader.PropertyToId("_MainColor");
+    public static int MainColor => mainColor ??= Shader.PropertyId("_MainColor");
 }

@@ -14,8 +14,8 @@ public static class RenderDemoScene
     public static SceneObject Build()
     {
         RenderPipelineHooks.Install();
-        if (GraphicsSettings.RenderPipelineAsset is not ZefRenderPipelineAsset)
-            GraphicsSettings.RenderPipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+        if (GraphicsSettings.PipelineAsset is not ZefRenderPipelineAsset)
+            GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
         PipelineShaders.EnsureLoaded();
         var lit = Shader.Find(PipelineShaders.PhongLit)!;
         var root = new SceneObject("RenderDemo");
@@ -25,11 +25,11 @@ public static class RenderDemoScene
         camObj.Transform.Position = new Vector3(0, 4.5f, -9f);
         camObj.Transform.LookAt(new Vector3(0, 0.6f, 0));
         var cam = camObj.AddComponent<Camera>();
-        cam.ClearMode = CameraClearMode.Skybox;
+        cam.ClearMode = CameraClearMode.Sky;
         cam.FieldOfView = 55;
 
         var sky = new Material(EngineShaders.Skybox) { Name = "Sky" };
-        RenderSettings.Skybox = sky;
+        RenderSettings.Sky = sky;
         RenderSettings.AmbientLight = new Color(0.28f, 0.3f, 0.36f, 1f);
 
         var sunObj = Child(root, "Sun");

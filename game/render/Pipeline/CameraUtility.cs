@@ -24,7 +24,7 @@ public static class CameraUtility
     }
 
     /// <summary>The device projection times world-to-camera (row vectors: view first). Our device needs no flip for textures.</summary>
-    public static Matrix4x4 GetGpuVpMatrix(Camera camera, bool renderIntoTexture) => camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+    public static Matrix4x4 GetGpuVpMatrix(Camera camera, bool renderIntoTexture) => camera.ViewMatrix * camera.ProjectionMatrix;
 
     public static Matrix4x4 GetGpuInvVpMatrix(Camera camera, bool renderIntoTexture) =>
         Matrix4x4.Invert(GetGpuVpMatrix(camera, renderIntoTexture), out var inv) ? inv : Matrix4x4.Identity;

@@ -27,7 +27,7 @@ public static class Cameras
     public static readonly Vector4[] frustumFloatPlanes = new Vector4[6];
     public static readonly Vector3[] frustumCorners = new Vector3[8];
 
-    public static Camera? mainCamera => s_mainCamera != null && s_mainCamera.IsAlive ? s_mainCamera : Camera.Main;
+    public static Camera? mainCamera => s_mainCamera != null && s_mainCamera.IsAlive ? s_mainCamera : Camera.MainCamera;
 
     public static int cameraWidth => s_cameraWidth;
 

@@ -18,7 +18,7 @@ public sealed class DrawPass : IExecute, IBlit
     readonly DepthMap depthMap;
     readonly RenderTargetHandle rtColorHandle;
     readonly RenderTargetHandle rtDepthHandle;
-    readonly StateOverride defaultRenderStateBlock = new(OverrideMask.Nothing);
+    readonly StateOverride defaultRenderStateBlock = new(OverrideMask.None);
     readonly StateOverride equalDepthBlock = new(OverrideMask.Depth) { DepthWrite = false, DepthTest = CompareOp.Equal };
     static readonly QueueRange opaqueNoAlpahTestQueue = new(1000, 2449);
     static readonly QueueRange alphaTestQueue = new(2450, 2500);
@@ -47,7 +47,7 @@ public sealed class DrawPass : IExecute, IBlit
         switch (context.cameraTag)
         {
             case CameraTag.UISceneCamera:
-                Draw(context, opaqueRange, 9, shaderTagIdList, SortFlags.CommonOpaque, defaultRenderStateBlock);
+                Draw(context, opaqueRange, 9, shaderTagIdList, SortFlags.Opaque, defaultRenderStateBlock);
                 Features.Instance.Execute(PassEvent.AfterRenderingOpaques, context);
                 break;
             case CameraTag.UICamera:
@@ -95,17 +95,17 @@ public sealed class DrawPass : IExecute, IBlit
 
     void PreDrawOpaque(PipelineContext context, bool onlyAlphaTest, bool midLod)
     {
-        var d = RenderPipelineUtil.CreateDrawingSettings(context, depthOnlyTagIdList, SortFlags.CommonOpaque);
-        d.PerObjectData = PerObjectFlags.None;
-        var f = RenderPipelineUtil.CreateFilteringSettings(context, onlyAlphaTest ? alphaTestQueue : opaqueRange, context.camera!.CullingMask, midLod ? 1u : 9u);
+        var d = RenderPipelineUtil.CreateDrawingSettings(context, depthOnlyTagIdList, SortFlags.Opaque);
+        d.PerObject = PerObjectFlags.None;
+        var f = RenderPipelineUtil.CreateFilteringSettings(context, onlyAlphaTest ? alphaTestQueue : opaqueRange, context.camera!.LayerMask, midLod ? 1u : 9u);
         context.Context.DrawRenderers(context.cullingResults!, ref d, ref f);
     }
 
     void PreDrawOpaqueMid(PipelineContext context, bool onlyAlphaTest)
     {
-        var d = RenderPipelineUtil.CreateDrawingSettings(context, depthOnlyMidTagIdList, SortFlags.CommonOpaque);
-        d.PerObjectData = PerObjectFlags.None;
-        var f = RenderPipelineUtil.CreateFilteringSettings(context, onlyAlphaTest ? alphaTestQueue : opaqueRange, context.camera!.CullingMask, 8u);
+        var d = RenderPipelineUtil.CreateDrawingSettings(context, depthOnlyMidTagIdList, SortFlags.Opaque);
+        d.PerObject = PerObjectFlags.None;
+        var f = RenderPipelineUtil.CreateFilteringSettings(context, onlyAlphaTest ? alphaTestQueue : opaqueRange, context.camera!.LayerMask, 8u);
         context.Context.DrawRenderers(context.cullingResults!, ref d, ref f);
     }
 
@@ -120,12 +120,12 @@ public sealed class DrawPass : IExecute, IBlit
     }
 
     void DrawOpaque(PipelineContext context, QueueRange range, StateOverride block, bool midLod) =>
-        Draw(context, range, midLod ? 1u : 9u, shaderTagIdList, SortFlags.CommonOpaque, block);
+        Draw(context, range, midLod ? 1u : 9u, shaderTagIdList, SortFlags.Opaque, block);
 
     void DrawOpaqueMid(PipelineContext context, QueueRange range, StateOverride block, bool midLod)
     {
         if (midLod)
-            Draw(context, range, 8u, shaderMidTagIdList, SortFlags.CommonOpaque, block);
+            Draw(context, range, 8u, shaderMidTagIdList, SortFlags.Opaque, block);
     }
 
     void Draw(PipelineContext context, QueueRange range, uint mask, List<PassTag> tags, SortFlags sort, StateOverride block)
@@ -133,7 +133,7 @@ public sealed class DrawPass : IExecute, IBlit
         var d = RenderPipelineUtil.CreateDrawingSettings(context, tags, sort);
         if (d.PassCount == 0)
             return;
-        var f = RenderPipelineUtil.CreateFilteringSettings(context, range, context.camera!.CullingMask, mask);
+        var f = RenderPipelineUtil.CreateFilteringSettings(context, range, context.camera!.LayerMask, mask);
         context.Context.DrawRenderers(context.cullingResults!, ref d, ref f, ref block);
     }
 
@@ -141,10 +141,10 @@ public sealed class DrawPass : IExecute, IBlit
     {
         var sky = Features.Instance.GetOVerrideSkybox();
         var cam = context.camera!;
-        if (cam.ClearMode == CameraClearMode.Skybox)
+        if (cam.ClearMode == CameraClearMode.Sky)
         {
             if (sky == null)
-                context.Context.DrawSkybox(cam);
+                context.Context.DrawSky(cam);
             else
                 sky.Draw(context);
         }
@@ -156,7 +156,7 @@ public sealed class DrawPass : IExecute, IBlit
     {
         Features.Instance.Execute(PassEvent.BeforeRenderingTransparents, context);
         if (!TryDrawTransparentyInLowfResolution(context))
-            Draw(context, transparentRange, 9u, shaderTagIdList, SortFlags.CommonTransparent, defaultRenderStateBlock);
+            Draw(context, transparentRange, 9u, shaderTagIdList, SortFlags.Transparent, defaultRenderStateBlock);
         depthMap.DrawTransparentDepth(context);
         Cullings.Instance.TryGenerateHizMap(context);
         Features.Instance.Execute(PassEvent.AfterRenderingTransparents, context);
@@ -177,21 +177,21 @@ public sealed class DrawPass : IExecute, IBlit
         var copyDepth = context.TryGetSharedMaterial(context.resources?.builtinShaders.copyDepth);
         var size = context.quality.mainCameraTransparentResolution;
         var cmd = CommandPool.Get("BlitDepthToTransprent");
-        cmd.GetTemporaryRT(rtColorHandle.id, RenderTextures.GetHDRColorRtDescriptor(context, size, true));
-        cmd.GetTemporaryRT(rtDepthHandle.id, RenderTextures.GetDepthRtDescriptor(context, size, source.DepthBits), source.FilterMode);
+        cmd.GetTemporary(rtColorHandle.id, RenderTextures.GetHDRColorRtDescriptor(context, size, true));
+        cmd.GetTemporary(rtDepthHandle.id, RenderTextures.GetDepthRtDescriptor(context, size, source.DepthBits), source.FilterMode);
         cmd.Blit(new TargetId(source), rtDepthHandle.Identifier(), copyDepth);
-        context.Context.ExecuteCommandBuffer(cmd);
+        context.Context.Execute(cmd);
         CommandPool.Release(cmd);
         rt.PushColorAndDepthRt(context, rtColorHandle.Identifier(), rtDepthHandle.Identifier(),
             new RenderBufferAction(RenderBufferType.Color, RenderBufferActionType.NoLoad_Store, ClearFlag.Color, new Color(0, 0, 0, 0)),
             new RenderBufferAction(RenderBufferType.Depth, RenderBufferActionType.NoLoad_NoStore, ClearFlag.None, new Color(0, 0, 0, 1)));
-        Draw(context, transparentRange, 9u, shaderTagIdList, SortFlags.CommonTransparent, defaultRenderStateBlock);
+        Draw(context, transparentRange, 9u, shaderTagIdList, SortFlags.Transparent, defaultRenderStateBlock);
         rt.Pop(context);
         cmd = CommandPool.Get("BlitBackFromTransprent");
         var target = rt.GetIntermediateColorRT();
         if (target != null && blendBlit != null)
             cmd.Blit(rtColorHandle.Identifier(), new TargetId(target), blendBlit, 0);
-        context.Context.ExecuteCommandBuffer(cmd);
+        context.Context.Execute(cmd);
         CommandPool.Release(cmd);
         return true;
     }

@@ -29,13 +29,13 @@ public sealed class ForwardLight : IExecute
     public ForwardLight()
     {
         impl = this;
-        LightConstantBuffer.MainLightDirection = Shader.PropertyToId("_MainLightDirection");
-        LightConstantBuffer.MainLightColor = Shader.PropertyToId("_MainLightColor");
-        LightConstantBuffer.MainLightInstensity = Shader.PropertyToId("_MainLightInstensity");
-        LightConstantBuffer.AdditionalLightsCount = Shader.PropertyToId("_AdditionalLightsCount");
-        LightConstantBuffer.AdditionalLightsColor = Shader.PropertyToId("_AdditionalLightsColor");
-        LightConstantBuffer.AdditionalLightsPosition = Shader.PropertyToId("_AdditionalLightsPosition");
-        LightConstantBuffer.AdditionalLightsAttenuation = Shader.PropertyToId("_AdditionalLightsAttenuation");
+        LightConstantBuffer.MainLightDirection = Shader.PropertyId("_MainLightDirection");
+        LightConstantBuffer.MainLightColor = Shader.PropertyId("_MainLightColor");
+        LightConstantBuffer.MainLightInstensity = Shader.PropertyId("_MainLightInstensity");
+        LightConstantBuffer.AdditionalLightsCount = Shader.PropertyId("_AdditionalLightsCount");
+        LightConstantBuffer.AdditionalLightsColor = Shader.PropertyId("_AdditionalLightsColor");
+        LightConstantBuffer.AdditionalLightsPosition = Shader.PropertyId("_AdditionalLightsPosition");
+        LightConstantBuffer.AdditionalLightsAttenuation = Shader.PropertyId("_AdditionalLightsAttenuation");
         maxAdditionalLightCount = 32;
         additionalLightPositions = new Vector4[32];
         additionalLightColors = new Vector4[32];
@@ -48,11 +48,11 @@ public sealed class ForwardLight : IExecute
         {
             var cmd = CommandPool.Get("ClearLightState");
             cmd.SetGlobalVector(LightConstantBuffer.AdditionalLightsCount, Vector4.Zero);
-            cmd.DisableShaderKeyword(ShaderKeywordStrings.AdditionalLightsPixel);
-            cmd.DisableShaderKeyword(ShaderKeywordStrings.MixedLightingSubtractive);
+            cmd.DisableKeyword(ShaderKeywordStrings.AdditionalLightsPixel);
+            cmd.DisableKeyword(ShaderKeywordStrings.MixedLightingSubtractive);
             cmd.SetGlobalVector(LightConstantBuffer.MainLightDirection, Vector4.Zero);
             cmd.SetGlobalVector(LightConstantBuffer.MainLightColor, Vector4.Zero);
-            context.Context.ExecuteCommandBuffer(cmd);
+            context.Context.Execute(cmd);
             CommandPool.Release(cmd);
         }
         else if (step == ProcessStep.CamerRender)
@@ -63,7 +63,7 @@ public sealed class ForwardLight : IExecute
             ReSetupLightIndices(context);
             SetupMainLightConstants(cmd, context);
             SetupAdditionalLightConstants(cmd, context);
-            context.Context.ExecuteCommandBuffer(cmd);
+            context.Context.Execute(cmd);
             CommandPool.Release(cmd);
         }
     }
@@ -113,7 +113,7 @@ public sealed class ForwardLight : IExecute
     public static void SetupMixedLighting(Light light, CommandBuffer cmd)
     {
         if (light.BakeType == BakeType.Mixed && light.MixedLighting == MixedLighting.Subtractive && light.Shadows != ShadowMode.None)
-            cmd.EnableShaderKeyword(ShaderKeywordStrings.MixedLightingSubtractive);
+            cmd.EnableKeyword(ShaderKeywordStrings.MixedLightingSubtractive);
     }
 
     public void SetupAdditionalLightConstants(CommandBuffer cmd, PipelineContext context)
@@ -135,13 +135,13 @@ public sealed class ForwardLight : IExecute
         }
         if (additionalLightCount > 0)
         {
-            cmd.EnableShaderKeyword(ShaderKeywordStrings.AdditionalLightsPixel);
+            cmd.EnableKeyword(ShaderKeywordStrings.AdditionalLightsPixel);
             cmd.SetGlobalVectorArray(LightConstantBuffer.AdditionalLightsColor, additionalLightColors);
             cmd.SetGlobalVectorArray(LightConstantBuffer.AdditionalLightsPosition, additionalLightPositions);
             cmd.SetGlobalVectorArray(LightConstantBuffer.AdditionalLightsAttenuation, additionalLightAttenuations);
         }
         else
-            cmd.DisableShaderKeyword(ShaderKeywordStrings.AdditionalLightsPixel);
+            cmd.DisableKeyword(ShaderKeywordStrings.AdditionalLightsPixel);
         cmd.SetGlobalVector(LightConstantBuffer.AdditionalLightsCount, new Vector4(additionalLightCount, 0, 0, 0));
         context.additionalLightCount = additionalLightCount;
     }

@@ -108,7 +108,7 @@ public sealed class ForwardRender
     public void CameraRender(Camera camera)
     {
         var ctx = pipelineContext;
-        ctx.Context.SetupCameraProperties(camera);
+        ctx.Context.SetCamera(camera);
         ctx.cullingResults = RenderPipelineUtil.GetCullingResults(ctx, false);
         int index = ctx.cameraRenderIndex;
         ctx.curCameraAtrributeFlag = attributeFlags[index];

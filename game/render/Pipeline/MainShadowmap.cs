@@ -10,11 +10,11 @@ public sealed class MainShadowmap : IExecute
         if (step != ProcessStep.CamerRender || !(context.isMainCamera || context.isEditModeCamera))
             return;
         var cmd = CommandPool.Get("ClearShadowState");
-        cmd.DisableShaderKeyword(ShaderKeywordStrings.MainLightShadows);
-        cmd.DisableShaderKeyword(ShaderKeywordStrings.MainLightShadowCascades);
-        cmd.DisableShaderKeyword(ShaderKeywordStrings.MainLightShadowScreen);
-        cmd.DisableShaderKeyword(ShaderKeywordStrings.SoftShadows);
-        context.Context.ExecuteCommandBuffer(cmd);
+        cmd.DisableKeyword(ShaderKeywordStrings.MainLightShadows);
+        cmd.DisableKeyword(ShaderKeywordStrings.MainLightShadowCascades);
+        cmd.DisableKeyword(ShaderKeywordStrings.MainLightShadowScreen);
+        cmd.DisableKeyword(ShaderKeywordStrings.SoftShadows);
+        context.Context.Execute(cmd);
         CommandPool.Release(cmd);
     }
 

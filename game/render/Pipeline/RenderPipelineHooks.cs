@@ -8,8 +8,8 @@ public static class RenderPipelineHooks
 {
     public static void Install()
     {
-        Glimr.PipelineAssetGetter = static () => GraphicsSettings.RenderPipelineAsset;
-        Glimr.PipelineAssetSetter = static a => GraphicsSettings.RenderPipelineAsset = a as RenderPipelineAsset;
+        Glimr.PipelineAssetGetter = static () => GraphicsSettings.PipelineAsset;
+        Glimr.PipelineAssetSetter = static a => GraphicsSettings.PipelineAsset = a as RenderPipelineAsset;
         Glimr.IsOwnPipelineActive = static () => RenderLoop.ActivePipeline is ZefRenderPipeline { IsDisposed: false };
         Glimr.ClearColorAction = static () =>
         {

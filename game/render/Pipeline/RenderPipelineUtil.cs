@@ -7,7 +7,7 @@ namespace Glimr;
 /// <summary>The drawing, filtering and culling settings every pass builds the same way, and the back-buffer blit.</summary>
 public static class RenderPipelineUtil
 {
-    static readonly int mainTexId = Shader.PropertyToId("_MainTex");
+    static readonly int mainTexId = Shader.PropertyId("_MainTex");
 
     public const PerObjectFlags BasePerObjectData = (PerObjectFlags)1307;
     public const PerObjectFlags LightIndexPerObjectData = (PerObjectFlags)1371;
@@ -25,9 +25,9 @@ public static class RenderPipelineUtil
         for (int i = 1; i < shaderTagIdList.Count && i < DrawSettings.MaxPasses; i++)
             d.SetPass(i, shaderTagIdList[i]);
         d.MainLightIndex = context.mainLightIndex;
-        d.EnableDynamicBatching = false;
-        d.EnableInstancing = context.cameraTag != CameraTag.PreviewCamera;
-        d.PerObjectData = context.additionalLightCount <= 0 ? BasePerObjectData : LightIndexPerObjectData;
+        d.DynamicBatching = false;
+        d.Instancing = context.cameraTag != CameraTag.PreviewCamera;
+        d.PerObject = context.additionalLightCount <= 0 ? BasePerObjectData : LightIndexPerObjectData;
         return d;
     }
 
@@ -36,9 +36,9 @@ public static class RenderPipelineUtil
         var sort = context.optimize?.sortSettting;
         if (sort == null || !sort.useSortOptimize)
             return;
-        if (sortingCriteria == SortFlags.CommonOpaque)
+        if (sortingCriteria == SortFlags.Opaque)
             sortingCriteria = sort.opaqueSortingCriteria;
-        else if (sortingCriteria == SortFlags.CommonTransparent)
+        else if (sortingCriteria == SortFlags.Transparent)
             sortingCriteria = sort.transparentSortingCriteria;
     }
 
@@ -58,7 +58,7 @@ public static class RenderPipelineUtil
                     _ => 0u,
                 };
         }
-        return new DrawFilter(renderQueueRange, layerMask, renderingLayerMask) { ExcludeMotionVectorObjects = false };
+        return new DrawFilter(renderQueueRange, layerMask, renderingLayerMask) { SkipMotionVectorObjects = false };
     }
 
     public static CullResult GetCullingResults(PipelineContext context, bool isSimpleCull)
@@ -70,9 +70,9 @@ public static class RenderPipelineUtil
             p.Options = CullOptions.None;
         else
         {
-            p.Options &= ~(CullOptions.OcclusionCull | CullOptions.Stereo);
+            p.Options &= ~(CullOptions.Occlusion | CullOptions.Stereo);
             if (!context.shadowSetting.isSupportShadow)
-                p.Options &= ~CullOptions.ShadowCasters;
+                p.Options &= ~CullOptions.Shadows;
         }
         return rc.Cull(ref p);
     }
@@ -81,10 +81,10 @@ public static class RenderPipelineUtil
     {
         var cmd = CommandPool.Get(cmdName);
         if (value)
-            cmd.EnableShaderKeyword(keywordName);
+            cmd.EnableKeyword(keywordName);
         else
-            cmd.DisableShaderKeyword(keywordName);
-        context.Context.ExecuteCommandBuffer(cmd);
+            cmd.DisableKeyword(keywordName);
+        context.Context.Execute(cmd);
         CommandPool.Release(cmd);
     }
 
@@ -116,7 +116,7 @@ public static class RenderPipelineUtil
     public static void BlitToBackBuffer(PipelineContext context, CommandBuffer commandBuffer, TargetId colorRT, Material material)
     {
         // The back buffer is not an sRGB target; shading is in gamma space unless the project is linear.
-        if (QualitySettings.ActiveColorSpace == ColorSpace.Linear)
+        if (QualitySettings.ColorSpace == ColorSpace.Linear)
             material.EnableKeyword(ShaderKeywordStrings.LinearToSRGBConversion);
         else
             material.DisableKeyword(ShaderKeywordStrings.LinearToSRGBConversion);
@@ -128,11 +128,11 @@ public static class RenderPipelineUtil
     {
         var cam = context.camera!;
         commandBuffer.SetGlobalTexture(mainTexId, colorRT);
-        commandBuffer.SetViewProjectionMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+        commandBuffer.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
         var r = cam.PixelRect;
         commandBuffer.SetViewport(new Rect(r.X, r.Y, r.Width, r.Height));
         commandBuffer.DrawMesh(RenderingUtils.fullscreenMesh, Matrix4x4.Identity, material);
-        commandBuffer.SetViewProjectionMatrices(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
-        context.Context.ExecuteCommandBuffer(commandBuffer);
+        commandBuffer.SetViewProjection(cam.ViewMatrix, cam.ProjectionMatrix);
+        context.Context.Execute(commandBuffer);
     }
 }

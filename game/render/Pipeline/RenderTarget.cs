@@ -71,11 +71,11 @@ public sealed class RenderTarget : IExecute
         depthAction.OptimizeAction(context);
         var cmd = CommandPool.Get(RenderBufferAction.GetCmdName(colorAction, depthAction));
         if (depthRT == TargetId.None)
-            cmd.SetRenderTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction());
+            cmd.SetTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction());
         else
-            cmd.SetRenderTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction(), depthRT, depthAction.GetLoadAction(), depthAction.GetStoreAction());
+            cmd.SetTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction(), depthRT, depthAction.GetLoadAction(), depthAction.GetStoreAction());
         AddClear(cmd, colorAction);
-        context.Context.ExecuteCommandBuffer(cmd);
+        context.Context.Execute(cmd);
         CommandPool.Release(cmd);
     }
 
@@ -83,9 +83,9 @@ public sealed class RenderTarget : IExecute
     {
         colorAction.OptimizeAction(context);
         var cmd = CommandPool.Get(RenderBufferAction.GetCmdName(colorAction));
-        cmd.SetRenderTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction());
+        cmd.SetTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction());
         AddClear(cmd, colorAction);
-        context.Context.ExecuteCommandBuffer(cmd);
+        context.Context.Execute(cmd);
         CommandPool.Release(cmd);
     }
 
@@ -94,9 +94,9 @@ public sealed class RenderTarget : IExecute
         colorAction.OptimizeAction(context);
         depthAction.OptimizeAction(context);
         var cmd = CommandPool.Get(RenderBufferAction.GetCmdName(colorAction, depthAction));
-        cmd.SetRenderTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction(), depthAction.GetLoadAction(), depthAction.GetStoreAction());
+        cmd.SetTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction(), depthAction.GetLoadAction(), depthAction.GetStoreAction());
         AddClear(cmd, colorAction);
-        context.Context.ExecuteCommandBuffer(cmd);
+        context.Context.Execute(cmd);
         CommandPool.Release(cmd);
     }
 
@@ -104,20 +104,20 @@ public sealed class RenderTarget : IExecute
     {
         var flag = colorAction.GetClearFlag();
         if (flag != ClearFlag.None)
-            cmd.ClearRenderTarget((flag & ClearFlag.Depth) != 0, (flag & ClearFlag.Color) != 0, colorAction.GetClearColor());
+            cmd.ClearTarget((flag & ClearFlag.Depth) != 0, (flag & ClearFlag.Color) != 0, colorAction.GetClearColor());
     }
 
     /// <summary>Records a bind into the caller's buffer; touches neither the stack nor the active state.</summary>
     public static TargetId WrapperTarget(CommandBuffer cmd, TargetId colorRT, RenderBufferAction colorAction, TargetId depthRT, RenderBufferAction depthAction)
     {
-        cmd.SetRenderTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction(), depthRT, depthAction.GetLoadAction(), depthAction.GetStoreAction());
+        cmd.SetTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction(), depthRT, depthAction.GetLoadAction(), depthAction.GetStoreAction());
         AddClear(cmd, colorAction);
         return colorRT;
     }
 
     public static TargetId WrapperTarget(CommandBuffer cmd, TargetId colorRT, RenderBufferAction colorAction)
     {
-        cmd.SetRenderTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction());
+        cmd.SetTarget(colorRT, colorAction.GetLoadAction(), colorAction.GetStoreAction());
         AddClear(cmd, colorAction);
         return colorRT;
     }
@@ -129,8 +129,8 @@ public sealed class RenderTarget : IExecute
             return ClearFlag.None;
         return cam.ClearMode switch
         {
-            CameraClearMode.Skybox or CameraClearMode.SolidColor => ClearFlag.All,
-            CameraClearMode.Depth => context.cameraRenderIndex <= 0 ? ClearFlag.All : ClearFlag.Depth,
+            CameraClearMode.Sky or CameraClearMode.Color => ClearFlag.All,
+            CameraClearMode.DepthOnly => context.cameraRenderIndex <= 0 ? ClearFlag.All : ClearFlag.Depth,
             _ => ClearFlag.None,
         };
     }
@@ -288,7 +288,7 @@ public sealed class RenderTarget : IExecute
         var held = intermediateColorRTs[index];
         if (held != null && (held.Width != width || held.Height != height))
         {
-            RenderTexture.ReleaseTemporary(held);
+            RenderTexture.Return(held);
             intermediateColorRTs[index] = null;
         }
         if (intermediateColorRTs[index] == null)
@@ -296,7 +296,7 @@ public sealed class RenderTarget : IExecute
             var desc = RenderTextures.GetHDRColorRtDescriptor(context, RtDimensionSize.Full, false);
             desc.Width = width;
             desc.Height = height;
-            var rt = RenderTexture.GetTemporary(desc);
+            var rt = RenderTexture.Rent(desc);
             rt.Name = intermediateColorRTNames[index];
             intermediateColorRTs[index] = rt;
         }
@@ -312,12 +312,12 @@ public sealed class RenderTarget : IExecute
             height = Cameras.camerHeight;
         if (intermediateDepthRt != null && (intermediateDepthRt.Width != width || intermediateDepthRt.Height != height || intermediateDepthRt.DepthBits != depth))
         {
-            RenderTexture.ReleaseTemporary(intermediateDepthRt);
+            RenderTexture.Return(intermediateDepthRt);
             intermediateDepthRt = null;
         }
         if (intermediateDepthRt == null)
         {
-            var rt = RenderTexture.GetTemporary(RenderTextures.GetDepthRtDescriptor(context, width, height, depth));
+            var rt = RenderTexture.Rent(RenderTextures.GetDepthRtDescriptor(context, width, height, depth));
             rt.Name = "IntermediateDepth";
             intermediateDepthRt = rt;
         }
@@ -342,7 +342,7 @@ public sealed class RenderTarget : IExecute
         {
             var cmd = CommandPool.Get("BlitInDiffIntermediateColorRT");
             cmd.Blit(new TargetId(source), new TargetId(next), context.TryGetSharedMaterial(context.resources?.builtinShaders.blit));
-            context.Context.ExecuteCommandBuffer(cmd);
+            context.Context.Execute(cmd);
             CommandPool.Release(cmd);
         }
         return next;
@@ -358,16 +358,16 @@ public sealed class RenderTarget : IExecute
         }
         if (held.Width == width && held.Height == height && held.DepthBits == depth)
             return;
-        var rt = RenderTexture.GetTemporary(RenderTextures.GetDepthRtDescriptor(context, width, height, depth));
+        var rt = RenderTexture.Rent(RenderTextures.GetDepthRtDescriptor(context, width, height, depth));
         rt.Name = "IntermediateDepth";
         if (isBlitDepth)
         {
             var cmd = CommandPool.Get("BlitInDiffIntermediateDepthRT");
             cmd.Blit(new TargetId(held), new TargetId(rt), context.TryGetSharedMaterial(context.resources?.builtinShaders.copyDepth));
-            context.Context.ExecuteCommandBuffer(cmd);
+            context.Context.Execute(cmd);
             CommandPool.Release(cmd);
         }
-        RenderTexture.ReleaseTemporary(held);
+        RenderTexture.Return(held);
         intermediateDepthRt = rt;
         curRtWidth = rt.Width;
         curRtHeight = rt.Height;

@@ -9,7 +9,7 @@ public struct RenderTargetHandle : IEquatable<RenderTargetHandle>
 
     public int id { get; set; }
 
-    public void Init(string name) => id = Shader.PropertyToId(name);
+    public void Init(string name) => id = Shader.PropertyId(name);
 
     public readonly TargetId Identifier() => id == -1 ? TargetId.CameraTarget : new TargetId(id);
 

@@ -47,7 +47,7 @@ public static class RenderTextures
     }
 
     static TextureDesc Color2D(int w, int h, TargetFormat format) =>
-        new(w, h, format, 0) { MsaaSamples = 1, VolumeDepth = 1, UseMipMap = false, AutoGenerateMips = false, UseDynamicScale = false };
+        new(w, h, format, 0) { Samples = 1, VolumeDepth = 1, Mipmaps = false, AutoMipmaps = false, DynamicScale = false };
 
     public static TextureDesc GetColorRtDescriptor(PipelineContext context, RtDimensionSize size, bool needAlpha)
     {
@@ -72,7 +72,7 @@ public static class RenderTextures
     }
 
     public static TextureDesc GetDepthRtDescriptor(PipelineContext context, int width, int height, int depthBufferBits) =>
-        new(width, height, TargetFormat.Depth, depthBufferBits) { MsaaSamples = 1, VolumeDepth = 1, UseDynamicScale = false };
+        new(width, height, TargetFormat.Depth, depthBufferBits) { Samples = 1, VolumeDepth = 1, DynamicScale = false };
 
     public static TextureDesc GetGPUDepthRtDescriptor(PipelineContext context, RtDimensionSize size, int depthBufferBits)
     {
@@ -81,18 +81,18 @@ public static class RenderTextures
     }
 
     public static TextureDesc GetGPUDepthRtDescriptor(PipelineContext context, int width, int height, int depthBufferBits) =>
-        new(width, height, TargetFormat.RFloat, depthBufferBits) { MsaaSamples = 1, VolumeDepth = 1, EnableRandomWrite = true, UseDynamicScale = false };
+        new(width, height, TargetFormat.RFloat, depthBufferBits) { Samples = 1, VolumeDepth = 1, RandomWrite = true, DynamicScale = false };
 
     public static RenderTexture GetTemporary(RtDimensionSize size, int depthBufferBits, TargetFormat colorFormat)
     {
         GetRenderTextureSize(size, out int w, out int h);
-        return RenderTexture.GetTemporary(new TextureDesc(w, h, colorFormat, depthBufferBits));
+        return RenderTexture.Rent(new TextureDesc(w, h, colorFormat, depthBufferBits));
     }
 
     public static void ReleaseTemporary(RenderTexture? texture)
     {
         if (texture != null)
-            RenderTexture.ReleaseTemporary(texture);
+            RenderTexture.Return(texture);
     }
 
     public static int GetDepthBit(PipelineContext context)
@@ -100,7 +100,7 @@ public static class RenderTextures
         int bits = context.isMainCamera ? (int)context.quality.mainCameraDepthBit : context.isUIcamera ? (int)context.quality.uiCameraDepthBit : 32;
         if (bits == 0)
             bits = 32;
-        var desc = new TextureDesc(1, 1) { DepthBufferBits = bits };
-        return desc.DepthBufferBits;
+        var desc = new TextureDesc(1, 1) { DepthBits = bits };
+        return desc.DepthBits;
     }
 }

@@ -18,7 +18,7 @@ public static class RenderingUtils
             m.Vertices = [new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0)];
             m.Uv = [new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 0), new Vector2(1, 1)];
             m.Triangles = [0, 1, 2, 2, 1, 3];
-            m.UploadMeshData(true);
+            m.Upload(true);
             s_FullscreenMesh = m;
             return m;
         }

@@ -14,10 +14,10 @@ public sealed class ShaderConstants : IExecute
 
     public ShaderConstants()
     {
-        glossyEnvironmentColorId = Shader.PropertyToId("_GlossyEnvironmentColor");
-        subtractiveShadowColorId = Shader.PropertyToId("_SubtractiveShadowColor");
-        worldSpaceCameraPosId = Shader.PropertyToId("_WorldSpaceCameraPos");
-        screenParamsId = Shader.PropertyToId("_ScreenParams");
+        glossyEnvironmentColorId = Shader.PropertyId("_GlossyEnvironmentColor");
+        subtractiveShadowColorId = Shader.PropertyId("_SubtractiveShadowColor");
+        worldSpaceCameraPosId = Shader.PropertyId("_WorldSpaceCameraPos");
+        screenParamsId = Shader.PropertyId("_ScreenParams");
     }
 
     public void Execute(ProcessStep step, PipelineContext context)

@@ -38,7 +38,7 @@ public sealed class ZefRenderPipeline : RenderPipeline
             for (int i = 0; i < cameras.Length; i++)
             {
                 var camera = cameras[i];
-                BeginCameraRendering(context, camera);
+                RaiseCameraBegan(context, camera);
                 Profilings.Begin("CameraRenderBegin", 1);
                 fr.CameraRenderBegin(camera);
                 Profilings.End("CameraRenderBegin", 1);
@@ -49,7 +49,7 @@ public sealed class ZefRenderPipeline : RenderPipeline
                 Profilings.Begin("CameraRenderEnd", 1);
                 fr.CameraRenderEnd(camera);
                 Profilings.End("CameraRenderEnd", 1);
-                EndCameraRendering(context, camera);
+                RaiseCameraEnded(context, camera);
             }
             Profilings.Begin("MonitorRenderEnd", 1);
             fr.MonitorRenderEnd();
@@ -67,9 +67,9 @@ public sealed class ZefRenderPipeline : RenderPipeline
     internal static void ClearColor(RenderContext context)
     {
         var cmd = CommandPool.Get("ClearColor");
-        cmd.SetRenderTarget(TargetId.CameraTarget);
-        cmd.ClearRenderTarget(true, true, new Color(0, 0, 0, 1));
-        context.ExecuteCommandBuffer(cmd);
+        cmd.SetTarget(TargetId.CameraTarget);
+        cmd.ClearTarget(true, true, new Color(0, 0, 0, 1));
+        context.Execute(cmd);
         CommandPool.Release(cmd);
     }
 
@@ -83,7 +83,7 @@ public sealed class ZefRenderPipeline : RenderPipeline
         isInitialized = true;
         forwardRender = new ForwardRender(pipelineAsset);
         GraphicsSettings.UsePipelineBatching = pipelineAsset.useSRPBatch;
-        GraphicsSettings.LightsUseLinearIntensity = QualitySettings.ActiveColorSpace == ColorSpace.Linear;
+        GraphicsSettings.LightsUseLinearIntensity = QualitySettings.ColorSpace == ColorSpace.Linear;
         QualitySettings.MasterTextureLimit = (int)pipelineAsset.quality.masterTextureLimit;
         return true;
     }

@@ -22,7 +22,7 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             scene.Camera(background: new Color(0, 1, 0, 1));
             var px = Frame();
             GLTestHost.AssertPixel(px, 10, 10, 0, 255, 0);
@@ -36,7 +36,7 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             scene.Camera(position: new Vector3(0, 0, -10));
             var quad = Mesh.CreateQuad(2f);
             scene.Renderer("right", quad, TestScene.Unlit(Color.Red), new Vector3(3, 0, 0));
@@ -56,7 +56,7 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             scene.Camera(position: new Vector3(0, 0, -10));
             var quad = Mesh.CreateQuad(4f);
             scene.Renderer("near", quad, TestScene.Unlit(Color.Green), new Vector3(0, 0, 0));
@@ -74,17 +74,17 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             var rt = new RenderTexture(32, 16, 24) { Name = "Target" };
             var cam = scene.Camera(background: new Color(1, 1, 0, 1));
-            cam.TargetTexture = rt;
+            cam.OutputTexture = rt;
             scene.Camera("window", background: new Color(0, 0, 1, 1)).Depth = 1;
             var px = Frame();
             GLTestHost.AssertPixel(px, 80, 60, 0, 0, 255);
             var b = new TargetBinding { Color = rt };
-            GLTestHost.Device.SetRenderTarget(in b, "read");
+            GLTestHost.Device.BindTarget(in b, "read");
             var texel = new byte[32 * 16 * 4];
-            GLTestHost.Device.ReadPixels(new RectInt(0, 0, 32, 16), texel);
+            GLTestHost.Device.ReadPixels(new IntRect(0, 0, 32, 16), texel);
             GLTestHost.AssertPixel(texel, 5, 5, 255, 255, 0, width: 32);
             rt.Release();
         });
@@ -95,12 +95,12 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             var sky = new Material(EngineShaders.Skybox);
             sky.SetColor("_SkyColor", Color.Red);
             sky.SetColor("_HorizonColor", Color.Red);
-            RenderSettings.Skybox = sky;
-            scene.Camera(clear: CameraClearMode.Skybox, background: Color.Black).Transform.Rotation =
+            RenderSettings.Sky = sky;
+            scene.Camera(clear: CameraClearMode.Sky, background: Color.Black).Transform.Rotation =
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
             scene.Renderer("box", Mesh.CreateCube(), TestScene.Unlit(Color.Green), new Vector3(0, 2.8f, 0));
             var px = Frame();
@@ -114,7 +114,7 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             scene.Camera(position: new Vector3(0, 0, -10));
             scene.Renderer("q", Mesh.CreateQuad(4f), TestScene.Unlit(new Color(0.5f, 0.25f, 1f, 1f)), Vector3.Zero);
             Frame();
@@ -130,7 +130,7 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             var broken = Shader.Parse("shader \"Test/Broken\"\npass \"P\"\nvertex\nvoid main() { gl_Position = nonsense; }\nend\nfragment\nout vec4 c; void main() { c = vec4(1.0); }\nend\nend\n");
             scene.Camera(position: new Vector3(0, 0, -10), background: new Color(0, 0, 1, 1));
             scene.Renderer("bad", Mesh.CreateQuad(4f), new Material(broken), Vector3.Zero);
@@ -150,7 +150,7 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             var shader = Shader.Parse("shader \"Test/Keyed\"\npass \"P\"\nkeywords _GREEN\nvertex\nvoid main() { gl_Position = vx_MatrixVP * (vx_ObjectToWorld * vec4(vx_Position, 1.0)); }\nend\nfragment\nout vec4 c;\nvoid main() {\n#ifdef _GREEN\nc = vec4(0.0, 1.0, 0.0, 1.0);\n#else\nc = vec4(1.0, 0.0, 0.0, 1.0);\n#endif\n}\nend\nend\n");
             scene.Camera(position: new Vector3(0, 0, -10));
             var plain = new Material(shader);
@@ -172,7 +172,7 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             var left = scene.Camera("left", background: new Color(1, 0, 0, 1));
             left.Rect = new Rect(0, 0, 0.5f, 1);
             var right = scene.Camera("right", background: new Color(0, 0, 1, 1));
@@ -189,18 +189,18 @@ public sealed class GLDeviceTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             scene.Camera(position: new Vector3(0, 0, -10));
             var shared = TestScene.Unlit(Color.Red);
             scene.Renderer("plain", Mesh.CreateQuad(2f), shared, new Vector3(-2, 0, 0));
             var tinted = scene.Renderer("tinted", Mesh.CreateQuad(2f), shared, new Vector3(2, 0, 0));
             var block = new PropertyBlock();
-            block.SetColor(Shader.PropertyToId("_Color"), Color.Yellow);
+            block.SetColor(Shader.PropertyId("_Color"), Color.Yellow);
             tinted.SetPropertyBlock(block);
             var px = Frame();
             GLTestHost.AssertPixel(px, 80 - 19, 60, 255, 0, 0);
             GLTestHost.AssertPixel(px, 80 + 19, 60, 255, 235, 4);
-            Assert.Equal(Color.Red, shared.GetColor(Shader.PropertyToId("_Color")));
+            Assert.Equal(Color.Red, shared.GetColor(Shader.PropertyId("_Color")));
         });
     }
 }

@@ -16,7 +16,7 @@ public sealed class GLTextureTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             var tex = new Texture2D(2, 2) { FilterMode = FilterMode.Point, Name = "Checker" };
             tex.SetPixel(0, 0, new Vector4(1, 0, 0, 1));
             tex.SetPixel(1, 0, new Vector4(0, 1, 0, 1));
@@ -43,7 +43,7 @@ public sealed class GLTextureTests : IDisposable
     {
         GLTestHost.Run(() =>
         {
-            GraphicsSettings.RenderPipelineAsset = new SimplePipelineAsset();
+            GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
             var cube = new CubeTexture(1);
             cube.SetFaceData(CubeFace.PositiveZ, [0, 255, 0, 255]);
             cube.SetFaceData(CubeFace.NegativeZ, [255, 0, 0, 255]);

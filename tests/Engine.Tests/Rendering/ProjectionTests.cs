@@ -22,7 +22,7 @@ public sealed class ProjectionTests : IDisposable
         cam.Aspect = 1;
         // A 90 degree square view: at depth 10 the view is 20 wide, so x = 2 is a tenth right of centre.
         cam.FieldOfView = 90;
-        var p = cam.WorldToScreenPoint(new Vector3(x, y, z));
+        var p = cam.WorldToPixel(new Vector3(x, y, z));
         Assert.Equal(ex, p.X, 3);
         Assert.Equal(ey, p.Y, 3);
         Assert.Equal(z, p.Z, 3);

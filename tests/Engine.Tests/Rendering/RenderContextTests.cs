@@ -14,7 +14,7 @@ public sealed class RenderContextTests : IDisposable
     public RenderContextTests()
     {
         RenderLoop.Install(device);
-        GraphicsSettings.RenderPipelineAsset = asset;
+        GraphicsSettings.PipelineAsset = asset;
     }
 
     public void Dispose() => scene.Dispose();
@@ -30,7 +30,7 @@ public sealed class RenderContextTests : IDisposable
     [Fact]
     public void Without_a_pipeline_the_frame_is_cleared_to_the_engine_colour()
     {
-        GraphicsSettings.RenderPipelineAsset = null;
+        GraphicsSettings.PipelineAsset = null;
         scene.Camera();
         RenderLoop.Render();
         var clear = Assert.Single(device.Records, r => r.Kind == DeviceRecordKind.Clear);
@@ -43,7 +43,7 @@ public sealed class RenderContextTests : IDisposable
     public void Renderers_outside_the_frustum_or_the_culling_mask_are_not_drawn()
     {
         var cam = scene.Camera();
-        cam.CullingMask = ~(1 << 5);
+        cam.LayerMask = ~(1 << 5);
         var mesh = Mesh.CreateCube();
         var mat = TestScene.Unlit(Color.White);
         scene.Renderer("front", mesh, mat, new Vector3(0, 0, 0));
@@ -117,7 +117,7 @@ public sealed class RenderContextTests : IDisposable
         var first = asset.Last!;
         Assert.Same(first, RenderLoop.ActivePipeline);
         var other = new SimplePipelineAsset();
-        QualitySettings.RenderPipeline = other;
+        QualitySettings.PipelineAsset = other;
         RenderLoop.Render();
         Assert.True(first.IsDisposed);
         Assert.Same(other.Last, RenderLoop.ActivePipeline);
@@ -129,15 +129,15 @@ public sealed class RenderContextTests : IDisposable
     {
         var cam = scene.Camera();
         var ctx = RenderLoop.Context!;
-        int id = Shader.PropertyToId("_TestTemp");
+        int id = Shader.PropertyId("_TestTemp");
         int before = RenderTexture.TemporariesInUse;
-        ctx.SetupCameraProperties(cam);
+        ctx.SetCamera(cam);
         var cmd = CommandPool.Get("Temp");
-        cmd.GetTemporaryRT(id, new TextureDesc(-1, -1, TargetFormat.Default, 24));
-        cmd.SetRenderTarget(new TargetId(id));
-        cmd.ClearRenderTarget(true, true, Color.Red);
+        cmd.GetTemporary(id, new TextureDesc(-1, -1, TargetFormat.Default, 24));
+        cmd.SetTarget(new TargetId(id));
+        cmd.ClearTarget(true, true, Color.Red);
         cmd.DrawMesh(Mesh.CreateQuad(), Matrix4x4.Identity, TestScene.Unlit(Color.White));
-        ctx.ExecuteCommandBuffer(cmd);
+        ctx.Execute(cmd);
         CommandPool.Release(cmd);
         var rt = ctx.Resolve(new TargetId(id))!;
         Assert.Equal("_TestTemp", rt.Name);
@@ -163,7 +163,7 @@ public sealed class RenderContextTests : IDisposable
     public void A_failing_pipeline_is_logged_and_the_next_frame_runs()
     {
         scene.Camera();
-        GraphicsSettings.RenderPipelineAsset = new ThrowingAsset();
+        GraphicsSettings.PipelineAsset = new ThrowingAsset();
         int failed = RenderLoop.FailedFrames;
         int errors = Log.ErrorCount;
         RenderLoop.Render();
@@ -182,8 +182,8 @@ public sealed class RenderContextTests : IDisposable
             public override void Render(RenderContext context, Camera[] cameras)
             {
                 var cmd = CommandPool.Get("Leaky");
-                cmd.GetTemporaryRT(Shader.PropertyToId("_Leak"), new TextureDesc(8, 8));
-                context.ExecuteCommandBuffer(cmd);
+                cmd.GetTemporary(Shader.PropertyId("_Leak"), new TextureDesc(8, 8));
+                context.Execute(cmd);
                 CommandPool.Release(cmd);
                 throw new InvalidOperationException("boom");
             }

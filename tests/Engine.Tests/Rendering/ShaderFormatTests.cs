@@ -65,9 +65,9 @@ public class ShaderFormatTests
         Assert.Equal(1, s.FindPassByTag(new PassTag("DepthOnly")));
         Assert.Equal(-1, s.FindPassByTag(new PassTag("Forward_Mid")));
         Assert.Equal(RenderState.Default, s.GetPass(1).State);
-        Assert.Equal(0.5f, s.Defaults.GetFloat(Shader.PropertyToId("_Cutoff")));
-        Assert.Equal(new System.Numerics.Vector4(1, 0.5f, 0.25f, 1), s.Defaults.GetVector(Shader.PropertyToId("_Color")));
-        Assert.Same(Texture2D.BlackTexture, s.Defaults.GetTexture(Shader.PropertyToId("_MainTex")));
+        Assert.Equal(0.5f, s.Defaults.GetFloat(Shader.PropertyId("_Cutoff")));
+        Assert.Equal(new System.Numerics.Vector4(1, 0.5f, 0.25f, 1), s.Defaults.GetVector(Shader.PropertyId("_Color")));
+        Assert.Same(Texture2D.BlackTexture, s.Defaults.GetTexture(Shader.PropertyId("_MainTex")));
     }
 
     [Fact]

@@ -15,26 +15,26 @@ public sealed class SimplePipeline : RenderPipeline
         Frames++;
         foreach (var camera in cameras)
         {
-            BeginCameraRendering(context, camera);
-            context.SetupCameraProperties(camera);
+            RaiseCameraBegan(context, camera);
+            context.SetCamera(camera);
             context.TryGetCullParams(camera, out var p);
             var cull = context.Cull(ref p);
             var cmd = CommandPool.Get("Camera");
-            cmd.SetRenderTarget(TargetId.CameraTarget);
-            cmd.ClearRenderTarget(true, camera.ClearMode != CameraClearMode.Depth, camera.BackgroundColor);
-            context.ExecuteCommandBuffer(cmd);
+            cmd.SetTarget(TargetId.CameraTarget);
+            cmd.ClearTarget(true, camera.ClearMode != CameraClearMode.DepthOnly, camera.BackgroundColor);
+            context.Execute(cmd);
             CommandPool.Release(cmd);
             var pos = camera.Transform.Position;
-            var opaque = new DrawSettings(unlit, SortFlags.CommonOpaque, pos);
-            var filter = new DrawFilter(QueueRange.Opaque, camera.CullingMask);
+            var opaque = new DrawSettings(unlit, SortFlags.Opaque, pos);
+            var filter = new DrawFilter(QueueRange.Opaque, camera.LayerMask);
             context.DrawRenderers(cull, ref opaque, ref filter);
-            if (camera.ClearMode == CameraClearMode.Skybox)
-                context.DrawSkybox(camera);
-            var transparent = new DrawSettings(unlit, SortFlags.CommonTransparent, pos);
-            filter = new DrawFilter(QueueRange.Transparent, camera.CullingMask);
+            if (camera.ClearMode == CameraClearMode.Sky)
+                context.DrawSky(camera);
+            var transparent = new DrawSettings(unlit, SortFlags.Transparent, pos);
+            filter = new DrawFilter(QueueRange.Transparent, camera.LayerMask);
             context.DrawRenderers(cull, ref transparent, ref filter);
             context.Submit();
-            EndCameraRendering(context, camera);
+            RaiseCameraEnded(context, camera);
         }
     }
 }

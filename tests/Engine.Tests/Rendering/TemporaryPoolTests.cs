@@ -9,21 +9,21 @@ public sealed class TemporaryPoolTests
     {
         RenderLoop.Install(new NullDevice());
         var desc = new TextureDesc(33, 17, TargetFormat.ARGBHalf, 24);
-        var a = RenderTexture.GetTemporary(desc);
+        var a = RenderTexture.Rent(desc);
         Assert.True(a.IsTemporary);
-        RenderTexture.ReleaseTemporary(a);
-        var b = RenderTexture.GetTemporary(desc);
+        RenderTexture.Return(a);
+        var b = RenderTexture.Rent(desc);
         Assert.Same(a, b);
-        var other = RenderTexture.GetTemporary(new TextureDesc(33, 17, TargetFormat.ARGBHalf, 16));
+        var other = RenderTexture.Rent(new TextureDesc(33, 17, TargetFormat.ARGBHalf, 16));
         Assert.NotSame(a, other);
-        RenderTexture.ReleaseTemporary(b);
-        RenderTexture.ReleaseTemporary(other);
-        RenderTexture.ReleaseTemporary(other);
+        RenderTexture.Return(b);
+        RenderTexture.Return(other);
+        RenderTexture.Return(other);
         for (int i = 0; i < 5; i++)
             RenderTexture.EndFrame();
-        var c = RenderTexture.GetTemporary(desc);
+        var c = RenderTexture.Rent(desc);
         Assert.NotSame(a, c);
-        RenderTexture.ReleaseTemporary(c);
+        RenderTexture.Return(c);
     }
 
     [Theory]
@@ -33,5 +33,5 @@ public sealed class TemporaryPoolTests
     [InlineData(25, 32)]
     [InlineData(99, 32)]
     public void Depth_bits_map_to_supported_sizes(int asked, int expected) =>
-        Assert.Equal(expected, new TextureDesc(1, 1, TargetFormat.Default, asked).DepthBufferBits);
+        Assert.Equal(expected, new TextureDesc(1, 1, TargetFormat.Default, asked).DepthBits);
 }

@@ -9,7 +9,7 @@ public sealed class TestScene : IDisposable
 {
     readonly List<SceneObject> objects = new();
 
-    public Camera Camera(string name = "Camera", Vector3? position = null, CameraClearMode clear = CameraClearMode.SolidColor, Color? background = null)
+    public Camera Camera(string name = "Camera", Vector3? position = null, CameraClearMode clear = CameraClearMode.Color, Color? background = null)
     {
         var o = Add(name);
         o.Transform.Position = position ?? new Vector3(0, 0, -5);
@@ -60,8 +60,8 @@ public sealed class TestScene : IDisposable
         foreach (var o in objects)
             VexaObject.DestroyImmediate(o);
         objects.Clear();
-        GraphicsSettings.RenderPipelineAsset = null;
-        QualitySettings.RenderPipeline = null;
+        GraphicsSettings.PipelineAsset = null;
+        QualitySettings.PipelineAsset = null;
         RenderSettings.Reset();
     }
 }

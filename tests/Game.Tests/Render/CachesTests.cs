@@ -49,7 +49,7 @@ public sealed class CachesTests : IDisposable
         Assert.Equal(-1, GameLayers.ImportantCulling1);
         Assert.Equal(before + 2, Layers.LookupCount);
         Assert.Equal(0, GameLayers.Default);
-        Assert.Equal(Shader.PropertyToId("_MainColor"), ShaderProperty.MainColor);
+        Assert.Equal(Shader.PropertyId("_MainColor"), ShaderProperty.MainColor);
     }
 
     [Fact]

@@ -26,8 +26,8 @@ public sealed class DrawPassTests : IDisposable
 
     void Populate()
     {
-        scene.Camera("main", clear: CameraClearMode.Skybox);
-        RenderSettings.Skybox = new Material(EngineShaders.Skybox);
+        scene.Camera("main", clear: CameraClearMode.Sky);
+        RenderSettings.Sky = new Material(EngineShaders.Skybox);
         scene.Renderer("plain", cube, scene.LitMaterial(Color.White, 2000), new Vector3(0, 0, 2));
         var cut = scene.LitMaterial(Color.White, 2450);
         cut.EnableKeyword("_ALPHATEST_ON");
@@ -91,14 +91,14 @@ public sealed class DrawPassTests : IDisposable
     [Fact]
     public void A_ui_camera_draws_transparents_only_and_a_ui_scene_camera_one_opaque_pass()
     {
-        scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.Skybox);
-        RenderSettings.Skybox = new Material(EngineShaders.Skybox);
+        scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.Sky);
+        RenderSettings.Sky = new Material(EngineShaders.Skybox);
         scene.Renderer("solid", cube, scene.LitMaterial(Color.White), new Vector3(0, 0, 2));
         scene.Renderer("glass", cube, scene.EffectMaterial(Color.White), new Vector3(1, 0, 2));
         scene.Frame();
         Assert.Equal(["SRPDefaultUnlit:glass"], Draws());
-        VexaObject.DestroyImmediate(Camera.Main ?? FindCamera("ui"));
-        scene.Camera("uiscene", tag: "UISceneCamera", clear: CameraClearMode.Skybox);
+        VexaObject.DestroyImmediate(Camera.MainCamera ?? FindCamera("ui"));
+        scene.Camera("uiscene", tag: "UISceneCamera", clear: CameraClearMode.Sky);
         scene.Asset.optimizeSetting!.preZSetting.usePreZ = true;
         scene.Frame();
         Assert.Equal(["Forward:solid", "SRPDefaultUnlit:glass"], Draws());
@@ -169,11 +169,11 @@ public sealed class DrawPassTests : IDisposable
         pl.Range = 4;
         scene.Renderer("box", cube, scene.LitMaterial(Color.White), Vector3.Zero);
         scene.Frame();
-        var dir = Shader.GetGlobalVector(Shader.PropertyToId("_MainLightDirection"));
+        var dir = Shader.GetGlobalVector(Shader.PropertyId("_MainLightDirection"));
         Assert.Equal(0f, dir.X, 4);
         Assert.Equal(1f, dir.Y, 4);
         Assert.Equal(0f, dir.Z, 4);
-        Assert.Equal(new Vector4(1, 0, 0, 0), Shader.GetGlobalVector(Shader.PropertyToId("_AdditionalLightsCount")));
+        Assert.Equal(new Vector4(1, 0, 0, 0), Shader.GetGlobalVector(Shader.PropertyId("_AdditionalLightsCount")));
         Assert.Contains("_ADDITIONAL_LIGHTS", device.Draws()[0].Keywords);
         Assert.Equal(1, ForwardLight.impl!.additionalLightCount);
         Assert.Equal(new Vector4(0, 1, 0, 1), ForwardLight.impl.additionalLightPositions[0]);

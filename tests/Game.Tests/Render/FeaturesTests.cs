@@ -192,11 +192,11 @@ public sealed class FeaturesTests : IDisposable
     {
         var sky = new Sky();
         Features.Instance.SetOverrideSkybox(sky);
-        scene.Camera("main", clear: CameraClearMode.SolidColor);
-        scene.Camera("other", tag: "Untagged", clear: CameraClearMode.SolidColor).Depth = 1;
+        scene.Camera("main", clear: CameraClearMode.Color);
+        scene.Camera("other", tag: "Untagged", clear: CameraClearMode.Color).Depth = 1;
         scene.Frame();
         Assert.Equal(1, sky.Draws);
-        scene.Camera("skycam", tag: "Untagged", clear: CameraClearMode.Skybox).Depth = 2;
+        scene.Camera("skycam", tag: "Untagged", clear: CameraClearMode.Sky).Depth = 2;
         scene.Frame();
         Assert.Equal(3, sky.Draws);
         Assert.Same(sky, Features.Instance.GetOVerrideSkybox());

@@ -28,18 +28,18 @@ public sealed class ForwardLightTests : IDisposable
         scene.Sun(Quaternion.Identity);
         Point("B");
         var ctx = new PipelineContext(scene.Asset) { context = RenderLoop.Context };
-        ctx.SetCamera(Camera.Main!);
+        ctx.SetCamera(Camera.MainCamera!);
         ctx.cullingResults = RenderPipelineUtil.GetCullingResults(ctx, false);
         fl.Execute(ProcessStep.CamerRender, ctx);
         Assert.Equal(1, ctx.mainLightIndex);
-        Assert.Equal([0, -1, 1], ctx.cullingResults.GetLightIndexMap());
+        Assert.Equal([0, -1, 1], ctx.cullingResults.CopyLightIndexMap());
         Assert.Equal(2, ctx.additionalLightCount);
 
         for (int i = 0; i < 40; i++)
             Point("P" + i);
         ctx.cullingResults = RenderPipelineUtil.GetCullingResults(ctx, false);
         fl.Execute(ProcessStep.CamerRender, ctx);
-        var map = ctx.cullingResults.GetLightIndexMap();
+        var map = ctx.cullingResults.CopyLightIndexMap();
         Assert.Equal(32, ctx.additionalLightCount);
         Assert.Equal(43, map.Length);
         Assert.Equal(31, map[32]);

@@ -110,7 +110,7 @@ public sealed class FrameDriverTests : IDisposable
         var old = s.Pipeline!;
         rec.Calls.Clear();
         var other = ZefRenderPipelineAsset.CreateDefault();
-        QualitySettings.RenderPipeline = other;
+        QualitySettings.PipelineAsset = other;
         s.Frame();
         Assert.True(old.IsDisposed);
         Assert.False(old.isInitialized);

@@ -55,7 +55,7 @@ public sealed class PipelinePixelTests
             finally
             {
                 VexaObject.DestroyImmediate(root);
-                GraphicsSettings.RenderPipelineAsset = null;
+                GraphicsSettings.PipelineAsset = null;
                 RenderLoop.Render();
                 RenderSettings.Reset();
                 GlimrTestAccess.Reset();
@@ -135,9 +135,9 @@ public sealed class PipelinePixelTests
     static byte[] ReadTexture(RenderTexture rt)
     {
         var b = new TargetBinding { Color = rt };
-        GLTestHost.Device.SetRenderTarget(in b, "read");
+        GLTestHost.Device.BindTarget(in b, "read");
         var texels = new byte[rt.Width * rt.Height * 4];
-        GLTestHost.Device.ReadPixels(new RectInt(0, 0, rt.Width, rt.Height), texels);
+        GLTestHost.Device.ReadPixels(new IntRect(0, 0, rt.Width, rt.Height), texels);
         return texels;
     }
 
@@ -150,11 +150,11 @@ public sealed class PipelinePixelTests
             var rtA = new RenderTexture(40, 40, 24) { Name = "TargetA" };
             var rtB = new RenderTexture(40, 40, 24) { Name = "TargetB" };
             var a = s.Camera("a", background: new Color(1, 0, 0, 1));
-            a.TargetTexture = rtA;
+            a.OutputTexture = rtA;
             var b = s.Camera("b", tag: "Untagged", background: new Color(0, 0, 1, 1));
-            b.TargetTexture = rtB;
+            b.OutputTexture = rtB;
             b.Depth = 1;
-            b.CullingMask = ~(1 << 3);
+            b.LayerMask = ~(1 << 3);
             var green = s.LitMaterial(Color.Green);
             green.SetColor("_SpecColor", Color.Black);
             s.Renderer("box", Mesh.CreateCube(2f), green, Vector3.Zero).SceneObject.Layer = 3;

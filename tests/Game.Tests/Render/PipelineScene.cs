@@ -22,7 +22,7 @@ public sealed class PipelineScene : IDisposable
         if (startDriver)
             global::Glimr.Glimr.StartUpEngine();
         Asset = ZefRenderPipelineAsset.CreateDefault();
-        GraphicsSettings.RenderPipelineAsset = Asset;
+        GraphicsSettings.PipelineAsset = Asset;
         Lit = Shader.Find(PipelineShaders.PhongLit)!;
         Effect = Shader.Find(PipelineShaders.Effect)!;
     }
@@ -45,7 +45,7 @@ public sealed class PipelineScene : IDisposable
             RenderLoop.Render();
     }
 
-    public Camera Camera(string name, string tag = "MainCamera", Vector3? position = null, CameraClearMode clear = CameraClearMode.SolidColor, Color? background = null)
+    public Camera Camera(string name, string tag = "MainCamera", Vector3? position = null, CameraClearMode clear = CameraClearMode.Color, Color? background = null)
     {
         var o = Add(name);
         o.Tag = tag;
@@ -106,8 +106,8 @@ public sealed class PipelineScene : IDisposable
             VexaObject.DestroyImmediate(o);
         objects.Clear();
         // One more frame without the asset disposes the pipeline while this test's registries are still in place.
-        GraphicsSettings.RenderPipelineAsset = null;
-        QualitySettings.RenderPipeline = null;
+        GraphicsSettings.PipelineAsset = null;
+        QualitySettings.PipelineAsset = null;
         RenderLoop.Render();
         RenderSettings.Reset();
         GlimrTestAccess.Reset();

@@ -162,10 +162,10 @@ public sealed class PipelineSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, SortFlags.CommonOpaque, (SortFlags)10)]
-    [InlineData(true, SortFlags.CommonTransparent, SortFlags.CommonTransparent)]
-    [InlineData(true, SortFlags.RenderQueue, SortFlags.RenderQueue)]
-    [InlineData(false, SortFlags.CommonOpaque, SortFlags.CommonOpaque)]
+    [InlineData(true, SortFlags.Opaque, (SortFlags)10)]
+    [InlineData(true, SortFlags.Transparent, SortFlags.Transparent)]
+    [InlineData(true, SortFlags.Queue, SortFlags.Queue)]
+    [InlineData(false, SortFlags.Opaque, SortFlags.Opaque)]
     public void The_sorting_override_replaces_only_the_common_orders(bool on, SortFlags asked, SortFlags expected)
     {
         var opt = new PipelineOptimizeSetting();
@@ -181,16 +181,16 @@ public sealed class PipelineSettingsTests : IDisposable
     {
         var ctx = new PipelineContext(scene.Asset);
         ctx.SetCamera(scene.Camera("c"));
-        var d = RenderPipelineUtil.CreateDrawingSettings(ctx, [ShaderTagIds.Forward, ShaderTagIds.SRPDefaultUnlit], SortFlags.CommonOpaque);
+        var d = RenderPipelineUtil.CreateDrawingSettings(ctx, [ShaderTagIds.Forward, ShaderTagIds.SRPDefaultUnlit], SortFlags.Opaque);
         Assert.Equal(2, d.PassCount);
         Assert.Equal(ShaderTagIds.SRPDefaultUnlit, d.GetPass(1));
-        Assert.Equal((PerObjectFlags)1307, d.PerObjectData);
-        Assert.True(d.EnableInstancing);
-        Assert.False(d.EnableDynamicBatching);
+        Assert.Equal((PerObjectFlags)1307, d.PerObject);
+        Assert.True(d.Instancing);
+        Assert.False(d.DynamicBatching);
         ctx.additionalLightCount = 2;
-        Assert.Equal((PerObjectFlags)1371, RenderPipelineUtil.CreateDrawingSettings(ctx, [ShaderTagIds.Forward], SortFlags.CommonOpaque).PerObjectData);
+        Assert.Equal((PerObjectFlags)1371, RenderPipelineUtil.CreateDrawingSettings(ctx, [ShaderTagIds.Forward], SortFlags.Opaque).PerObject);
         int errors = Log.ErrorCount;
-        Assert.Equal(0, RenderPipelineUtil.CreateDrawingSettings(ctx, [], SortFlags.CommonOpaque).PassCount);
+        Assert.Equal(0, RenderPipelineUtil.CreateDrawingSettings(ctx, [], SortFlags.Opaque).PassCount);
         Assert.Equal(errors + 1, Log.ErrorCount);
     }
 

@@ -74,7 +74,7 @@ public sealed class RenderTargetStackTests : IDisposable
     {
         var main = scene.Camera("main");
         scene.Asset.quality.mainCameraResolution = RtDimensionSize.Percent50;
-        var ui = scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.Depth);
+        var ui = scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.DepthOnly);
         ui.Depth = 1;
         scene.Renderer("box", cube, scene.LitMaterial(Color.White), Vector3.Zero);
         scene.Renderer("glass", cube, scene.EffectMaterial(Color.White), new Vector3(0.2f, 0, -1));
@@ -87,8 +87,8 @@ public sealed class RenderTargetStackTests : IDisposable
     [Fact]
     public void Depth_only_clear_clears_colour_too_only_for_the_first_camera()
     {
-        scene.Camera("a", tag: "Untagged", clear: CameraClearMode.Depth);
-        scene.Camera("b", tag: "Untagged", clear: CameraClearMode.Depth).Depth = 1;
+        scene.Camera("a", tag: "Untagged", clear: CameraClearMode.DepthOnly);
+        scene.Camera("b", tag: "Untagged", clear: CameraClearMode.DepthOnly).Depth = 1;
         scene.Frame();
         var clears = device.Records.Where(r => r.Kind == DeviceRecordKind.Clear).Select(r => r.ClearFlags).ToList();
         Assert.Equal([ClearFlag.All, ClearFlag.Depth], clears);
@@ -209,9 +209,9 @@ public sealed class RenderTargetStackTests : IDisposable
     }
 
     [Theory]
-    [InlineData(CameraClearMode.Depth, true, false)]
-    [InlineData(CameraClearMode.Nothing, true, true)]
-    [InlineData(CameraClearMode.SolidColor, false, false)]
+    [InlineData(CameraClearMode.DepthOnly, true, false)]
+    [InlineData(CameraClearMode.None, true, true)]
+    [InlineData(CameraClearMode.Color, false, false)]
     public void A_smaller_later_camera_switches_slot_and_copies_what_it_does_not_clear(CameraClearMode clear, bool copiesColor, bool copiesDepth)
     {
         scene.Asset.quality.useIntermediate = true;

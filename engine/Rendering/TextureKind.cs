@@ -1,7 +1,7 @@
 namespace Vexa.Rendering;
 
-public enum TextureDimension
+public enum TextureKind
 {
-    Tex2D = 2,
+    Flat = 2,
     Cube = 4,
 }
