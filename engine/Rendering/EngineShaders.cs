@@ -7,7 +7,7 @@ public static class EngineShaders
 
     public static Shader Blit => Get("Vexa/Blit");
 
-    public static Shader Skybox => Get("Vexa/Skybox");
+    public static Shader Sky => Get("Vexa/Sky");
 
     public static Shader Unlit => Get("Vexa/Unlit");
 

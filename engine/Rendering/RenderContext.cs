@@ -291,7 +291,7 @@ public sealed class RenderContext
             Material = sky,
             ObjectToWorld = Matrix4x4.CreateTranslation(camera.Transform.Position),
             InstanceCount = 1,
-            Source = "Skybox",
+            Source = "Sky",
             Queue = sky.RenderQueue,
         };
         Device.Draw(in call);

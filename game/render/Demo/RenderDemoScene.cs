@@ -28,7 +28,7 @@ public static class RenderDemoScene
         cam.ClearMode = CameraClearMode.Sky;
         cam.FieldOfView = 55;
 
-        var sky = new Material(EngineShaders.Skybox) { Name = "Sky" };
+        var sky = new Material(EngineShaders.Sky) { Name = "Sky" };
         RenderSettings.Sky = sky;
         RenderSettings.AmbientLight = new Color(0.28f, 0.3f, 0.36f, 1f);
 

@@ -96,7 +96,7 @@ public sealed class GLDeviceTests : IDisposable
         GLTestHost.Run(() =>
         {
             GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
-            var sky = new Material(EngineShaders.Skybox);
+            var sky = new Material(EngineShaders.Sky);
             sky.SetColor("_SkyColor", Color.Red);
             sky.SetColor("_HorizonColor", Color.Red);
             RenderSettings.Sky = sky;

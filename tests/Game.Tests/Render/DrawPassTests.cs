@@ -27,7 +27,7 @@ public sealed class DrawPassTests : IDisposable
     void Populate()
     {
         scene.Camera("main", clear: CameraClearMode.Sky);
-        RenderSettings.Sky = new Material(EngineShaders.Skybox);
+        RenderSettings.Sky = new Material(EngineShaders.Sky);
         scene.Renderer("plain", cube, scene.LitMaterial(Color.White, 2000), new Vector3(0, 0, 2));
         var cut = scene.LitMaterial(Color.White, 2450);
         cut.EnableKeyword("_ALPHATEST_ON");
@@ -41,7 +41,7 @@ public sealed class DrawPassTests : IDisposable
     {
         Populate();
         scene.Frame();
-        Assert.Equal(["Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Skybox", "SRPDefaultUnlit:glass"], Draws());
+        Assert.Equal(["Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Sky", "SRPDefaultUnlit:glass"], Draws());
         Assert.DoesNotContain(device.Draws(), d => d.Keywords.Contains("_OFF_ALPHA_TEST"));
         Assert.All(device.Draws(), d => Assert.True(d.State.DepthTest != CompareOp.Equal));
     }
@@ -52,7 +52,7 @@ public sealed class DrawPassTests : IDisposable
         scene.Asset.optimizeSetting!.preZSetting.usePreZ = true;
         Populate();
         scene.Frame();
-        Assert.Equal(["DepthOnly:cutout", "Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Skybox", "SRPDefaultUnlit:glass"], Draws());
+        Assert.Equal(["DepthOnly:cutout", "Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Sky", "SRPDefaultUnlit:glass"], Draws());
         var draws = device.Draws();
         Assert.Equal(CompareOp.LessEqual, draws[1].State.DepthTest);
         Assert.Equal(CompareOp.Equal, draws[2].State.DepthTest);
@@ -71,7 +71,7 @@ public sealed class DrawPassTests : IDisposable
         Populate();
         scene.Frame();
         var d = Draws();
-        Assert.Equal(["DepthOnly:early", "DepthOnly:plain", "DepthOnly:cutout", "Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Skybox", "SRPDefaultUnlit:glass"], d);
+        Assert.Equal(["DepthOnly:early", "DepthOnly:plain", "DepthOnly:cutout", "Forward:plain", "Forward:cutout", "SRPDefaultUnlit:Sky", "SRPDefaultUnlit:glass"], d);
         Assert.Equal(CompareOp.Equal, device.Draws()[3].State.DepthTest);
     }
 
@@ -92,7 +92,7 @@ public sealed class DrawPassTests : IDisposable
     public void A_ui_camera_draws_transparents_only_and_a_ui_scene_camera_one_opaque_pass()
     {
         scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.Sky);
-        RenderSettings.Sky = new Material(EngineShaders.Skybox);
+        RenderSettings.Sky = new Material(EngineShaders.Sky);
         scene.Renderer("solid", cube, scene.LitMaterial(Color.White), new Vector3(0, 0, 2));
         scene.Renderer("glass", cube, scene.EffectMaterial(Color.White), new Vector3(1, 0, 2));
         scene.Frame();

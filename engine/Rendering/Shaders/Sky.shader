@@ -1,4 +1,4 @@
-shader "Vexa/Skybox"
+shader "Vexa/Sky"
 queue 1000
 properties
   _SkyColor color 0.35 0.55 0.85 1
