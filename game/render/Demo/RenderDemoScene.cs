@@ -22,7 +22,7 @@ public static class RenderDemoScene
 
         var camObj = Child(root, "Main Camera");
         camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0, 4.5f, -9f);
+        camObj.Transform.Position = new Vector3(3.5f, 4.5f, -8.5f);
         camObj.Transform.LookAt(new Vector3(0, 0.6f, 0));
         var cam = camObj.AddComponent<Camera>();
         cam.ClearMode = CameraClearMode.Sky;
