@@ -30,7 +30,9 @@ public abstract class DeliveryFixture : IDisposable
         Directory.CreateDirectory(Cdn);
         Directory.CreateDirectory(Persistent);
         Directory.CreateDirectory(Packaged);
-        HeadlessEngine.Start();
+        // The engine driver steps the frame clock that pools and pre-caches read.
+        Glimr.Glimr.ResetForTests();
+        HeadlessEngine.Start(new Action[] { Glimr.Glimr.OnEngineStartupHook });
         Application.PersistentDataPath = Persistent;
         Application.StreamingAssetsPath = Packaged;
         ResetDelivery();
@@ -130,6 +132,7 @@ public abstract class DeliveryFixture : IDisposable
         ResetDelivery();
         server?.Dispose();
         HeadlessEngine.Stop();
+        Glimr.Glimr.ResetForTests();
         log.Dispose();
         Log.ResetErrorCount();
         try
