@@ -40,13 +40,6 @@ public sealed class AssetPoolTests : DeliveryFixture
         return b;
     }
 
-    /// <summary>Sets the frame clock to <paramref name="seconds"/> and runs one frame there (the pool's step included).</summary>
-    static void FrameAt(double seconds)
-    {
-        Time.AdvanceManualClock(seconds - Time.RealtimeSinceStartupAsDouble);
-        HeadlessEngine.Step(1, 0f);
-    }
-
     [Fact]
     public void An_asset_of_a_bundle_already_loaded_comes_within_the_call_with_one_reference()
     {

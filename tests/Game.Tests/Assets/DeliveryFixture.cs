@@ -106,6 +106,27 @@ public abstract class DeliveryFixture : IDisposable
         }
     }
 
+    /// <summary>Sets the frame clock to <paramref name="seconds"/> and runs one frame there (pools' steps included).</summary>
+    protected static void FrameAt(double seconds)
+    {
+        Time.AdvanceManualClock(seconds - Time.RealtimeSinceStartupAsDouble);
+        HeadlessEngine.Step(1, 0f);
+    }
+
+    /// <summary>Puts a bundle of the given entries on the server and in the manifest.</summary>
+    protected void ServeEntries(string bundleName, params (string Name, string Tag, byte[] Data)[] entries)
+    {
+        var w = new BundleWriter();
+        foreach (var (name, tag, data) in entries)
+            w.Add(name, tag, data);
+        var bytes = w.ToArray();
+        string md5 = Md5(bytes);
+        string path = Path.Combine(Cdn, $"{bundleName}_{md5}.vxb");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        WebGLAssetBundleManifest.AddInfo(bundleName, md5, bytes.Length, ".vxb");
+    }
+
     protected int RequestsTo(string path)
     {
         int n = 0;
