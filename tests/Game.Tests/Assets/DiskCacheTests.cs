@@ -128,6 +128,19 @@ public sealed class DiskCacheTests : DeliveryFixture
     }
 
     [Fact]
+    public void A_file_system_error_while_writing_is_a_bad_file()
+    {
+        WebGLLoadCache.Initialize();
+        var bytes = MakeBundle(("a.txt", "x"));
+        Directory.CreateDirectory(Path.Combine(Persistent, $"blocked_{Md5(bytes)}.vxb")); // a folder where the file goes
+
+        Accept("blocked", bytes, isSync: true);
+
+        Assert.Equal(LoadResult.ErrorFile, Assert.Single(written).Result);
+        Assert.Empty(CachedFiles());
+    }
+
+    [Fact]
     public void Clear_drops_pending_writes_without_their_callbacks()
     {
         WebGLLoadCache.Initialize();

@@ -280,6 +280,28 @@ public sealed class DownloadQueueTests : DeliveryFixture
     }
 
     [Fact]
+    public void A_restart_while_a_download_runs_ignores_its_late_end_and_serves_the_new_start()
+    {
+        var (md5, size, _) = Serve("restart");
+        Server.Faults.Add(ServerPath("restart", md5), Fault.Stall(TimeSpan.FromMilliseconds(300)), 1);
+        StartQueue();
+        DownloadAssetBundle("restart", md5, ".vxb", size, Record("old"));
+
+        WebGLLoadUtility.Clear();
+        WebGLLoadCache.Clear();
+        StartQueue();
+        DownloadAssetBundle("restart", md5, ".vxb", size, Record("new"));
+        StepUntil(() => done.Count == 1);
+        var until = DateTime.UtcNow.AddMilliseconds(500);
+        StepUntil(() => DateTime.UtcNow > until);
+
+        Assert.Equal("new", Assert.Single(done).Name);
+        Assert.Equal(1, WebGLBundleCache.GetRefCount("restart"));
+        Assert.Equal(0, DownloadingCount);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Requests_before_initialisation_are_dropped_without_a_callback()
     {
         DownloadAssetBundle("early", "abc", "", 10, Record("x"));
