@@ -452,7 +452,7 @@ public static class WebGLLoadUtility
                 result = LoadResult.ErrorFile;
                 Log.Warning($"[WebGLLoadUtility] CoroutineDownloadInWeb 下载失败, 可能出Bug，文件大小对不上， {item.url} {item.size} {received}, 尝试次数：{item.retryCount}, 错误code:{ResultCode(request)}");
             }
-            else if (sizeMatches && received > 0 && !isDebugNetOff)
+            else if (sizeMatches && request.Result != WebRequestResult.Success)
             {
                 result = LoadResult.ExceptionFile;
                 Log.Warning($"[WebGLLoadUtility] CoroutineDownloadInWeb 文件大小对得上，但是Vexa却告知downloadAssetBundle失败，下次启动绕过缓存重新下载 {item.url} {item.size} {received}, 尝试次数：{item.retryCount}, 错误code:{ResultCode(request)}");
