@@ -9,6 +9,8 @@ public static class Program
         var rest = args.Length > 1 ? args[1..] : [];
         switch (name)
         {
+            case "net":
+                return NetBench.Run(rest);
             default:
                 Console.WriteLine("benchmarks: (none yet)");
                 return name == "list" ? 0 : 2;

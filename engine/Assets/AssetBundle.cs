@@ -6,19 +6,20 @@ namespace Vexa;
 /// A loaded bundle: its table of contents and one buffer with every asset's bytes, checked whole at load.
 /// Assets decode one at a time on request and are cached until unloaded. Main thread only.
 /// </summary>
-public sealed class AssetBundle
+public sealed class AssetBundle : VexaObject
 {
+    static readonly Dictionary<string, AssetBundle> loadedByName = new(StringComparer.Ordinal);
+
     readonly BundleFile file;
     readonly Dictionary<string, int[]> byName;
     readonly Dictionary<string, int[]> byNameIgnoreCase;
     readonly Asset?[] loaded;
     readonly string[] names;
 
-    /// <summary>The bundle's name: the one it was loaded under (a file name, or the caller's label).</summary>
-    public string Name { get; }
+    bool unloadAllOnDestroy;
 
-    /// <summary>False once <see cref="Unload"/> ran; the handle then tests as none.</summary>
-    public bool IsLoaded { get; private set; } = true;
+    /// <summary>False once unloaded or destroyed; the handle then tests as none.</summary>
+    public bool IsLoaded => IsAlive;
 
     /// <summary>Number of assets in the bundle.</summary>
     public int AssetCount => file.Entries.Count;
@@ -26,6 +27,10 @@ public sealed class AssetBundle
     AssetBundle(string name, BundleFile file)
     {
         Name = name;
+        // The first loaded bundle of a name is the one references by bundle name resolve to.
+        if (name.Length > 0)
+            lock (loadedByName)
+                loadedByName.TryAdd(name, this);
         this.file = file;
         loaded = new Asset?[file.Entries.Count];
         byName = new Dictionary<string, int[]>(StringComparer.Ordinal);
@@ -56,16 +61,26 @@ public sealed class AssetBundle
         }
     }
 
-    /// <summary>Loads a bundle file; logs why and returns null when it is missing, damaged or truncated.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    /// <summary>A loaded bundle by the name it was loaded under, or null.</summary>
+    public static AssetBundle? FindLoaded(string name)
     {
-        if (TryLoadFromFile(path, out var bundle, out string? error))
+        lock (loadedByName)
+            return loadedByName.GetValueOrDefault(name);
+    }
+
+    /// <summary>
+    /// Loads a bundle file under <paramref name="name"/> (its file name when null); logs why and returns null
+    /// when it is missing, damaged or truncated.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, string? name = null)
+    {
+        if (TryLoadFromFile(path, out var bundle, out string? error, name))
             return bundle;
         Log.Error($"[AssetBundle] LoadFromFile failed {path}: {error}");
         return null;
     }
 
-    public static bool TryLoadFromFile(string path, out AssetBundle? bundle, out string? error)
+    public static bool TryLoadFromFile(string path, out AssetBundle? bundle, out string? error, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] bytes;
@@ -79,7 +94,7 @@ public sealed class AssetBundle
             error = e.Message;
             return false;
         }
-        return TryLoadFromMemory(bytes, Path.GetFileName(path), out bundle, out error);
+        return TryLoadFromMemory(bytes, name ?? Path.GetFileName(path), out bundle, out error);
     }
 
     /// <summary>Loads a bundle over <paramref name="bytes"/> (kept, not copied); null with a logged reason on failure.</summary>
@@ -183,9 +198,19 @@ public sealed class AssetBundle
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
-        if (!IsLoaded)
+        if (!IsAlive)
             return;
-        IsLoaded = false;
+        unloadAllOnDestroy = unloadAllLoadedObjects;
+        DestroyImmediate(this);
+    }
+
+    /// <summary>Destroying a bundle unloads it; its loaded objects stay unless <see cref="Unload"/> asked otherwise.</summary>
+    protected override void OnAssetDestroyed()
+    {
+        lock (loadedByName)
+            if (loadedByName.TryGetValue(Name, out var current) && current == this)
+                loadedByName.Remove(Name);
+        bool unloadAllLoadedObjects = unloadAllOnDestroy;
         for (int i = 0; i < loaded.Length; i++)
         {
             var asset = loaded[i];

@@ -45,6 +45,27 @@ public sealed class DataAsset : Asset
         return typeof(T).IsAssignableFrom(reader.Type) ? (T)reader.Read(this) : null;
     }
 
+    /// <summary>
+    /// The record as a new <typeparamref name="T"/> whose authored fields (public fields, and non-public ones marked
+    /// <see cref="AuthoredFieldAttribute"/>) take the values of the fields of the same name. Reflects over
+    /// <typeparamref name="T"/>: for configuration read once, not for per-frame use.
+    /// </summary>
+    public T ToRecord<T>() where T : new()
+    {
+        object record = new T();
+        var context = new SerializationContext([], this, null);
+        foreach (var field in JsonMapper.GetAuthoredFields(typeof(T)))
+        {
+            if (field.IsInitOnly || !Fields.TryGet(field.Name, out var value))
+                continue;
+            if (FieldConverter.TryConvert(value, field.FieldType, context, out object? converted))
+                field.SetValue(record, converted);
+            else
+                Log.Warning($"[DataAsset] {RecordType}.{field.Name}: cannot take {value.Kind} {value}");
+        }
+        return (T)record;
+    }
+
     public byte[] Encode()
     {
         var w = new PayloadWriter();

@@ -22,6 +22,24 @@ public sealed class TemplateAsset : Asset
 
     public IReadOnlyList<ObjectData> Objects { get; }
 
+    /// <summary>
+    /// Makes a new copy of the tree under <paramref name="parent"/> (or as a root of the scene taking new objects)
+    /// and returns its root. Asset references with an empty bundle name resolve in the bundle the template came from.
+    /// </summary>
+    public SceneObject Instantiate(Transform? parent = null, Func<AssetRef, Type, Asset?>? resolveAsset = null)
+    {
+        if (!IsAlive)
+            throw new InvalidOperationException($"template {Name} is unloaded");
+        return ObjectTrees.Instantiate(Objects, parent, this, resolveAsset)[0];
+    }
+
+    /// <summary>A template of a live object and everything under it.</summary>
+    public static TemplateAsset FromObject(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return new TemplateAsset(ObjectTrees.Capture([root]));
+    }
+
     public byte[] Encode()
     {
         var w = new PayloadWriter();

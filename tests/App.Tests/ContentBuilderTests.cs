@@ -179,9 +179,8 @@ public class ContentBuilderTests
     [Fact]
     public void Builds_the_demo_content()
     {
+        // The demo's font comes from Debian's fonts-wqy-microhei, which the set-up script installs.
         string demo = Path.Combine(RepoRoot(), "content");
-        if (!File.Exists("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"))
-            return; // the start-up script installs the font; without it the demo cannot build
         string output = Directory.CreateTempSubdirectory("vexa-demo-").FullName;
         try
         {

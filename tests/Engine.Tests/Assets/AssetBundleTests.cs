@@ -65,6 +65,21 @@ public class AssetBundleTests
     }
 
     [Fact]
+    public void A_destroyed_bundle_tests_as_none_and_keeps_its_loaded_objects()
+    {
+        var bundle = AssetBundle.LoadFromMemory(SampleBundle(), "test/destroyed")!;
+        var text = bundle.LoadAsset<TextAsset>("readme")!;
+        Assert.Same(bundle, AssetBundle.FindLoaded("test/destroyed"));
+        VexaObject.DestroyImmediate(bundle);
+        Assert.False(bundle.IsLoaded);
+        Assert.False(VexaObject.Alive(bundle));
+        Assert.Null(AssetBundle.FindLoaded("test/destroyed"));
+        Assert.True(text.IsAlive);
+        Assert.Null(text.Bundle);
+        Assert.StartsWith("登录", text.Text);
+    }
+
+    [Fact]
     public void An_unloaded_asset_loads_afresh_from_its_loaded_bundle()
     {
         var bundle = AssetBundle.LoadFromMemory(SampleBundle())!;

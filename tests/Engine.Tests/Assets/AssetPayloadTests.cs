@@ -116,6 +116,8 @@ public class AssetPayloadTests
         DataAsset.RegisterRecord("ServerEntry", d => new ServerEntry((int)d.Fields.Get("port").Int));
         Assert.Equal(7000, data.Read<ServerEntry>()!.Port);
         Assert.Null(data.Read<string>());
+        Assert.Equal(7000, data.ToRecord<ServerRecord>().port);
+        Assert.Equal(7000, data.ToRecord<ServerStruct>().port);
 
         var atlas = RoundTrip<SpriteAtlasAsset>("icons", SpriteAtlasAsset.Tag, new SpriteAtlasAsset
         {
@@ -133,4 +135,17 @@ public class AssetPayloadTests
     }
 
     sealed record ServerEntry(int Port);
+
+    sealed class ServerRecord
+    {
+        public int port = -1;
+        public string host = "localhost";
+    }
+
+    struct ServerStruct
+    {
+        public int port;
+
+        public ServerStruct() => port = -1;
+    }
 }
