@@ -14,5 +14,11 @@ public sealed class EngineSpriteAtlasKind : ISpriteAtlasKind
     public object? GetSprite(Asset atlas, string spriteName) =>
         atlas is SpriteAtlasAsset a && a.TryGetSprite(spriteName, out var data) ? new AtlasSprite(a, data) : null;
 
-    public Asset? GetTexture(object sprite) => null;
+    public object? GetTexture(object sprite) => null;
+
+    public void UnloadTexture(object texture)
+    {
+        if (texture is Asset asset)
+            asset.Unload();
+    }
 }

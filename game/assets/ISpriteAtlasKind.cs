@@ -2,7 +2,10 @@ using Vexa;
 
 namespace Glimr.WebGL;
 
-/// <summary>How the sprite pool reads an atlas asset: its type, a sprite by name, and the texture behind a sprite.</summary>
+/// <summary>
+/// How the sprite pool reads an atlas asset: its type, a sprite by name, the texture behind a sprite, and how
+/// that texture is freed when the atlas expires.
+/// </summary>
 public interface ISpriteAtlasKind
 {
     Type AtlasType { get; }
@@ -10,6 +13,8 @@ public interface ISpriteAtlasKind
     /// <summary>The sprite of that name in the atlas, or null.</summary>
     object? GetSprite(Asset atlas, string spriteName);
 
-    /// <summary>The texture the sprite is cut from, unloaded with the atlas; null when the atlas owns none.</summary>
-    Asset? GetTexture(object sprite);
+    /// <summary>The texture the sprite is cut from; null when the atlas owns none.</summary>
+    object? GetTexture(object sprite);
+
+    void UnloadTexture(object texture);
 }

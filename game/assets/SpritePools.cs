@@ -17,7 +17,7 @@ public sealed class SpritePools : WebGLAssetPools.IUnloadAsset
         public Asset? atlas;
         public readonly Dictionary<string, object> sprites = new(StringComparer.Ordinal);
         public readonly HashSet<string> errorSprite = new(StringComparer.Ordinal);
-        public readonly List<Asset> atlasTextures = new();
+        public readonly List<object> atlasTextures = new();
         public int refCount;
     }
 
@@ -148,7 +148,7 @@ public sealed class SpritePools : WebGLAssetPools.IUnloadAsset
         if (item.refCount != 0)
             Log.Error($"[SpritePool] OnUnloadAsset BigBug!!! {bundleName} {assetName} {item.refCount}，引于不为0");
         for (int i = 0; i < item.atlasTextures.Count; i++)
-            item.atlasTextures[i].Unload();
+            kind.UnloadTexture(item.atlasTextures[i]);
         spriteAtlasDic.Remove(bundleName);
         spriteAtlasItemPool.Release(item);
     }

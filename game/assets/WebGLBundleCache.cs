@@ -38,6 +38,16 @@ public sealed class WebGLBundleCache
 
     public static int totalAbCount { get; private set; }
 
+    /// <summary>The cache as the Lua bundle loader sees it.</summary>
+    public static ILuaBundleCache AsLuaBundleCache { get; } = new LuaView();
+
+    sealed class LuaView : ILuaBundleCache
+    {
+        public bool IsExistsBundle(string abName) => WebGLBundleCache.IsExistsBundle(abName);
+
+        public void ReleaseAssetBundle(string abName, bool unloadAllLoadedObjects) => WebGLBundleCache.ReleaseAssetBundle(abName, unloadAllLoadedObjects);
+    }
+
     /// <summary>For the scripts, which call the static operations through an instance.</summary>
     public WebGLBundleCache()
     {

@@ -39,7 +39,9 @@ public sealed class TypedPoolTests : DeliveryFixture
         public object? GetSprite(Asset atlas, string spriteName) =>
             ((TestAtlas)atlas).Sprites.TryGetValue(spriteName, out var s) ? s : null;
 
-        public Asset? GetTexture(object sprite) => ((TestSprite)sprite).Texture;
+        public object? GetTexture(object sprite) => ((TestSprite)sprite).Texture;
+
+        public void UnloadTexture(object texture) => ((TextAsset)texture).Unload();
     }
 
     /// <summary>Skeleton data whose payload is its number of atlases.</summary>
