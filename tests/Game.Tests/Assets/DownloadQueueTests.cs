@@ -440,6 +440,22 @@ public sealed class DownloadQueueTests : DeliveryFixture
         Assert.Contains("?v=", Server.Requests[1]); // the retry after a load failure bypasses the host cache
     }
 
+    [Fact]
+    public void Without_the_disk_cache_a_Lua_bundle_that_differs_from_its_md5_never_loads()
+    {
+        var (md5, size, _) = Serve("lua/game_ab", isLua: true, text: "return 1");
+        var (_, _, evil) = Serve("lua/other", isLua: true, text: "return 2");
+        File.WriteAllBytes(Path.Combine(Cdn, "LuaAssetBundle", "lua", $"game_ab_{md5}"), evil);
+        WebGLLoadUtility.Initialize(Server.UpdateUrl);
+
+        DownloadLuaAssetBundle("lua/game_ab", md5, size, Record("lua"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, LoadResult.ErrorFile), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, Server.Requests.Count);
+        Assert.False(WebGLBundleCache.IsExistsBundle("lua/game_ab"));
+    }
+
     [Theory]
     [InlineData(0, 15)]
     [InlineData(1_049_999, 15)]
