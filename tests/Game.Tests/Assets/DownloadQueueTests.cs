@@ -257,6 +257,25 @@ public sealed class DownloadQueueTests : DeliveryFixture
     }
 
     [Fact]
+    public void A_name_asked_again_with_another_md5_reuses_its_first_url_but_caches_under_the_new_md5()
+    {
+        var (md5, size, _) = Serve("icons");
+        StartQueue();
+        DownloadAssetBundle("icons", md5, ".vxb", size, Record("first"));
+        StepUntil(() => done.Count == 1);
+        WebGLBundleCache.ReleaseAssetBundle("icons", true);
+        string other = new string('f', 32);
+
+        DownloadAssetBundle("icons", other, ".vxb", size, Record("second"));
+        StepUntil(() => done.Count == 2);
+
+        Assert.Equal(LoadResult.Succ, done[1].Result);
+        Assert.Equal(2, RequestsTo(ServerPath("icons", md5)));
+        Assert.Equal(new[] { $"icons_{md5}.vxb", $"icons_{other}.vxb" }.OrderBy(x => x, StringComparer.Ordinal), CachedFiles());
+        Assert.Equal(size, downloadedAssetBundleSize); // counted once per name
+    }
+
+    [Fact]
     public void Clear_with_downloads_in_flight_calls_nobody_and_zeroes_the_count()
     {
         Server.Faults.Add("/cdn/slow", Fault.Stall(TimeSpan.FromMilliseconds(300)));
