@@ -116,7 +116,8 @@ public static class NetBench
         var clock = Stopwatch.StartNew();
         while (received < count)
         {
-            int n = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
+            // The client's receive size: each call asks for up to 64 KiB.
+            int n = socket.Receive(buffer, have, Math.Min(65536, buffer.Length - have), SocketFlags.None);
             if (n == 0)
                 throw new InvalidOperationException("stream ended early");
             have += n;

@@ -324,6 +324,34 @@ public class NetClientTests
     }
 
     [Fact]
+    public void A_flood_pauses_reading_instead_of_growing_the_backlog()
+    {
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.Client.ReceiveBacklogLimit = 32 * 1024;
+        probe.ConnectTo(peer);
+        // Frames of 1 ms give each receive time to land, so the backlog outgrows the budget.
+        const int total = 6000;
+        var payloads = Enumerable.Range(0, total).Select(i => Payload(1000, i)).ToArray();
+        var sender = Background.Run(() => peer.Send(Frames(payloads)));
+        bool paused = false;
+        int maxPending = 0;
+        Assert.True(MainThread.StepUntil(() =>
+        {
+            paused |= probe.Client.ReceivePaused;
+            maxPending = Math.Max(maxPending, probe.Client.PendingBytes);
+            return probe.Messages.Count == total;
+        }, 30000, frameMs: 1));
+        Assert.True(sender.Result);
+        Assert.True(paused);
+        // One receive may land on top of the limit, no more.
+        Assert.InRange(maxPending, 0, 32 * 1024 + probe.Client.ReadLength);
+        Assert.InRange(probe.Client.ReadMessageCapacity, 0, 2 * (32 * 1024 + probe.Client.ReadLength));
+        for (int i = 0; i < total; i++)
+            Assert.Equal(payloads[i], probe.Messages[i]);
+    }
+
+    [Fact]
     public void Sends_leave_in_order_one_per_engine_step()
     {
         using var peer = new TcpPeer();
