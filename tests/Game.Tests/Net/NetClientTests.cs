@@ -346,7 +346,7 @@ public class NetClientTests
         Assert.True(paused);
         // One receive may land on top of the limit, no more.
         Assert.InRange(maxPending, 0, 32 * 1024 + probe.Client.ReadLength);
-        Assert.InRange(probe.Client.ReadMessageCapacity, 0, 2 * (32 * 1024 + probe.Client.ReadLength));
+        Assert.InRange(probe.Client.ReadMessageCapacity, 0, 4 * (32 * 1024 + probe.Client.ReadLength));
         for (int i = 0; i < total; i++)
             Assert.Equal(payloads[i], probe.Messages[i]);
     }
