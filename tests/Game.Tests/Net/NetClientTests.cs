@@ -443,6 +443,26 @@ public class NetClientTests
     }
 
     [Fact]
+    public void Disconnect_that_cannot_finish_the_send_in_flight_drops_the_queue_rather_than_interleave()
+    {
+        using var log = new LogCapture();
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.ConnectTo(peer);
+        probe.Client.DisconnectTimeout = 200;
+        // The peer never reads, so this frame stays partly unsent.
+        probe.Client.SendMsg(Payload(32_000_000, 1));
+        probe.Client.SendMsg(Payload(10, 2));
+        Assert.True(probe.Client.SendInFlight);
+        probe.Client.Disconnect();
+        Assert.Equal(1, probe.Disconnects);
+        Assert.Equal(0, probe.Client.QueuedGroupCount);
+        Assert.True(log.Has(Vexa.LogLevel.Warning, "[NetClient]Disconnect, the send in flight did not complete, 1 queued messages dropped."), log.All());
+        MainThread.StepFor(50);
+        Assert.Equal(1, probe.Disconnects);
+    }
+
+    [Fact]
     public void Disconnect_of_an_idle_connection_closes_and_disconnects_once()
     {
         using var peer = new TcpPeer();
