@@ -11,8 +11,8 @@ public static class Program
         {
             case "net":
                 return NetBench.Run(rest);
-            case "render":
-                return RenderBench.Run(rest);
+            case "download":
+                return DownloadBench.Run(rest);
             default:
                 Console.WriteLine("benchmarks: (none yet)");
                 return name == "list" ? 0 : 2;
