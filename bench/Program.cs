@@ -13,6 +13,8 @@ public static class Program
                 return NetBench.Run(rest);
             case "download":
                 return DownloadBench.Run(rest);
+            case "render":
+                return RenderBench.Run(rest);
             default:
                 Console.WriteLine("benchmarks: (none yet)");
                 return name == "list" ? 0 : 2;
