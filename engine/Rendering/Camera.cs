@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.UI;
 
 namespace Vexa.Rendering;
 
@@ -6,7 +7,7 @@ namespace Vexa.Rendering;
 /// A view of the scene. Looks along its object's +Z with +Y up (left-handed); the projection maps view depth
 /// near..far to -1..1 with w = view depth, so no axis is flipped anywhere between world and screen.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IUICamera
 {
     internal int RegistryIndex = -1;
     internal long Sequence;
@@ -207,6 +208,38 @@ public sealed class Camera : Behaviour
             return Vector3.Zero;
         var r = PixelRect;
         return new Vector3(r.X + (clip.X / clip.W * 0.5f + 0.5f) * r.Width, r.Y + (clip.Y / clip.W * 0.5f + 0.5f) * r.Height, clip.W);
+    }
+
+    /// <summary>The ray from the near plane through a pixel of the target (origin bottom left).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var r = PixelRect;
+        float nx = r.Width > 0 ? (screenPoint.X - r.X) / r.Width * 2f - 1f : 0f;
+        float ny = r.Height > 0 ? (screenPoint.Y - r.Y) / r.Height * 2f - 1f : 0f;
+        if (!Matrix4x4.Invert(ViewMatrix * ProjectionMatrix, out var inv))
+            return new Ray(Transform.Position, Transform.Forward);
+        var near = Vector4.Transform(new Vector4(nx, ny, -1f, 1f), inv);
+        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        var d = b - a;
+        return new Ray(a, d.LengthSquared() > 0 ? Vector3.Normalize(d) : Transform.Forward);
+    }
+
+    /// <summary>Pixels of the target (x, y from the bottom left) and view depth (z).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToPixel(world);
+
+    bool IUICamera.Orthographic => IsOrthographic;
+
+    float IUICamera.OrthographicSize => OrthoSize;
+
+    Rect IUICamera.PixelRect
+    {
+        get
+        {
+            var r = PixelRect;
+            return new Rect(r.X, r.Y, r.Width, r.Height);
+        }
     }
 
     protected override void OnEnabled()

@@ -1,6 +1,6 @@
 namespace Vexa.Rendering;
 
-/// <summary>The few shaders the engine itself needs (blits, the default sky, unlit), shipped inside the engine.</summary>
+/// <summary>The few shaders the engine itself needs (blits, the default sky, unlit, UI), shipped inside the engine.</summary>
 public static class EngineShaders
 {
     static bool loaded;
@@ -10,6 +10,9 @@ public static class EngineShaders
     public static Shader Sky => Get("Vexa/Sky");
 
     public static Shader Unlit => Get("Vexa/Unlit");
+
+    /// <summary>The default shader of UI graphics.</summary>
+    public static Shader UI => Get("Vexa/UI");
 
     /// <summary>Registers the engine's shaders once.</summary>
     public static void EnsureLoaded()

@@ -33,6 +33,14 @@ public sealed unsafe class GLDevice : IRenderDevice
     TargetBinding currentBinding;
     bool disposed;
     bool frontFaceClockwise;
+    // Stencil state is shadowed apart from the rest: clears need the write mask open whatever the last draw left.
+    int stencilEnabled = -1;
+    int stencilWriteMask = -1;
+    (CompareOp Compare, int Ref, int ReadMask, StencilAction Pass) stencilFunc;
+    bool stencilFuncKnown;
+    uint[] indexScratch = [];
+    // Depth textures that carry a stencil part, attached as depth-stencil.
+    readonly HashSet<uint> stencilTextures = new();
 
     public GLDevice(Func<string, nint> getProcAddress, Func<(int Width, int Height)> backBufferSize)
     {
@@ -107,9 +115,11 @@ public sealed unsafe class GLDevice : IRenderDevice
         currentVao = 0;
         gl.UseProgram(0);
         currentProgram = 0;
-        // The window library winds its front faces counter-clockwise.
+        // The window library winds its front faces counter-clockwise and knows nothing of our stencil use.
         gl.FrontFace(FrontFaceDirection.Ccw);
         frontFaceClockwise = false;
+        gl.Disable(EnableCap.StencilTest);
+        stencilEnabled = 0;
         Check("EndFrame");
     }
 
@@ -149,9 +159,12 @@ public sealed unsafe class GLDevice : IRenderDevice
         int total = 0;
         for (int i = 0; i < subs; i++)
             total += mesh.GetIndexCount(i);
-        var all = new uint[total];
-        var starts = new int[subs];
-        var counts = new int[subs];
+        // Meshes filled again every frame (the UI's) reuse one scratch buffer and their own offset tables.
+        if (indexScratch.Length < total)
+            indexScratch = new uint[Math.Max(total, indexScratch.Length * 2)];
+        var all = indexScratch;
+        var starts = mesh.UploadedStarts.Length == subs ? mesh.UploadedStarts : new int[subs];
+        var counts = mesh.UploadedCounts.Length == subs ? mesh.UploadedCounts : new int[subs];
         int at = 0;
         for (int i = 0; i < subs; i++)
         {
@@ -163,7 +176,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         }
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, m.Ebo);
         fixed (uint* p = all)
-            gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(all.Length * 4), p, BufferUsageARB.StaticDraw);
+            gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(total * 4), p, BufferUsageARB.StaticDraw);
         mesh.UploadedStarts = starts;
         mesh.UploadedCounts = counts;
         mesh.UploadedIndexCount = total;
@@ -242,6 +255,14 @@ public sealed unsafe class GLDevice : IRenderDevice
                 };
                 fixed (byte* p = t2.PixelData)
                     gl.TexImage2D(TextureTarget.Texture2D, 0, ifmt, (uint)t2.Width, (uint)t2.Height, 0, fmt, type, p);
+                if (t2.Format == TexelFormat.Alpha8)
+                {
+                    // One coverage byte per pixel samples as white with that alpha (glyph atlases).
+                    gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleR, (int)GLEnum.One);
+                    gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleG, (int)GLEnum.One);
+                    gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleB, (int)GLEnum.One);
+                    gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleA, (int)GLEnum.Red);
+                }
                 if (texture.FilterMode == FilterMode.Trilinear)
                     gl.GenerateMipmap(TextureTarget.Texture2D);
                 break;
@@ -297,6 +318,8 @@ public sealed unsafe class GLDevice : IRenderDevice
             var fmt = bits == 16 ? PixelFormat.DepthComponent : PixelFormat.DepthStencil;
             var type = bits == 16 ? PixelType.UnsignedShort : PixelType.UnsignedInt248;
             gl.TexImage2D(TextureTarget.Texture2D, 0, ifmt, (uint)desc.Width, (uint)desc.Height, 0, fmt, type, null);
+            if (bits != 16)
+                stencilTextures.Add(t.DepthTex);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Nearest);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Nearest);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
@@ -365,6 +388,7 @@ public sealed unsafe class GLDevice : IRenderDevice
             gl.DeleteTexture(t.Tex);
         if (t.DepthTex != 0 && t.DepthTex != t.Tex)
             gl.DeleteTexture(t.DepthTex);
+        stencilTextures.Remove(t.DepthTex);
         texture.Native = null;
         texture.Dirty = true;
         Check("ReleaseTexture");
@@ -559,7 +583,9 @@ public sealed unsafe class GLDevice : IRenderDevice
             gl.ReadBuffer(ReadBufferMode.None);
         }
         if (depth != 0)
-            gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, depth, 0);
+            gl.FramebufferTexture2D(FramebufferTarget.Framebuffer,
+                stencilTextures.Contains(depth) ? FramebufferAttachment.DepthStencilAttachment : FramebufferAttachment.DepthAttachment,
+                TextureTarget.Texture2D, depth, 0);
         var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
         if (status != GLEnum.FramebufferComplete)
             Log.Error($"[GLDevice] framebuffer for {label} is incomplete: {status}");
@@ -623,6 +649,8 @@ public sealed unsafe class GLDevice : IRenderDevice
                 gl.DepthMask(true);
                 applied.DepthWrite = true;
             }
+            gl.ClearStencil(0);
+            SetStencilWriteMask(255);
             mask |= (uint)(ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
         }
         // The scissor rectangle, when on, limits the clear (cameras drawing into part of a target rely on it).
@@ -764,6 +792,7 @@ public sealed unsafe class GLDevice : IRenderDevice
             gl.FrontFace(FrontFaceDirection.CW);
             frontFaceClockwise = true;
         }
+        ApplyStencil(in s);
         if (stateKnown && s.Equals(applied))
             return;
         if (!stateKnown || s.Cull != applied.Cull)
@@ -813,6 +842,62 @@ public sealed unsafe class GLDevice : IRenderDevice
         stateKnown = true;
     }
 
+    void ApplyStencil(in RenderState s)
+    {
+        int on = s.StencilTest ? 1 : 0;
+        if (stencilEnabled != on)
+        {
+            if (s.StencilTest)
+                gl.Enable(EnableCap.StencilTest);
+            else
+                gl.Disable(EnableCap.StencilTest);
+            stencilEnabled = on;
+        }
+        if (!s.StencilTest)
+            return;
+        var func = (s.StencilCompare, s.StencilRef, s.StencilReadMask, s.StencilPass);
+        if (!stencilFuncKnown || func != stencilFunc)
+        {
+            gl.StencilFunc(Stencil(s.StencilCompare), s.StencilRef, (uint)s.StencilReadMask);
+            gl.StencilOp(GLEnum.Keep, GLEnum.Keep, StencilOpOf(s.StencilPass));
+            stencilFunc = func;
+            stencilFuncKnown = true;
+        }
+        SetStencilWriteMask(s.StencilWriteMask);
+    }
+
+    void SetStencilWriteMask(int mask)
+    {
+        if (stencilWriteMask == mask)
+            return;
+        gl.StencilMask((uint)mask);
+        stencilWriteMask = mask;
+    }
+
+    static StencilFunction Stencil(CompareOp op) => op switch
+    {
+        CompareOp.Never => StencilFunction.Never,
+        CompareOp.Less => StencilFunction.Less,
+        CompareOp.Equal => StencilFunction.Equal,
+        CompareOp.LessEqual => StencilFunction.Lequal,
+        CompareOp.Greater => StencilFunction.Greater,
+        CompareOp.NotEqual => StencilFunction.Notequal,
+        CompareOp.GreaterEqual => StencilFunction.Gequal,
+        _ => StencilFunction.Always,
+    };
+
+    static GLEnum StencilOpOf(StencilAction a) => a switch
+    {
+        StencilAction.Zero => GLEnum.Zero,
+        StencilAction.Replace => GLEnum.Replace,
+        StencilAction.IncrementSaturate => GLEnum.Incr,
+        StencilAction.DecrementSaturate => GLEnum.Decr,
+        StencilAction.Invert => GLEnum.Invert,
+        StencilAction.IncrementWrap => GLEnum.IncrWrap,
+        StencilAction.DecrementWrap => GLEnum.DecrWrap,
+        _ => GLEnum.Keep,
+    };
+
     static BlendingFactor Factor(BlendFactor f) => f switch
     {
         BlendFactor.Zero => BlendingFactor.Zero,
@@ -847,6 +932,9 @@ public sealed unsafe class GLDevice : IRenderDevice
     public void InvalidateState()
     {
         stateKnown = false;
+        stencilEnabled = -1;
+        stencilWriteMask = -1;
+        stencilFuncKnown = false;
         viewportKnown = false;
         scissorKnown = false;
         currentProgram = uint.MaxValue;

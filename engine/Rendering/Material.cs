@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.UI;
 
 namespace Vexa.Rendering;
 
@@ -6,7 +7,7 @@ namespace Vexa.Rendering;
 /// A shader with property values and enabled keywords. A property the shader declares takes the material's value or the
 /// declared default; an undeclared one reads the global of that name (how blits receive their source).
 /// </summary>
-public sealed class Material : VexaObject
+public sealed class Material : VexaObject, IUIMaterial
 {
     Shader shader;
     int renderQueue = -1;

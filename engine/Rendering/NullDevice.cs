@@ -68,8 +68,11 @@ public sealed class NullDevice : IRenderDevice
         if (mesh.Native is not NullDevice || mesh.Dirty)
         {
             int subs = mesh.SubMeshCount;
-            mesh.UploadedStarts = new int[subs];
-            mesh.UploadedCounts = new int[subs];
+            if (mesh.UploadedStarts.Length != subs)
+            {
+                mesh.UploadedStarts = new int[subs];
+                mesh.UploadedCounts = new int[subs];
+            }
             for (int i = 0; i < subs; i++)
             {
                 mesh.UploadedStarts[i] = mesh.GetIndexStart(i);

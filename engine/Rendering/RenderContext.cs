@@ -536,6 +536,18 @@ public sealed class RenderContext
         temporaryIds.Clear();
     }
 
+    /// <summary>Binds the window, whole, keeping what is drawn there (passes after every camera, such as overlay UI).</summary>
+    public void BindBackBuffer(string label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        var b = new TargetBinding { ColorIsBackBuffer = true, ColorLoad = LoadAction.Load, DepthLoad = LoadAction.Load };
+        current = b;
+        currentIsCamera = false;
+        Device.SetScissor(null);
+        Device.BindTarget(in b, label);
+        Device.SetViewport(new IntRect(0, 0, Device.BackBufferWidth, Device.BackBufferHeight));
+    }
+
     /// <summary>Binds the window and clears it (frames without a pipeline).</summary>
     public void ClearBackBuffer(Color color)
     {

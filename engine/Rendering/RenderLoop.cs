@@ -71,7 +71,10 @@ public static class RenderLoop
             if (!ReferenceEquals(asset, pipelineAsset))
                 SwitchPipeline(asset);
             if (pipeline == null)
+            {
                 context.ClearBackBuffer(Engine.ClearColor);
+                UI.UIRenderer.Shared.RenderOverlay(context);
+            }
             else
                 pipeline.Render(context, CollectCameras());
         }

@@ -13,6 +13,16 @@ public struct RenderState : IEquatable<RenderState>
     public BlendFactor DstAlpha;
     public ColorMask ColorMask;
 
+    /// <summary>Stencil test on; off draws ignore and keep the stencil buffer.</summary>
+    public bool StencilTest;
+    public CompareOp StencilCompare;
+    public int StencilRef;
+    public int StencilReadMask;
+    public int StencilWriteMask;
+
+    /// <summary>Applied where both the stencil and the depth test pass; failing pixels keep their value.</summary>
+    public StencilAction StencilPass;
+
     public static RenderState Default => new()
     {
         Cull = CullMode.Back,
@@ -24,13 +34,18 @@ public struct RenderState : IEquatable<RenderState>
         SrcAlpha = BlendFactor.One,
         DstAlpha = BlendFactor.Zero,
         ColorMask = ColorMask.All,
+        StencilCompare = CompareOp.Always,
+        StencilReadMask = 255,
+        StencilWriteMask = 255,
     };
 
     public readonly bool Equals(RenderState o) =>
         Cull == o.Cull && DepthWrite == o.DepthWrite && DepthTest == o.DepthTest && Blend == o.Blend &&
-        SrcColor == o.SrcColor && DstColor == o.DstColor && SrcAlpha == o.SrcAlpha && DstAlpha == o.DstAlpha && ColorMask == o.ColorMask;
+        SrcColor == o.SrcColor && DstColor == o.DstColor && SrcAlpha == o.SrcAlpha && DstAlpha == o.DstAlpha && ColorMask == o.ColorMask && StencilTest == o.StencilTest &&
+        (!StencilTest || (StencilCompare == o.StencilCompare && StencilRef == o.StencilRef && StencilReadMask == o.StencilReadMask &&
+        StencilWriteMask == o.StencilWriteMask && StencilPass == o.StencilPass));
 
     public override readonly bool Equals(object? obj) => obj is RenderState s && Equals(s);
 
-    public override readonly int GetHashCode() => HashCode.Combine(Cull, DepthWrite, DepthTest, Blend, SrcColor, DstColor, ColorMask);
+    public override readonly int GetHashCode() => HashCode.Combine(Cull, DepthWrite, DepthTest, Blend, SrcColor, DstColor, ColorMask, StencilTest ? StencilRef + 1 : 0);
 }

@@ -1,7 +1,9 @@
+using Vexa.UI;
+
 namespace Vexa.Rendering;
 
 /// <summary>Base of every texture the device can sample. Device data is made lazily on first use.</summary>
-public abstract class Texture : VexaObject
+public abstract class Texture : VexaObject, IUITexture
 {
     FilterMode filterMode = FilterMode.Bilinear;
     WrapMode wrapMode = WrapMode.Repeat;

@@ -169,6 +169,9 @@ public sealed class Canvas : Behaviour, ILateFrameHandler
     /// <summary>The batches of this canvas in draw order, after the last update.</summary>
     public IReadOnlyList<UIBatch> Batches => batches;
 
+    /// <summary>Changes whenever the batches were rebuilt, so a renderer knows when to refill its buffers.</summary>
+    public int BatchVersion { get; private set; }
+
     internal int RegistrationOrder => registrationOrder;
 
     internal override void OnAttached()
@@ -322,6 +325,7 @@ public sealed class Canvas : Behaviour, ILateFrameHandler
 
     void ReleaseBatches()
     {
+        BatchVersion++;
         for (int i = 0; i < batches.Count; i++)
         {
             batches[i].Reset();

@@ -25,6 +25,10 @@ public sealed class FontTexture : IUITexture
 
     internal byte[] PixelArray => pixels;
 
+    /// <summary>The renderer's device copy of the atlas and the version it holds.</summary>
+    internal object? DeviceTexture;
+    internal int DeviceVersion = -1;
+
     internal void Resize(int width, int height)
     {
         Width = width;

@@ -1,5 +1,6 @@
 using Vexa;
 using Vexa.Rendering;
+using Vexa.UI;
 
 namespace Glimr;
 
@@ -157,9 +158,21 @@ public sealed class DrawPass : IExecute, IBlit
         Features.Instance.Execute(PassEvent.BeforeRenderingTransparents, context);
         if (!TryDrawTransparentyInLowfResolution(context))
             Draw(context, transparentRange, 9u, shaderTagIdList, SortFlags.Transparent, defaultRenderStateBlock);
+        DrawCanvases(context);
         depthMap.DrawTransparentDepth(context);
         Cullings.Instance.TryGenerateHizMap(context);
         Features.Instance.Execute(PassEvent.AfterRenderingTransparents, context);
+    }
+
+    /// <summary>The camera's canvases (camera mode) and the world canvases it sees go over its transparent objects, at full size.</summary>
+    static void DrawCanvases(PipelineContext context)
+    {
+        var cam = context.camera;
+        if (cam == null)
+            return;
+        Profilings.Begin("UI", 2);
+        UIRenderer.Shared.RenderCamera(context.Context, cam);
+        Profilings.End("UI", 2);
     }
 
     bool IsApplyDiffMainTransparentResolution(PipelineContext context) =>

@@ -1,5 +1,6 @@
 using Vexa;
 using Vexa.Rendering;
+using Vexa.UI;
 
 namespace Glimr;
 
@@ -26,6 +27,7 @@ public sealed class ZefRenderPipeline : RenderPipeline
         if (!TryInitialize())
         {
             ClearColor(context);
+            DrawOverlay(context);
             return;
         }
         var fr = forwardRender!;
@@ -54,6 +56,7 @@ public sealed class ZefRenderPipeline : RenderPipeline
             Profilings.Begin("MonitorRenderEnd", 1);
             fr.MonitorRenderEnd();
             Profilings.End("MonitorRenderEnd", 1);
+            DrawOverlay(context);
         }
         catch (Exception e)
         {
@@ -61,6 +64,14 @@ public sealed class ZefRenderPipeline : RenderPipeline
             Log.Error("[ZefRenderPipeline] Render failed, frame abandoned: " + e);
             fr.RecoverFromFailedFrame();
         }
+    }
+
+    /// <summary>Overlay canvases go on the window after every camera and the final blit.</summary>
+    static void DrawOverlay(RenderContext context)
+    {
+        Profilings.Begin("UIOverlay", 1);
+        UIRenderer.Shared.RenderOverlay(context);
+        Profilings.End("UIOverlay", 1);
     }
 
     /// <summary>Clears the camera target, colour and depth, to opaque black.</summary>

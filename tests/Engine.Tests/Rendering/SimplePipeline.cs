@@ -1,9 +1,13 @@
 using Vexa;
 using Vexa.Rendering;
+using Vexa.UI;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>The smallest pipeline over the render context: per camera clear, opaque front to back, transparent back to front.</summary>
+/// <summary>
+/// The smallest pipeline over the render context: per camera clear, opaque front to back, transparent back to front,
+/// the camera's canvases; overlay canvases after every camera.
+/// </summary>
 public sealed class SimplePipeline : RenderPipeline
 {
     static readonly PassTag unlit = new("SRPDefaultUnlit");
@@ -33,8 +37,10 @@ public sealed class SimplePipeline : RenderPipeline
             var transparent = new DrawSettings(unlit, SortFlags.Transparent, pos);
             filter = new DrawFilter(QueueRange.Transparent, camera.LayerMask);
             context.DrawRenderers(cull, ref transparent, ref filter);
+            UIRenderer.Shared.RenderCamera(context, camera);
             context.Submit();
             RaiseCameraEnded(context, camera);
         }
+        UIRenderer.Shared.RenderOverlay(context);
     }
 }

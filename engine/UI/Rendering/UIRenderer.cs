@@ -1,0 +1,398 @@
+using System.Numerics;
+using Vexa.Rendering;
+
+namespace Vexa.UI;
+
+/// <summary>
+/// Draws canvas batches through the render device. Pipelines call <see cref="RenderCamera"/> in a camera's pass
+/// (its camera-mode canvases and the world canvases it sees, into whatever target is bound) and
+/// <see cref="RenderOverlay"/> after every camera (overlay canvases on the window, in screen pixels).
+/// Each canvas keeps one mesh, a sub-mesh per batch, refilled only when the canvas rebuilt its batches; glyph
+/// atlases are copied to a one-channel texture whenever their version moves.
+/// </summary>
+public sealed class UIRenderer : IUIRenderer
+{
+    static readonly int mainTexId = ShaderProperties.ToId("_MainTex");
+    static readonly int clipRectId = ShaderProperties.ToId("_ClipRect");
+    static readonly int useClipRectId = ShaderProperties.ToId("_UseClipRect");
+    static readonly Vector4 noClip = new(-100000f, -100000f, 100000f, 100000f);
+
+    sealed class CanvasMesh
+    {
+        public readonly Mesh Mesh = new() { Name = "UI Canvas" };
+        public int Version = -1;
+        public Vector3[] Positions = [];
+        public Vector4[] Colors = [];
+        public Vector2[] Uv0 = [];
+        public Vector2[] Uv1 = [];
+        public readonly List<int[]> Triangles = new();
+    }
+
+    readonly Dictionary<Canvas, CanvasMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<Canvas> dead = new();
+    readonly PropertySheet block = new();
+    readonly Vector3[] corners = new Vector3[4];
+    Material? builtinMaterial;
+
+    // What the current pass draws with.
+    RenderContext? context;
+    Camera? camera;
+    bool overlay;
+    IntRect viewport;
+    Matrix4x4 viewProjection;
+
+    /// <summary>The renderer the pipelines share.</summary>
+    public static UIRenderer Shared { get; } = new();
+
+    /// <summary>Draw calls issued since the renderer was made.</summary>
+    public long DrawCount { get; private set; }
+
+    /// <summary>The material batches without one of their own draw with: the toolkit's default, else the engine's UI shader.</summary>
+    public Material DefaultMaterial =>
+        Graphic.DefaultGraphicMaterial is Material m && m.IsAlive && m.PassCount > 0
+            ? m
+            : builtinMaterial ??= new Material(EngineShaders.UI) { Name = "UI Default" };
+
+    /// <summary>Gives the toolkit's default material <paramref name="shader"/> (the game does this at start-up).</summary>
+    public static Material SetDefaultShader(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        var m = new Material(shader) { Name = shader.Name };
+        Graphic.DefaultGraphicMaterial = m;
+        return m;
+    }
+
+    /// <summary>
+    /// Draws the camera-mode canvases of <paramref name="cam"/> and the world canvases on layers it sees, into the
+    /// target bound now, with the camera's view and projection.
+    /// </summary>
+    public void RenderCamera(RenderContext ctx, Camera cam)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(cam);
+        var view = ShaderGlobals.View;
+        var proj = ShaderGlobals.Projection;
+        context = ctx;
+        camera = cam;
+        overlay = false;
+        var target = ctx.CurrentTarget;
+        bool cameraTarget = ReferenceEquals(target.Color, cam.OutputTexture) && (target.Color != null || target.ColorIsBackBuffer);
+        viewport = cameraTarget ? cam.PixelRect : new IntRect(0, 0, target.Width(ctx.Device), target.Height(ctx.Device));
+        var v = cam.ViewMatrix;
+        var p = cam.ProjectionMatrix;
+        viewProjection = v * p;
+        ShaderGlobals.SetViewProjection(v, p);
+        try
+        {
+            UIRendering.Render(this, RenderMode.ScreenSpaceCamera, cam);
+            UIRendering.Render(this, RenderMode.WorldSpace, cam);
+        }
+        finally
+        {
+            ctx.Device.SetScissor(null);
+            ShaderGlobals.SetViewProjection(view, proj);
+            context = null;
+            camera = null;
+        }
+    }
+
+    /// <summary>Binds the window and draws the overlay canvases over everything, in screen pixels.</summary>
+    public void RenderOverlay(RenderContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        Sweep();
+        CanvasUpdateRegistry.PerformUpdateOncePerFrame();
+        if (!AnyOverlayBatches(out bool stencil))
+            return;
+        var view = ShaderGlobals.View;
+        var proj = ShaderGlobals.Projection;
+        context = ctx;
+        camera = null;
+        overlay = true;
+        ctx.BindBackBuffer("UIOverlay");
+        var device = ctx.Device;
+        viewport = new IntRect(0, 0, device.BackBufferWidth, device.BackBufferHeight);
+        // Masks count on a stencil of zeros; whatever the cameras left in it is not ours.
+        if (stencil)
+            device.Clear(ClearFlag.Depth, Vector4.Zero, 1f);
+        var p = ScreenProjection(Screen.Width, Screen.Height);
+        viewProjection = p;
+        ShaderGlobals.SetViewProjection(Matrix4x4.Identity, p);
+        try
+        {
+            UIRendering.Render(this, RenderMode.ScreenSpaceOverlay);
+        }
+        finally
+        {
+            device.SetScissor(null);
+            ShaderGlobals.SetViewProjection(view, proj);
+            context = null;
+        }
+    }
+
+    /// <summary>Screen pixels (origin bottom left) to clip space; depth is kept well inside the clip range.</summary>
+    public static Matrix4x4 ScreenProjection(float width, float height) => new(
+        2f / Math.Max(1f, width), 0, 0, 0,
+        0, 2f / Math.Max(1f, height), 0, 0,
+        0, 0, 1f / 100000f, 0,
+        -1, -1, 0, 1);
+
+    public void DrawCanvas(Canvas canvas, IReadOnlyList<UIBatch> batches)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(batches);
+        var ctx = context;
+        if (ctx == null || batches.Count == 0)
+            return;
+        if (camera != null && (camera.LayerMask & (1 << canvas.SceneObject.Layer)) == 0)
+            return;
+        var cm = Fill(canvas, batches);
+        var device = ctx.Device;
+        var toWorld = canvas.CanvasToWorld;
+        string source = canvas.Name;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Indices.Count == 0)
+                continue;
+            var material = ResolveMaterial(b.Material);
+            var pass = material.Shader.GetPass(0);
+            var state = pass.State;
+            if (overlay)
+            {
+                state.DepthTest = CompareOp.Disabled;
+                state.DepthWrite = false;
+            }
+            if (!b.ColorWrite)
+                state.ColorMask = ColorMask.None;
+            ApplyStencil(ref state, b.Stencil);
+            block.SetTexture(mainTexId, ResolveTexture(b.Texture));
+            if (b.ClipEnabled)
+            {
+                var r = b.ClipRect;
+                block.SetVector(clipRectId, new Vector4(r.XMin, r.YMin, r.XMax, r.YMax));
+                block.SetFloat(useClipRectId, 1f);
+                device.SetScissor(ScissorOf(r, toWorld));
+            }
+            else
+            {
+                block.SetVector(clipRectId, noClip);
+                block.SetFloat(useClipRectId, 0f);
+                device.SetScissor(null);
+            }
+            var call = new DrawCall
+            {
+                Mesh = cm.Mesh,
+                SubMesh = i,
+                Variant = pass.GetVariant(material.Keywords, ShaderGlobals.Keywords),
+                State = state,
+                Material = material,
+                Block = block,
+                ObjectToWorld = toWorld,
+                InstanceCount = 1,
+                Source = source,
+                Queue = material.RenderQueue,
+            };
+            device.Draw(in call);
+            DrawCount++;
+        }
+    }
+
+    static void ApplyStencil(ref RenderState state, StencilState s)
+    {
+        if (!s.Enabled)
+        {
+            state.StencilTest = false;
+            return;
+        }
+        state.StencilTest = true;
+        state.StencilCompare = s.Compare == StencilCompare.Equal ? CompareOp.Equal : CompareOp.Always;
+        state.StencilRef = s.Reference;
+        state.StencilReadMask = s.ReadMask;
+        state.StencilWriteMask = s.WriteMask;
+        state.StencilPass = s.PassOp == StencilOp.Replace ? StencilAction.Replace : StencilAction.Keep;
+    }
+
+    Material ResolveMaterial(IUIMaterial? material) =>
+        material is Material m && m.IsAlive && m.PassCount > 0 ? m : DefaultMaterial;
+
+    /// <summary>The device texture of a batch: its own, the device copy of a glyph atlas, or white.</summary>
+    static Texture ResolveTexture(IUITexture? texture)
+    {
+        switch (texture)
+        {
+            case Texture t when t.IsAlive:
+                return t;
+            case FontTexture atlas:
+                return AtlasTexture(atlas);
+            default:
+                return Texture2D.WhiteTexture;
+        }
+    }
+
+    static Texture2D AtlasTexture(FontTexture atlas)
+    {
+        var t = atlas.DeviceTexture as Texture2D;
+        if (t == null || !t.IsAlive || t.Width != atlas.Width || t.Height != atlas.Height)
+        {
+            if (t != null && t.IsAlive)
+                VexaObject.DestroyImmediate(t);
+            t = new Texture2D(Math.Max(1, atlas.Width), Math.Max(1, atlas.Height), TexelFormat.Alpha8)
+            {
+                Name = "Font Atlas",
+                WrapMode = WrapMode.Clamp,
+                FilterMode = FilterMode.Bilinear,
+            };
+            atlas.DeviceTexture = t;
+            atlas.DeviceVersion = -1;
+        }
+        if (atlas.DeviceVersion != atlas.Version)
+        {
+            var src = atlas.Pixels;
+            if (src.Length == t.PixelData.Length)
+                src.CopyTo(t.PixelData);
+            t.Apply();
+            atlas.DeviceVersion = atlas.Version;
+        }
+        return t;
+    }
+
+    /// <summary>The canvas's mesh with one sub-mesh per batch, refilled when its batches changed since the last fill.</summary>
+    CanvasMesh Fill(Canvas canvas, IReadOnlyList<UIBatch> batches)
+    {
+        if (!meshes.TryGetValue(canvas, out var cm))
+        {
+            cm = new CanvasMesh();
+            meshes.Add(canvas, cm);
+        }
+        if (cm.Version == canvas.BatchVersion && cm.Mesh.SubMeshCount == batches.Count)
+            return cm;
+        cm.Version = canvas.BatchVersion;
+        int total = 0;
+        for (int i = 0; i < batches.Count; i++)
+            total += batches[i].Vertices.Count;
+        if (cm.Positions.Length != total)
+        {
+            cm.Positions = new Vector3[total];
+            cm.Colors = new Vector4[total];
+            cm.Uv0 = new Vector2[total];
+            cm.Uv1 = new Vector2[total];
+        }
+        int at = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var verts = batches[i].Vertices;
+            for (int k = 0; k < verts.Count; k++, at++)
+            {
+                var v = verts[k];
+                cm.Positions[at] = v.Position;
+                var c = v.Color;
+                cm.Colors[at] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+                cm.Uv0[at] = new Vector2(v.Uv0.X, v.Uv0.Y);
+                cm.Uv1[at] = new Vector2(v.Uv1.X, v.Uv1.Y);
+            }
+        }
+        var mesh = cm.Mesh;
+        mesh.Vertices = cm.Positions;
+        mesh.Colors = cm.Colors;
+        mesh.Uv = cm.Uv0;
+        mesh.Uv2 = cm.Uv1;
+        mesh.SubMeshCount = Math.Max(1, batches.Count);
+        int baseVertex = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var idx = b.Indices;
+            int n = idx.Count - idx.Count % 3;
+            if (cm.Triangles.Count <= i)
+                cm.Triangles.Add([]);
+            var tris = cm.Triangles[i];
+            if (tris.Length != n)
+                cm.Triangles[i] = tris = new int[n];
+            for (int k = 0; k < n; k++)
+                tris[k] = idx[k] + baseVertex;
+            mesh.SetTriangles(tris, i);
+            baseVertex += b.Vertices.Count;
+        }
+        return cm;
+    }
+
+    /// <summary>
+    /// The pixel rectangle of a canvas-space clip rectangle in the current viewport (its screen bounds when the canvas
+    /// is turned); none when a corner lies behind the camera.
+    /// </summary>
+    IntRect? ScissorOf(Rect r, in Matrix4x4 toWorld)
+    {
+        corners[0] = new Vector3(r.XMin, r.YMin, 0);
+        corners[1] = new Vector3(r.XMin, r.YMax, 0);
+        corners[2] = new Vector3(r.XMax, r.YMax, 0);
+        corners[3] = new Vector3(r.XMax, r.YMin, 0);
+        var m = toWorld * viewProjection;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Vector4.Transform(new Vector4(corners[i], 1f), m);
+            if (c.W <= 1e-6f)
+                return null;
+            float px = viewport.X + (c.X / c.W * 0.5f + 0.5f) * viewport.Width;
+            float py = viewport.Y + (c.Y / c.W * 0.5f + 0.5f) * viewport.Height;
+            x0 = MathF.Min(x0, px);
+            y0 = MathF.Min(y0, py);
+            x1 = MathF.Max(x1, px);
+            y1 = MathF.Max(y1, py);
+        }
+        int ix0 = Math.Max(viewport.X, (int)MathF.Floor(x0));
+        int iy0 = Math.Max(viewport.Y, (int)MathF.Floor(y0));
+        int ix1 = Math.Min(viewport.X + viewport.Width, (int)MathF.Ceiling(x1));
+        int iy1 = Math.Min(viewport.Y + viewport.Height, (int)MathF.Ceiling(y1));
+        return new IntRect(ix0, iy0, Math.Max(0, ix1 - ix0), Math.Max(0, iy1 - iy0));
+    }
+
+    static bool AnyOverlayBatches(out bool stencil)
+    {
+        stencil = false;
+        bool any = false;
+        var all = Canvas.AllCanvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.SortingRoot != c || c.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay)
+                continue;
+            var batches = c.Batches;
+            for (int k = 0; k < batches.Count; k++)
+            {
+                any = true;
+                if (batches[k].Stencil.Enabled)
+                {
+                    stencil = true;
+                    return true;
+                }
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Frees the meshes of canvases that stopped drawing.</summary>
+    void Sweep()
+    {
+        if (meshes.Count <= Canvas.AllCanvases.Count)
+            return;
+        foreach (var kv in meshes)
+            if (!kv.Key.IsAlive || !kv.Key.IsActiveAndEnabled)
+                dead.Add(kv.Key);
+        for (int i = 0; i < dead.Count; i++)
+        {
+            if (meshes.Remove(dead[i], out var cm))
+                VexaObject.DestroyImmediate(cm.Mesh);
+        }
+        dead.Clear();
+    }
+
+    /// <summary>Drops every canvas mesh (device change, tests).</summary>
+    public void Clear()
+    {
+        foreach (var cm in meshes.Values)
+            VexaObject.DestroyImmediate(cm.Mesh);
+        meshes.Clear();
+    }
+}
