@@ -41,6 +41,10 @@ public sealed class UIRenderer : IUIRenderer
     IntRect viewport;
     Matrix4x4 viewProjection;
 
+    /// <summary>Canvas meshes filled and glyph atlases copied since start (tests read them).</summary>
+    internal int MeshFills;
+    internal static int AtlasCopies;
+
     /// <summary>The renderer the pipelines share.</summary>
     public static UIRenderer Shared { get; } = new();
 
@@ -217,7 +221,7 @@ public sealed class UIRenderer : IUIRenderer
         material is Material m && m.IsAlive && m.PassCount > 0 ? m : DefaultMaterial;
 
     /// <summary>The device texture of a batch: its own, the device copy of a glyph atlas, or white.</summary>
-    static Texture ResolveTexture(IUITexture? texture)
+    internal static Texture ResolveTexture(IUITexture? texture)
     {
         switch (texture)
         {
@@ -253,6 +257,7 @@ public sealed class UIRenderer : IUIRenderer
                 src.CopyTo(t.PixelData);
             t.Apply();
             atlas.DeviceVersion = atlas.Version;
+            AtlasCopies++;
         }
         return t;
     }
@@ -268,6 +273,7 @@ public sealed class UIRenderer : IUIRenderer
         if (cm.Version == canvas.BatchVersion && cm.Mesh.SubMeshCount == batches.Count)
             return cm;
         cm.Version = canvas.BatchVersion;
+        MeshFills++;
         int total = 0;
         for (int i = 0; i < batches.Count; i++)
             total += batches[i].Vertices.Count;
@@ -387,6 +393,9 @@ public sealed class UIRenderer : IUIRenderer
         }
         dead.Clear();
     }
+
+    /// <summary>The mesh the canvas drew with last, if any.</summary>
+    internal Mesh? MeshOf(Canvas canvas) => meshes.TryGetValue(canvas, out var cm) ? cm.Mesh : null;
 
     /// <summary>Drops every canvas mesh (device change, tests).</summary>
     public void Clear()
