@@ -8,13 +8,12 @@ namespace Vexa.Script;
 public sealed unsafe partial class LuaState
 {
     /// <summary>
-    /// Begins the class table of <paramref name="type"/> under the dotted <paramref name="module"/> (globals when empty).
-    /// Instances see the members of the nearest registered base of <paramref name="baseType"/> too.
+    /// Begins the class table of <paramref name="type"/> under the dotted <paramref name="module"/> (globals when empty,
+    /// nowhere when null: list proxies). Instances see the members of the nearest registered base of <paramref name="baseType"/> too.
     /// </summary>
-    public LuaClassBuilder BeginClass(Type type, string module, string name, Type? baseType)
+    public LuaClassBuilder BeginClass(Type type, string? module, string name, Type? baseType)
     {
         ArgumentNullException.ThrowIfNull(type);
-        ArgumentNullException.ThrowIfNull(module);
         ArgumentException.ThrowIfNullOrEmpty(name);
         ThrowIfDisposed();
         int top = lua_gettop(L);
@@ -32,7 +31,7 @@ public sealed unsafe partial class LuaState
             lua_newtable(L);
             lua_rawseti(L, cls, slot);
         }
-        PushString(L, module.Length == 0 ? name : module + "." + name);
+        PushString(L, string.IsNullOrEmpty(module) ? name : module + "." + name);
         lua_rawseti(L, cls, LuaClassBuilder.SlotName);
         if (type != typeof(object))
         {
@@ -46,7 +45,7 @@ public sealed unsafe partial class LuaState
 
         lua_pushvalue(L, cls);
         SetClassRef(type, luaL_ref(L, LUA_REGISTRYINDEX));
-        if (type != typeof(object))
+        if (type != typeof(object) && module != null)
             PlaceInModule(module, name, cls);
         return new LuaClassBuilder(this, top, cls);
     }
