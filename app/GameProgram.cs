@@ -1,0 +1,60 @@
+namespace Vexa.App;
+
+/// <summary>One run of the program: host, boot scene, main loop; exit status 0 only when nothing logged an error.</summary>
+public sealed class GameProgram
+{
+    readonly PlayOptions options;
+
+    public GameProgram(PlayOptions options) => this.options = options;
+
+    public int Run()
+    {
+        if (options.LogFile != null)
+            Log.OpenFile(options.LogFile);
+        if (options.DataDir != null)
+            Application.PersistentDataPath = options.DataDir;
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        Log.Info($"[Program] vexa {Application.Version}, data folder {Application.PersistentDataPath}");
+
+        IHost host;
+        try
+        {
+            host = options.Headless ? new HeadlessHost(options.Width, options.Height) : new WindowHost(options.Width, options.Height, "vexa");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Program] {e.Message}");
+            return 1;
+        }
+        if (options.Screenshot != null)
+        {
+            if (options.Headless)
+                Log.Warning("[Program] --screenshot needs a window; ignored with --headless");
+            else
+                host.ScreenshotPath = options.Screenshot;
+        }
+
+        int frames = 0;
+        try
+        {
+            SceneManager.SetBuildScenes([new SceneDefinition("Boot", BootScene.Populate)]);
+            Engine.AddStartupHook(Glimr.Glimr.OnEngineStartupHook);
+            Engine.Start(host);
+            Engine.Run(host, options.Frames);
+            frames = Time.FrameCount;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            Engine.Shutdown();
+            host.Dispose();
+        }
+        int errors = Log.ErrorCount;
+        Log.Info($"[Program] stopped after {frames} frames, {errors} errors");
+        Log.CloseFile();
+        return errors == 0 ? 0 : 1;
+    }
+}

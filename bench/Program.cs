@@ -1,0 +1,17 @@
+namespace Vexa.Bench;
+
+/// <summary>Benchmarks, each side by side with the reference it is measured against. Run: dotnet run -c Release --project bench -- NAME</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "list";
+        var rest = args.Length > 1 ? args[1..] : [];
+        switch (name)
+        {
+            default:
+                Console.WriteLine("benchmarks: (none yet)");
+                return name == "list" ? 0 : 2;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Vexa.Web;
+
+/// <summary>Turns the downloaded body into what the caller wants; <see cref="Complete"/> runs on the main thread.</summary>
+public abstract class DownloadHandler
+{
+    byte[]? data;
+    int length;
+
+    /// <summary>The body; valid once the request is done.</summary>
+    public ReadOnlySpan<byte> Data => data.AsSpan(0, length);
+
+    public byte[] DataCopy() => Data.ToArray();
+
+    public string Text => System.Text.Encoding.UTF8.GetString(Data);
+
+    /// <summary>An error text when the body could not be turned into the result, else null.</summary>
+    public string? Error { get; protected set; }
+
+    internal void SetBody(byte[] body, int count)
+    {
+        data = body;
+        length = count;
+    }
+
+    /// <summary>Builds the result from <see cref="Data"/>; returns false (with <see cref="Error"/> set) when it cannot.</summary>
+    protected internal virtual bool Complete() => true;
+}

@@ -1,0 +1,6 @@
+namespace Vexa.Web;
+
+/// <summary>Keeps the body as bytes and text.</summary>
+public sealed class DownloadHandlerBuffer : DownloadHandler
+{
+}

@@ -1,0 +1,22 @@
+namespace Corvane;
+
+/// <summary>One subscription to a <see cref="Signal"/>; disposing it removes exactly that handler, once.</summary>
+public sealed class SignalHandle : IDisposable
+{
+    HandlerList<SignalDelegate>? signalList;
+    HandlerList<SignalDelegate>.Node? signalNode;
+
+    internal SignalHandle(HandlerList<SignalDelegate> list, HandlerList<SignalDelegate>.Node node)
+    {
+        signalList = list;
+        signalNode = node;
+    }
+
+    public void Dispose()
+    {
+        if (signalList != null && signalNode != null && signalNode.List == signalList)
+            signalList.Remove(signalNode);
+        signalList = null;
+        signalNode = null;
+    }
+}

@@ -1,0 +1,12 @@
+using Vexa;
+
+public static class GameObjectExtensions
+{
+    /// <summary>The <typeparamref name="T"/> on the scene object, added when missing.</summary>
+    public static T GetOrAddComponent<T>(this SceneObject obj)
+        where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<T>() ?? obj.AddComponent<T>();
+    }
+}

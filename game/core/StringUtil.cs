@@ -1,0 +1,10 @@
+/// <summary>Text helpers of the host platform facade.</summary>
+public static class StringUtil
+{
+    /// <summary>Standard Base64 of the text's UTF-8 bytes.</summary>
+    public static string ToBase64Str(string str)
+    {
+        ArgumentNullException.ThrowIfNull(str);
+        return Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(str));
+    }
+}
