@@ -122,7 +122,48 @@ public sealed unsafe partial class LuaState
     {
         var b = BeginClass(typeof(object), "System", "Object", null);
         b.End();
+        // The engine's base object type: every bound engine and game object type derives from it.
+        var e = BeginClass(typeof(VexaObject), "Vexa", "VexaObject", null);
+        e.End();
         return classRefs[typeof(object)];
+    }
+
+    /// <summary>The file of a C module on package.cpath (as require would find it), or null.</summary>
+    public string? FindCModule(string module)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(module);
+        ThrowIfDisposed();
+        PushPath(L, "package.cpath");
+        string? cpath = lua_type(L, -1) == LUA_TSTRING ? ToStringRaw(L, -1) : null;
+        lua_pop(L, 1);
+        if (cpath == null)
+            return null;
+        string file = module.Replace('.', '/');
+        foreach (string template in cpath.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string path = template.Replace("?", file);
+            if (File.Exists(path))
+                return path;
+        }
+        return null;
+    }
+
+    /// <summary>Calls a C opener (lua_CFunction) in protected mode and leaves its one result on the stack.</summary>
+    public void CallOpener(IntPtr opener, string? argument = null)
+    {
+        ThrowIfDisposed();
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_pushcfunction(L, opener);
+        int n = 0;
+        if (argument != null)
+        {
+            PushString(L, argument);
+            n = 1;
+        }
+        if (lua_pcall(L, n, 1, top + 1) != LUA_OK)
+            ThrowTop(top);
+        lua_remove(L, top + 1);
     }
 
     void InstallLoader()

@@ -395,6 +395,28 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
+    /// <summary>Height of the main thread's stack.</summary>
+    public int StackTop
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return lua_gettop(L);
+        }
+        set
+        {
+            ThrowIfDisposed();
+            lua_settop(L, value);
+        }
+    }
+
+    /// <summary>Runs a full Lua collection only (finalized host objects wait for <see cref="Collect"/>).</summary>
+    public void LuaCollectGarbage()
+    {
+        ThrowIfDisposed();
+        lua_gc(L, LUA_GCCOLLECT, 0);
+    }
+
     /// <summary>Runs a full Lua collection, then <see cref="Collect"/>.</summary>
     public void FullCollect()
     {
