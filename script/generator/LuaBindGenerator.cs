@@ -48,10 +48,17 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
                 continue;
             Add(bound, t, Named(a, "Name"), Named(a, "Module"), null);
         }
+        var proxies = new List<ValueKind>();
         foreach (var a in compilation.Assembly.GetAttributes())
         {
             if (!SymbolEqualityComparer.Default.Equals(a.AttributeClass, bindTypeAttr) || a.ConstructorArguments.Length != 1)
                 continue;
+            if (a.ConstructorArguments[0].Value is ITypeSymbol listType && ValueKind.Of(listType, compilation).IsListProxy)
+            {
+                // Host lists handed to the scripts as proxies.
+                proxies.Add(ValueKind.Of(listType, compilation));
+                continue;
+            }
             if (a.ConstructorArguments[0].Value is not INamedTypeSymbol t)
                 continue;
             string[]? exclude = null;
@@ -72,6 +79,8 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
         string binderNs = lastDot < 0 ? "" : binderFull.Substring(0, lastDot);
         string binderName = binderFull.Substring(lastDot + 1);
         var glue = new GlueNames("global::Vexa.Script.Generated." + asm + "LuaGlue", compilation);
+        foreach (var p in proxies)
+            glue.Use(p);
 
         var ordered = Order(bound);
         var registrations = new List<string>();
