@@ -9,8 +9,10 @@ public static class Program
         var rest = args.Length > 1 ? args[1..] : [];
         switch (name)
         {
+            case "lua-call":
+                return LuaCallBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: (none yet)");
+                Console.WriteLine("benchmarks: lua-call");
                 return name == "list" ? 0 : 2;
         }
     }

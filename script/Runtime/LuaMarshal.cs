@@ -89,17 +89,19 @@ public static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double CheckNumber(IntPtr L, int idx, int arg, string function)
     {
-        if (lua_type(L, idx) == LUA_TNUMBER)
-            return lua_tonumber(L, idx);
+        // lua_tonumber answers 0 for what is no number: only then is the type worth asking.
+        double d = lua_tonumber(L, idx);
+        if (d != 0 || lua_type(L, idx) == LUA_TNUMBER)
+            return d;
         return CheckNumberSlow(L, idx, arg, function);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     static double CheckNumberSlow(IntPtr L, int idx, int arg, string function)
     {
-        // Lua's own coercion: a numeric string counts as a number.
+        // Lua's own coercion: a numeric string counts as a number (here one that reads as 0).
         if (lua_type(L, idx) == LUA_TSTRING && lua_isnumber(L, idx) != 0)
-            return lua_tonumber(L, idx);
+            return 0;
         throw ArgError(L, idx, arg, function, "number");
     }
 

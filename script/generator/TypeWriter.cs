@@ -279,8 +279,11 @@ internal sealed class TypeWriter
             return "";
         if (isStruct)
             return $"ref var self = ref CheckSelfStruct<{typeName}>(s, L, {fnConst});";
-        return $"var self = CheckSelf<{typeName}>(s, L, {fnConst});";
+        // Written out rather than through the generic helper: the cast stays exact on the hot path.
+        return $"if (s.ToObject(L, 1) is not {typeName} self) throw SelfError(L, {fnConst}, {Lit(type.Name)});";
     }
+
+    int openAt;
 
     void Open(string fn, string fnConst, string qualified)
     {
@@ -292,11 +295,17 @@ internal sealed class TypeWriter
         body.AppendLine("    {");
         body.AppendLine("        try");
         body.AppendLine("        {");
-        body.AppendLine("            var s = global::Vexa.Script.LuaState.FromHandle(st);");
+        openAt = body.Length;
     }
+
+    // The state is looked up only by functions that use it.
+    static readonly System.Text.RegularExpressions.Regex usesState = new(@"(\(s, |\bs\.)");
 
     void Close()
     {
+        string inner = body.ToString(openAt, body.Length - openAt);
+        if (usesState.IsMatch(inner))
+            body.Insert(openAt, "            var s = global::Vexa.Script.LuaState.FromHandle(st);" + "\n");
         body.AppendLine("        }");
         body.AppendLine("        catch (global::System.Exception e)");
         body.AppendLine("        {");

@@ -210,6 +210,12 @@ static int vx_index(lua_State *L)
         }
         return 0;
     }
+    /* Methods of the class itself first: the common case takes one lookup. */
+    lua_pushvalue(L, 2);
+    lua_rawget(L, cls);
+    if (!lua_isnil(L, -1))
+        return 1;
+    lua_pop(L, 1);
     lua_pushvalue(L, cls);
     for (;;) {
         int c = lua_gettop(L);
