@@ -119,6 +119,21 @@ public class ErrorSafetyTests : IDisposable
         Assert.Equal(0, lua.PendingReleaseCount);
     }
 
+    [Fact]
+    public void ADroppedDelegateReleasesItsLuaFunction()
+    {
+        var c = new Circle();
+        lua.SetGlobal("c", c);
+        lua.DoString("c.OnValue = function(v) end");
+        lua.Collect();
+        c.OnValue = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(lua.PendingReleaseCount >= 1);
+        lua.Collect();
+        Assert.Equal(0, lua.PendingReleaseCount);
+    }
+
     static void MakeGarbageRefs(LuaState lua, int n)
     {
         for (int i = 0; i < n; i++)

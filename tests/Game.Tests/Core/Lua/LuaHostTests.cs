@@ -150,6 +150,15 @@ public class LuaHostTests : Game.Tests.Core.EngineTest
     }
 
     [Fact]
+    public void FixedStepBeatsCarryTheFixedDelta()
+    {
+        Start(Startup + "\nfixed = 0 FixedUpdateBeat:Add(function() fixed = fixed + 1 end)");
+        Step(4);
+        Assert.True((double)Eval("fixed")! >= 1);
+        Assert.Equal((double)Time.FixedDeltaTime, (double)Eval("Time.fixedDeltaTime")!, 6);
+    }
+
+    [Fact]
     public void AScriptErrorInTheFrameStepSurfacesAsAScriptException()
     {
         Start("function GameUpdate() error('frame broke') end");
