@@ -46,6 +46,7 @@ public abstract unsafe class LuaRef : IDisposable
     {
         if (other == null || !IsAlive || !other.IsAlive || other.State != State)
             return false;
+        State.Enter();
         var L = State.L;
         Push(L);
         other.Push(L);

@@ -254,7 +254,6 @@ public sealed unsafe partial class LuaState : IDisposable
     public int BeginCall(int functionRef)
     {
         ThrowIfDisposed();
-        CheckThread();
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
@@ -610,7 +609,15 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new InvalidOperationException("a Lua state is used only on the thread that created it");
     }
 
-    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+    // Every host entry checks both: a state used from two threads corrupts itself beyond any error report.
+    void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        CheckThread();
+    }
+
+    /// <summary>Throws when the state is disposed or used from another thread than its own.</summary>
+    public void Enter() => ThrowIfDisposed();
 
     public void Dispose()
     {

@@ -15,6 +15,7 @@ public sealed unsafe class LuaTable : LuaRef
     {
         get
         {
+            State.Enter();
             var L = State.L;
             Push(L);
             PushString(L, key);
@@ -25,6 +26,7 @@ public sealed unsafe class LuaTable : LuaRef
         }
         set
         {
+            State.Enter();
             var L = State.L;
             Push(L);
             PushString(L, key);
@@ -38,6 +40,7 @@ public sealed unsafe class LuaTable : LuaRef
     {
         get
         {
+            State.Enter();
             var L = State.L;
             Push(L);
             lua_rawgeti(L, -1, index);
@@ -47,6 +50,7 @@ public sealed unsafe class LuaTable : LuaRef
         }
         set
         {
+            State.Enter();
             var L = State.L;
             Push(L);
             State.PushAny(L, value);
@@ -60,6 +64,7 @@ public sealed unsafe class LuaTable : LuaRef
     {
         get
         {
+            State.Enter();
             var L = State.L;
             Push(L);
             int n = (int)lua_objlen(L, -1);
@@ -72,6 +77,7 @@ public sealed unsafe class LuaTable : LuaRef
     public List<KeyValuePair<object?, object?>> ToList()
     {
         var list = new List<KeyValuePair<object?, object?>>();
+        State.Enter();
         var L = State.L;
         Push(L);
         lua_pushnil(L);

@@ -128,7 +128,11 @@ if Vexa == nil then
 end
 
 local function valueclass(name, keys)
-    local c = rawget(Vexa, name) or {}
+    local c = rawget(Vexa, name)
+    if type(c) ~= "table" or rawget(c, "__gc") ~= nil then
+        -- absent, or the class table of a bound host type: value types keep their own table
+        c = {}
+    end
     rawset(Vexa, name, c)
     c.__index = c
     c.__typename = name

@@ -53,6 +53,26 @@ public class ErrorSafetyTests : IDisposable
     }
 
     [Fact]
+    public void UseFromAnotherThreadIsRefusedNotACrash()
+    {
+        Exception? seen = null;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                lua.DoString("x = 1");
+            }
+            catch (Exception e)
+            {
+                seen = e;
+            }
+        });
+        t.Start();
+        t.Join();
+        Assert.IsType<InvalidOperationException>(seen);
+    }
+
+    [Fact]
     public void SyntaxErrorsAreLuaExceptions()
     {
         var e = Assert.Throws<LuaException>(() => lua.DoString("x = = 1", "bad"));

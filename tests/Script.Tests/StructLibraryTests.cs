@@ -1,3 +1,4 @@
+using CsCheck;
 using Vexa.Script;
 
 namespace Script.Tests;
@@ -87,5 +88,34 @@ public class StructLibraryTests : IDisposable
     {
         var e = Assert.Throws<LuaException>(() => lua.DoString(call));
         Assert.Contains(message, e.LuaMessage);
+    }
+
+    [Fact]
+    public void IntegersOfEveryWidthRoundTrip()
+    {
+        Gen.Select(Gen.Int[1, 8], Gen.Long, Gen.Bool, Gen.Bool).Sample((size, value, signed, little) =>
+        {
+            long limit = size == 8 ? long.MaxValue : (1L << (8 * size - 1)) - 1;
+            long v = signed ? Math.Clamp(value, -limit - 1, limit) : Math.Clamp(Math.Abs(value % (1L << 52)), 0, size == 8 ? long.MaxValue : (1L << (8 * size)) - 1);
+            v = Math.Clamp(v, -(1L << 52), 1L << 52); // exact in a Lua number
+            string format = (little ? "<" : ">") + (signed ? "i" : "I") + size;
+            lua.SetGlobal("fmt", format);
+            lua.SetGlobal("val", (double)v);
+            lua.DoString("__ok = struct.unpack(fmt, struct.pack(fmt, val)) == val");
+            return Equals(lua.GetGlobal("__ok"), true);
+        }, iter: 500, threads: 1);
+    }
+
+    [Fact]
+    public void UnpackingArbitraryBytesNeverBreaksTheState()
+    {
+        string[] formats = { "<i4", ">I2", "s", "c0", "Bc0", "!8 d b", "<f f", "c5", ">L s", "i3 i5" };
+        Gen.Select(Gen.Byte.Array[0, 24], Gen.Int[0, formats.Length - 1]).Sample((bytes, f) =>
+        {
+            lua.SetGlobal("data", bytes);
+            lua.SetGlobal("fmt", formats[f]);
+            lua.DoString("__ok = pcall(struct.unpack, fmt, data)");
+            return lua.StackTop == 0 && lua.GetGlobal("__ok") is bool;
+        }, iter: 2000, threads: 1);
     }
 }
