@@ -119,6 +119,16 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void ColoursAreValuesAndAlphaDefaultsToOpaque()
+    {
+        lua.DoString("c = Circle(); t = c.Tint; c.Tint = { r = 0.5, g = 0.25, b = 0 }");
+        Assert.Equal("1 1 1 1", Text("__result = t.r .. ' ' .. t.g .. ' ' .. t.b .. ' ' .. t.a"));
+        Assert.Equal(new Vexa.Color(0.5f, 0.25f, 0f, 1f), ((Circle)lua.GetGlobal("c")!).Tint);
+        lua.SetGlobal("k", Vexa.Color.Red);
+        Assert.Equal(2.0, Eval("k.r + k.a - k.g"));
+    }
+
+    [Fact]
     public void StaticMembers()
     {
         Assert.Equal(7.0, Eval("Circle.StaticAdd(3, 4)"));

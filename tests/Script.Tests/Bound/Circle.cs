@@ -21,6 +21,8 @@ public sealed class Circle : Shape
 
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
 
+    public Vexa.Color Tint { get; set; } = Vexa.Color.White;
+
     public List<int> Marks { get; } = new();
 
     public string[] Tags { get; set; } = { "a", "b" };
