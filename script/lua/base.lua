@@ -120,6 +120,85 @@ function FixedUpdate(fixedDeltaTime)
 end
 
 ---------------------------------------------------------------------------
+-- Resumable functions hosted by the frame beat: coroutine.start(f, ...) runs f at once up to its first
+-- wait; coroutine.wait(seconds) and coroutine.step(frames) pause it; coroutine.stop(co) ends it.
+do
+    local create, resume, running, status, yield = coroutine.create, coroutine.resume, coroutine.running, coroutine.status, coroutine.yield
+    local sleeping = {}   -- co -> { seconds left or nil, frames left or nil }
+    local order = {}      -- cos in start order
+
+    local function step(co, ...)
+        local ok, err = resume(co, ...)
+        if not ok then
+            sleeping[co] = nil
+            error(err, 0)
+        end
+        if status(co) == "dead" then
+            sleeping[co] = nil
+        end
+    end
+
+    function coroutine.start(f, ...)
+        local co = create(f)
+        order[#order + 1] = co
+        step(co, ...)
+        return co
+    end
+
+    function coroutine.wait(seconds)
+        local co = running()
+        if co == nil then error("coroutine.wait outside a coroutine", 2) end
+        sleeping[co] = { seconds or 0, nil }
+        yield()
+    end
+
+    function coroutine.step(frames)
+        local co = running()
+        if co == nil then error("coroutine.step outside a coroutine", 2) end
+        sleeping[co] = { nil, frames or 1 }
+        yield()
+    end
+
+    function coroutine.stop(co)
+        sleeping[co] = nil -- the next tick drops it
+    end
+
+    local function tick()
+        local dt = Time.deltaTime
+        local list, j, n = order, 0, #order
+        for i = 1, n do
+            local co = list[i]
+            local s = sleeping[co]
+            if s ~= nil then
+                j = j + 1
+                list[j] = co
+                local due = false
+                if s[1] ~= nil then
+                    s[1] = s[1] - dt
+                    due = s[1] <= 0
+                else
+                    s[2] = s[2] - 1
+                    due = s[2] <= 0
+                end
+                if due then
+                    sleeping[co] = nil
+                    step(co)
+                end
+            end
+        end
+        -- functions started during this tick were appended after n
+        local m = #list
+        for i = n + 1, m do
+            j = j + 1
+            list[j] = list[i]
+        end
+        for i = j + 1, m do list[i] = nil end
+    end
+
+    UpdateBeat:Add(tick)
+end
+
+---------------------------------------------------------------------------
 -- Value types: plain tables with a metatable of operations.
 local Vexa = rawget(_G, "Vexa")
 if Vexa == nil then

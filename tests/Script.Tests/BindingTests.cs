@@ -129,6 +129,34 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void ResumableFunctionsWaitOnTheFrameBeat()
+    {
+        lua.DoString("""
+            trace = ''
+            co = coroutine.start(function(tag)
+                trace = trace .. tag
+                coroutine.step(2)
+                trace = trace .. 'b'
+                coroutine.wait(1)
+                trace = trace .. 'c'
+            end, 'a')
+            """);
+        var update = lua.GetFunction("Update")!;
+        Assert.Equal("a", Eval("trace"));
+        update.Call(0.5f, 0.5f);
+        Assert.Equal("a", Eval("trace"));
+        update.Call(0.5f, 0.5f);
+        Assert.Equal("ab", Eval("trace"));
+        update.Call(0.5f, 0.5f);
+        Assert.Equal("ab", Eval("trace"));
+        update.Call(0.5f, 0.5f);
+        Assert.Equal("abc", Eval("trace"));
+        lua.DoString("co2 = coroutine.start(function() coroutine.step() trace = 'never' end) coroutine.stop(co2)");
+        update.Call(0.5f, 0.5f);
+        Assert.Equal("abc", Eval("trace"));
+    }
+
+    [Fact]
     public void StaticMembers()
     {
         Assert.Equal(7.0, Eval("Circle.StaticAdd(3, 4)"));
