@@ -16,6 +16,17 @@ public sealed class GameProgram
         Directory.CreateDirectory(Application.PersistentDataPath);
         Log.Info($"[Program] vexa {Application.Version}, data folder {Application.PersistentDataPath}");
 
+        EmbeddedServers servers;
+        try
+        {
+            servers = EmbeddedServers.Start(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Program] the embedded servers did not start: {e.Message}");
+            return 1;
+        }
+
         IHost host;
         try
         {
@@ -24,6 +35,7 @@ public sealed class GameProgram
         catch (Exception e)
         {
             Log.Error($"[Program] {e.Message}");
+            servers.Dispose();
             return 1;
         }
         if (options.Screenshot != null)
@@ -51,6 +63,7 @@ public sealed class GameProgram
         {
             Engine.Shutdown();
             host.Dispose();
+            servers.Dispose();
         }
         int errors = Log.ErrorCount;
         Log.Info($"[Program] stopped after {frames} frames, {errors} errors");

@@ -11,8 +11,10 @@ public static class Program
         {
             case "lua-call":
                 return LuaCallBench.Run(rest);
+            case "net":
+                return NetBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call");
+                Console.WriteLine("benchmarks: lua-call, net");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -53,6 +53,16 @@ public abstract class Component : VexaObject
         destroyed = true;
     }
 
+    /// <summary>The object's transform got a new parent (also told to every descendant of the moved object).</summary>
+    internal virtual void OnTransformParentChanged()
+    {
+    }
+
+    /// <summary>A child was added to, removed from or moved among the children of this object's transform.</summary>
+    internal virtual void OnTransformChildrenChanged()
+    {
+    }
+
     /// <summary>Tear-down when removed from its object (the object may be being destroyed too).</summary>
     internal virtual void DetachNow()
     {

@@ -204,6 +204,7 @@ public static class Engine
         Time.Reset();
         Input.Reset();
         MainThread.Reset();
+        UI.CanvasUpdateRegistry.Reset();
     }
 
     internal static void Guard<T>(T target, Action<T> call)

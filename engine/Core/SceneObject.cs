@@ -176,6 +176,21 @@ public sealed class SceneObject : VexaObject
 
     internal void RemoveComponent(Component c) => components.Remove(c);
 
+    internal void NotifyParentChanged()
+    {
+        for (int i = 0; i < components.Count; i++)
+            components[i].OnTransformParentChanged();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).SceneObject.NotifyParentChanged();
+    }
+
+    internal void NotifyChildrenChanged()
+    {
+        for (int i = 0; i < components.Count; i++)
+            components[i].OnTransformChildrenChanged();
+    }
+
     /// <summary>Moves this root object into the scene that survives scene loads.</summary>
     public void KeepAcrossSceneLoads()
     {

@@ -205,6 +205,7 @@ public sealed class Transform : Component
                 return;
             parent.children.RemoveAt(i);
             parent.children.Insert(to, this);
+            parent.SceneObject.NotifyChildrenChanged();
         }
     }
 
@@ -268,6 +269,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
         var obj = SceneObject;
+        var oldParent = parent;
         if (parent != null)
             parent.children.Remove(this);
         else
@@ -294,6 +296,12 @@ public sealed class Transform : Component
             LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         obj.RefreshHierarchyActive();
+        if (obj.IsAlive)
+        {
+            oldParent?.SceneObject.NotifyChildrenChanged();
+            parent?.SceneObject.NotifyChildrenChanged();
+            obj.NotifyParentChanged();
+        }
     }
 
     internal void DetachFromParent()

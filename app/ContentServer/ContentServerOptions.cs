@@ -1,0 +1,18 @@
+namespace Vexa.App;
+
+/// <summary>What the embedded content server says in its start-up query reply.</summary>
+public sealed class ContentServerOptions
+{
+    public string Ret { get; set; } = "ok";
+    public string AgentId { get; set; } = "1";
+    public string ChannelId { get; set; } = "dev";
+    /// <summary>Newest package version offered; the client compares it with its own.</summary>
+    public string PackageVersion { get; set; } = "1.0.0";
+    public bool UpdatePackage { get; set; }
+    public bool AuditVersion { get; set; }
+    public bool NewUiAuditVersion { get; set; }
+    /// <summary>Asset version text of the reply; null takes the served version.txt, "" leaves it to the client to fetch.</summary>
+    public string? AssetsVersion { get; set; }
+    /// <summary>Replaces the whole query reply when set (for tests of bad replies).</summary>
+    public Func<string>? QueryReply { get; set; }
+}

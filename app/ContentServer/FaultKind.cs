@@ -1,0 +1,10 @@
+namespace Vexa.App;
+
+public enum FaultKind
+{
+    Status,
+    Truncate,
+    Stall,
+    Reset,
+    Corrupt,
+}

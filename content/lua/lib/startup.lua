@@ -1,0 +1,48 @@
+-- Start-up chunk: runs once the host has registered its classes. It sets up the loaders'
+-- helpers over the bundle manifest and the functions the host calls every frame.
+
+print_log("[startup] lib/startup.lua 开始")
+
+local manifest = require("AssetBundleManifest")
+local loginView = require("login.login_view")
+local util = require("common.util")
+
+-- The host asks these for bundles the manifest it keeps does not know.
+function GetAbMd5(abName)
+	local info = manifest[abName]
+	return info and info.md5 or ""
+end
+
+function GetAbSize(abName)
+	local info = manifest[abName]
+	return info and info.size or 0
+end
+
+function GetABExtension(abName)
+	local info = manifest[abName]
+	return info and info.ext or ""
+end
+
+function GetMainRoleLevel()
+	return 0
+end
+
+local frames = 0
+
+function GameUpdate()
+	frames = frames + 1
+end
+
+function GameFocus(focus)
+	print_log("[startup] focus", focus)
+end
+
+function GamePause(pause)
+	print_log("[startup] pause", pause)
+end
+
+function GameStop()
+	print_log("[startup] stop after", frames, "frames")
+end
+
+print_log("[startup] bundles in manifest:", util.count(manifest), "login layout:", loginView.layout)

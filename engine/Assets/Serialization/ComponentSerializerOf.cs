@@ -1,0 +1,65 @@
+using Vexa.Assets;
+
+namespace Vexa;
+
+/// <summary>A serializer built from a factory and one reader per field name; no reflection when it runs.</summary>
+public sealed class ComponentSerializer<T> : ComponentSerializer where T : Component
+{
+    readonly Func<T> create;
+    readonly Dictionary<string, Action<T, FieldValue, SerializationContext>> readers = new(StringComparer.Ordinal);
+    readonly List<(string Name, Func<T, CaptureContext, FieldValue> Write)> writers = new();
+
+    internal ComponentSerializer(string typeName, Func<T> create)
+        : base(typeName, typeof(T))
+    {
+        this.create = create;
+    }
+
+    /// <summary>Adds the reader of one field.</summary>
+    public ComponentSerializer<T> Field(string name, Action<T, FieldValue, SerializationContext> read)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(read);
+        readers[name] = read;
+        return this;
+    }
+
+    /// <summary>Adds the reader of one field that needs no references.</summary>
+    public ComponentSerializer<T> Field(string name, Action<T, FieldValue> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        return Field(name, (c, v, _) => read(c, v));
+    }
+
+    /// <summary>Adds the writer of one field, used when a live tree is captured.</summary>
+    public ComponentSerializer<T> Writes(string name, Func<T, CaptureContext, FieldValue> write)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(write);
+        writers.Add((name, write));
+        return this;
+    }
+
+    public override Component Create() => create();
+
+    public override FieldSet Capture(Component component, CaptureContext context)
+    {
+        if (writers.Count == 0)
+            return FieldSet.Empty;
+        var c = (T)component;
+        var fields = new KeyValuePair<string, FieldValue>[writers.Count];
+        for (int i = 0; i < writers.Count; i++)
+            fields[i] = new(writers[i].Name, writers[i].Write(c, context));
+        return new FieldSet(fields);
+    }
+
+    public override void Apply(Component component, FieldSet fields, SerializationContext context)
+    {
+        var c = (T)component;
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (readers.TryGetValue(fields[i].Key, out var read))
+                read(c, fields[i].Value, context);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vexa.UI;
+
+/// <summary>The pointer moved past the drag threshold.</summary>
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Vexa.UI;
+
+/// <summary>The element stopped being the selected one.</summary>
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect(BaseEventData eventData);
+}

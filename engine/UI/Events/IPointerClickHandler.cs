@@ -1,0 +1,7 @@
+namespace Vexa.UI;
+
+/// <summary>A press and release on the same element.</summary>
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Vexa.UI;
+
+public enum StencilCompare
+{
+    Always = 0,
+    Equal = 1,
+}

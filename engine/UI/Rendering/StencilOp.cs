@@ -1,0 +1,7 @@
+namespace Vexa.UI;
+
+public enum StencilOp
+{
+    Keep = 0,
+    Replace = 1,
+}

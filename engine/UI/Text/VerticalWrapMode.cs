@@ -1,0 +1,7 @@
+namespace Vexa.UI;
+
+public enum VerticalWrapMode
+{
+    Truncate = 0,
+    Overflow = 1,
+}

@@ -1,0 +1,100 @@
+using Vexa;
+
+namespace Glimr.WebGL;
+
+/// <summary>
+/// The scripts' connection to the game server: connect, send opaque byte messages, receive opaque
+/// byte messages and a disconnect notice. Every event and the connect callback run on the main thread.
+/// </summary>
+public class BaseNetClient
+{
+    /// <summary>Raised once per received message; only the first <c>length</c> bytes of the reused buffer are the payload.</summary>
+    public delegate void ReceiveDelegate(byte[] buffer, int length);
+
+    public delegate void DisconnectDelegate();
+
+    public delegate void ConnectDelegate(bool isCompleted);
+
+    public event ReceiveDelegate? ReceiveEvent;
+
+    public event DisconnectDelegate? DisconnectEvent;
+
+    protected ConnectDelegate? connectDelegate;
+
+    /// <summary>
+    /// Largest payload a received length prefix may announce. The peer must not decide how much we
+    /// allocate: a larger prefix is a protocol error that drops the connection.
+    /// </summary>
+    public int MaxPayloadLength
+    {
+        get => maxPayloadLength;
+        set => maxPayloadLength = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    int maxPayloadLength = NetFraming.DefaultMaxPayloadLength;
+
+    /// <summary>Why the client dropped the connection itself (a protocol error), or null.</summary>
+    public string? DisconnectReason { get; protected set; }
+
+    internal bool HasReceiveHandlers => ReceiveEvent != null;
+
+    internal bool HasDisconnectHandlers => DisconnectEvent != null;
+
+    public virtual void Connect(string host, int port, bool isWss, ConnectDelegate? completeDelegate)
+    {
+        connectDelegate = completeDelegate;
+    }
+
+    public virtual void Disconnect()
+    {
+    }
+
+    public virtual void Clear()
+    {
+        ReceiveEvent = null;
+        DisconnectEvent = null;
+    }
+
+    public virtual void StartReceive()
+    {
+    }
+
+    public virtual void SetReadMsgMaxCount(int msgId, int maxCount)
+    {
+    }
+
+    public virtual void SendMsg(byte[] data)
+    {
+    }
+
+    public void ExecuteConnectEvent(bool isCompleted)
+    {
+        var callback = connectDelegate;
+        if (callback == null)
+            return;
+        // One-shot: the slot is cleared before the call so a re-entrant report cannot run it twice.
+        connectDelegate = null;
+        callback(isCompleted);
+    }
+
+    public void ExecuteDisconnectEvent()
+    {
+        DisconnectEvent?.Invoke();
+    }
+
+    public void ExecuteReceiveEvent(byte[] message, int length)
+    {
+        var handlers = ReceiveEvent;
+        if (handlers == null)
+            return;
+        try
+        {
+            handlers(message, length);
+        }
+        catch (Exception e)
+        {
+            // A failing handler costs its own message only; delivery goes on.
+            Log.Error("[NetClient]ProcessReadBuffer, Exception, " + e);
+        }
+    }
+}

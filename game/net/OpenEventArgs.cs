@@ -1,0 +1,5 @@
+namespace Glimr.WebGL;
+
+public sealed class OpenEventArgs : EventArgs
+{
+}

@@ -1,0 +1,295 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using Glimr.WebGL;
+using Vexa;
+using Driver = Glimr.Glimr;
+
+namespace Game.Tests.Net;
+
+/// <summary>The WebSocket client against a real loopback Kestrel server, frames stepped by the headless engine.</summary>
+public sealed class WebSocketNetClientTests : IDisposable
+{
+    readonly int mainThread = Environment.CurrentManagedThreadId;
+    readonly WebSocketNetClient client = new();
+    readonly List<byte[]> messages = new();
+    readonly LogCapture log = new();
+    int disconnects;
+    int connectReports;
+    bool? connected;
+    bool offMainThread;
+
+    public WebSocketNetClientTests()
+    {
+        Driver.ResetForTests();
+        HeadlessEngine.Start(new Action[] { Driver.OnEngineStartupHook });
+        WebGLSocketNetClient.ListenMessage(client, (buffer, length) =>
+        {
+            Check();
+            messages.Add(buffer);
+        });
+        WebGLSocketNetClient.ListenDisconnect(client, () =>
+        {
+            Check();
+            disconnects++;
+        });
+    }
+
+    void Check()
+    {
+        if (Environment.CurrentManagedThreadId != mainThread)
+            offMainThread = true;
+    }
+
+    public void Dispose()
+    {
+        client.Clear();
+        log.Dispose();
+        HeadlessEngine.Stop();
+        Driver.ResetForTests();
+        Assert.False(offMainThread, "an event ran off the main thread");
+    }
+
+    static bool StepUntil(Func<bool> done, int timeoutMs = 5000)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.ElapsedMilliseconds > timeoutMs)
+                return false;
+            HeadlessEngine.Step();
+            Thread.Sleep(0);
+        }
+        return true;
+    }
+
+    static void StepFor(int milliseconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < milliseconds)
+        {
+            HeadlessEngine.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    void BeginConnect(int port, bool isWss = false)
+    {
+        client.Connect("127.0.0.1", port, isWss, ok =>
+        {
+            Check();
+            connectReports++;
+            connected = ok;
+        });
+    }
+
+    void ConnectTo(WsPeer peer)
+    {
+        BeginConnect(peer.Port);
+        Assert.True(StepUntil(() => connected != null), "no connect report");
+        Assert.True(connected, log.All());
+        _ = peer.Socket;
+        client.StartReceive();
+    }
+
+    static byte[] Frames(params byte[][] payloads)
+    {
+        var stream = new MemoryStream();
+        foreach (var p in payloads)
+            stream.Write(NetFraming.Encode(p));
+        return stream.ToArray();
+    }
+
+    static int ClosedPort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    [Theory]
+    [InlineData(true, "wss")]
+    [InlineData(false, "ws")]
+    public void The_address_is_scheme_host_and_port(bool isWss, string scheme)
+    {
+        int port = ClosedPort();
+        BeginConnect(port, isWss);
+        Assert.Equal($"{scheme}://127.0.0.1:{port}", client.Address);
+        Assert.True(log.Has(LogLevel.Error, $"[WebSocketNetClient] Connect: {scheme}://127.0.0.1:{port}"));
+        Assert.True(StepUntil(() => connected != null));
+    }
+
+    [Fact]
+    public void A_refused_connect_reports_false_once_and_disconnects_twice()
+    {
+        int port = ClosedPort();
+        BeginConnect(port);
+        Assert.True(StepUntil(() => disconnects == 2));
+        StepFor(50);
+        Assert.False(connected);
+        Assert.Equal(1, connectReports);
+        Assert.Equal(2, disconnects);
+        Assert.True(log.HasStarting($"[WebSocketNetClient] OnSocketError: Error ws://127.0.0.1:{port} "), log.All());
+        Assert.True(log.HasStarting($"[WebSocketNetClient] OnSocketClose: ws://127.0.0.1:{port},  StatusCode: Abnormal, Reason: "), log.All());
+        Assert.Equal(0, WebSocketManager.Instance.SocketCount);
+    }
+
+    [Fact]
+    public void Frames_are_cut_whatever_the_message_boundaries()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        Assert.True(log.Has(LogLevel.Info, $"[WebSocketNetClient] OnSocketOpen: Succ ws://127.0.0.1:{peer.Port}"));
+        // Three frames in one message.
+        peer.SendBinary(Frames([1], [], [2, 2]));
+        Assert.True(StepUntil(() => messages.Count == 3));
+        Assert.Equal([[1], [], [2, 2]], messages);
+        // One frame over two messages, with a text message between that is ignored.
+        var frame = Frames([3, 3, 3, 3, 3]);
+        peer.SendBinary(frame[..3]);
+        peer.SendText("ignored");
+        StepFor(50);
+        Assert.Equal(3, messages.Count);
+        peer.SendBinary(frame[3..]);
+        Assert.True(StepUntil(() => messages.Count == 4));
+        Assert.Equal([3, 3, 3, 3, 3], messages[3]);
+        // One frame over two fragments of one message.
+        var fragmented = Frames([4, 4]);
+        peer.SendBinary(fragmented[..2], endOfMessage: false);
+        peer.SendBinary(fragmented[2..]);
+        Assert.True(StepUntil(() => messages.Count == 5));
+        Assert.Equal([4, 4], messages[4]);
+        Assert.Equal(0, disconnects);
+    }
+
+    [Fact]
+    public void Sends_are_one_frame_per_binary_message_in_order()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        client.SendMsg([1]);
+        client.SendMsg([]);
+        client.SendMsg(new byte[70000]);
+        Assert.Equal(new byte[] { 1 }, peer.ReceiveFrame());
+        Assert.Equal(Array.Empty<byte>(), peer.ReceiveFrame());
+        Assert.Equal(new byte[70000], peer.ReceiveFrame());
+    }
+
+    [Fact]
+    public void SendMsg_without_a_socket_logs_and_sends_nothing()
+    {
+        client.SendMsg([1]);
+        Assert.True(log.Has(LogLevel.Error, "[WebSocketNetClient] SendMsg BigBug!!! "));
+        Assert.Equal(0, disconnects);
+    }
+
+    [Fact]
+    public void Disconnect_closes_normally_and_the_event_follows_the_close()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        client.Disconnect();
+        Assert.True(log.Has(LogLevel.Info, $"[WebSocketNetClient] Disconnect, ws://127.0.0.1:{peer.Port} True"));
+        Assert.Equal(0, disconnects);
+        var (type, _, status, description) = peer.Receive();
+        Assert.Equal(WebSocketMessageType.Close, type);
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, status);
+        Assert.Equal("Normal Closure", description);
+        peer.Close(1000, "bye");
+        Assert.True(StepUntil(() => disconnects > 0));
+        StepFor(50);
+        Assert.Equal(1, disconnects);
+        Assert.True(log.Has(LogLevel.Error, $"[WebSocketNetClient] OnSocketClose: ws://127.0.0.1:{peer.Port},  StatusCode: Normal, Reason: bye"), log.All());
+    }
+
+    [Fact]
+    public void A_server_close_with_an_unnamed_code_logs_Unknown()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        peer.Close(4000, "kicked");
+        Assert.True(StepUntil(() => disconnects > 0));
+        Assert.True(log.Has(LogLevel.Error, $"[WebSocketNetClient] OnSocketClose: ws://127.0.0.1:{peer.Port},  StatusCode: Unknown, Reason: kicked"), log.All());
+        Assert.Equal(WebSocketMessageType.Close, peer.Receive().Type);
+    }
+
+    [Fact]
+    public void A_600000_byte_message_replaces_the_message_buffer_once()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        Assert.Equal(524288, client.MessageBufferLength);
+        var big = new byte[600000];
+        big[599999] = 9;
+        peer.SendBinary(Frames(big, big));
+        Assert.True(StepUntil(() => messages.Count == 2));
+        Assert.Equal(big, messages[0]);
+        Assert.Equal(600000, client.MessageBufferLength);
+        Assert.Equal(1, log.Count("[WebSocketNetClient] ProcessReadBuffer, receiveBuffer length too long, 600000 600000"));
+    }
+
+    [Fact]
+    public void The_budget_spreads_a_burst_over_frames()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        peer.SendBinary(Frames(Enumerable.Range(0, 120).Select(i => new[] { (byte)i }).ToArray()));
+        Assert.True(StepUntil(() => client.PendingMessageCount + messages.Count == 120));
+        var perFrame = new List<int>();
+        while (messages.Count < 120)
+        {
+            int backlog = client.PendingMessageCount;
+            int before = messages.Count;
+            HeadlessEngine.Step();
+            Assert.Equal(NetFraming.DeliveryCount(backlog, 10, 200), messages.Count - before);
+            perFrame.Add(messages.Count - before);
+        }
+        Assert.Equal(24, perFrame.First(n => n > 0));
+        for (int i = 0; i < 120; i++)
+            Assert.Equal((byte)i, messages[i][0]);
+    }
+
+    [Fact]
+    public void An_oversized_prefix_drops_the_connection_with_a_reason()
+    {
+        using var peer = new WsPeer();
+        client.MaxPayloadLength = 1000;
+        ConnectTo(peer);
+        var bad = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bad, 1001);
+        peer.SendBinary([.. Frames([5]), .. bad]);
+        Assert.True(StepUntil(() => disconnects > 0 && messages.Count == 1));
+        Assert.Equal("[ReceiveBuffer] message length 1001 exceeds the limit 1000", client.DisconnectReason);
+        var (type, _, status, _) = peer.Receive();
+        Assert.Equal(WebSocketMessageType.Close, type);
+        Assert.Equal(WebSocketCloseStatus.MessageTooBig, status);
+    }
+
+    [Fact]
+    public void An_oversized_websocket_message_drops_the_connection_with_a_reason()
+    {
+        using var peer = new WsPeer();
+        client.MaxPayloadLength = 1000;
+        ConnectTo(peer);
+        // Many small frames in one message: each prefix is fine, the message as a whole is not.
+        peer.SendBinary(Frames(Enumerable.Range(0, 400).Select(_ => new byte[10]).ToArray()));
+        Assert.True(StepUntil(() => disconnects > 0));
+        Assert.Equal("[WebSocket] message longer than 1004 bytes", client.DisconnectReason);
+        Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void After_Clear_nothing_is_delivered()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        peer.SendBinary(Frames([1]));
+        Assert.True(StepUntil(() => messages.Count == 1));
+        client.Clear();
+        peer.SendBinary(Frames([2]));
+        peer.Close(1000, "");
+        StepFor(100);
+        Assert.Single(messages);
+        Assert.Equal(0, disconnects);
+    }
+}
