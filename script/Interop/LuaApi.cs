@@ -53,10 +53,10 @@ public static unsafe class LuaApi
     const int RTLD_NOW = 0x2;
     const int RTLD_GLOBAL = 0x100;
 
-    [DllImport("libc", EntryPoint = "dlopen")]
+    [DllImport("libc.so.6", EntryPoint = "dlopen")]
     static extern IntPtr dlopen(string file, int mode);
 
-    [DllImport("libc", EntryPoint = "dlerror")]
+    [DllImport("libc.so.6", EntryPoint = "dlerror")]
     static extern IntPtr dlerror();
 
     /// <summary>Handle of liblua5.1 (dlopen, global scope).</summary>
