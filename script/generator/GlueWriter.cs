@@ -92,9 +92,20 @@ internal static class GlueWriter
         sb.AppendLine("            var s = State;");
         sb.AppendLine("            var L = s.L;");
         sb.AppendLine("            int top = BeginCall();");
-        for (int i = 0; i < ps.Count; i++)
-            sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
-        sb.AppendLine($"            s.Call(top, ArgOffset + {ps.Count}, {(invoke.ReturnsVoid ? 0 : 1)});");
+        if (IsSpreadArray(ps))
+        {
+            // A handler of one object array (signal handlers): the elements go to Lua as separate arguments.
+            sb.AppendLine("            int n = p0 == null ? 0 : p0.Length;");
+            sb.AppendLine("            for (int i = 0; i < n; i++)");
+            sb.AppendLine("                s.PushAny(L, p0![i]);");
+            sb.AppendLine($"            s.Call(top, ArgOffset + n, {(invoke.ReturnsVoid ? 0 : 1)});");
+        }
+        else
+        {
+            for (int i = 0; i < ps.Count; i++)
+                sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
+            sb.AppendLine($"            s.Call(top, ArgOffset + {ps.Count}, {(invoke.ReturnsVoid ? 0 : 1)});");
+        }
         if (!invoke.ReturnsVoid)
         {
             sb.AppendLine($"            var r = {Marshalling.ReadResult(rk, "global::Vexa.Script.LuaState.ResultIndex(top)", glue)};");
@@ -117,6 +128,9 @@ internal static class GlueWriter
         sb.AppendLine("        throw ArgError(L, idx, arg, fn, \"function\");");
         sb.AppendLine("    }");
     }
+
+    static bool IsSpreadArray(List<(IParameterSymbol p, ValueKind k)> ps) =>
+        ps.Count == 1 && ps[0].p.Type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Object };
 
     static void WriteList(StringBuilder sb, ValueKind list, GlueNames glue, Compilation compilation)
     {
