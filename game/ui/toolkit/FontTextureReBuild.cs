@@ -20,10 +20,19 @@ public sealed class FontTextureReBuild : Singleton<FontTextureReBuild>
     float nextRefreshTime;
 
     public FontTextureReBuild()
+        : this(FontUpdateTracker.RebuildForFont)
     {
-        rebuildForFontFun = FontUpdateTracker.RebuildForFont;
+    }
+
+    /// <summary>With another rebuild operation (tests count the fonts rebuilt).</summary>
+    internal FontTextureReBuild(Action<Font> rebuild)
+    {
+        rebuildForFontFun = rebuild;
         Font.TextureRebuilt += OnFontTextureRebuilt;
     }
+
+    /// <summary>Stops hearing atlas rebuilds (objects made for tests).</summary>
+    internal void Unsubscribe() => Font.TextureRebuilt -= OnFontTextureRebuilt;
 
     /// <summary>The single object, made at first use.</summary>
     public static new FontTextureReBuild Instance => Singleton<FontTextureReBuild>.Instance;
