@@ -11,6 +11,8 @@ public static class FuiStartup
 
     public static void Initialize(bool lowMem)
     {
+        // The UI's start-up point: from here on layouts can come out of bundles.
+        UISerializers.Register();
         if (!lowMem)
             return;
         SkeletonMeshPool.Capacity = LowMemSkeletonMeshes;

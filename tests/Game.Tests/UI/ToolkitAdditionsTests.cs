@@ -47,6 +47,24 @@ public sealed class ToolkitAdditionsTests : Game.Tests.Core.EngineTest
     }
 
     [Fact]
+    public void A_hidden_check_graphic_stays_hidden_through_toggling_and_shows_the_toggle_state_when_unhidden()
+    {
+        var root = new SceneObject("Toggle");
+        var toggle = root.AddComponent<Toggle>();
+        var check = Child(root, "Check").AddComponent<Image>();
+        toggle.Graphic = check;
+        toggle.IsOn = false;
+        Assert.Equal(0f, check.CanvasRenderer.GetAlpha());
+        check.SetIsForceRenderingOff(true);
+        toggle.IsOn = true;
+        Assert.Equal(0f, check.CanvasRenderer.GetAlpha());
+        check.SetIsForceRenderingOff(false);
+        Assert.Equal(1f, check.CanvasRenderer.GetAlpha());
+        toggle.IsOn = false;
+        Assert.Equal(0f, check.CanvasRenderer.GetAlpha());
+    }
+
+    [Fact]
     public void Darken_tints_every_image_below_with_the_colour_it_had_at_the_change()
     {
         var root = new SceneObject("Root");
