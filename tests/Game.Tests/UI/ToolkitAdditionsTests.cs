@@ -223,6 +223,44 @@ public sealed class ToolkitAdditionsTests : Game.Tests.Core.EngineTest
         }
     }
 
+    [Fact]
+    public void Scripts_reach_grey_the_font_rebuild_and_the_graphic_base_but_not_the_hide_switch()
+    {
+        using var lua = new Vexa.Script.LuaState(BindyReRegister.Register);
+        GameLuaBinder.Register(lua);
+        lua.Start();
+        var root = new SceneObject("Root");
+        var grey = root.AddComponent<UIGrey>();
+        var image = root.AddComponent<Image>();
+        var material = new GreyMaterial();
+        lua.SetGlobal("grey", grey);
+        lua.SetGlobal("image", image);
+        lua.SetGlobal("mat", material);
+        try
+        {
+            lua.DoString("""
+                local before = grey:GetIsGrey()
+                grey:SetIsGrey(true, mat)
+                local rebuild = FontTextureReBuild.Instance
+                rebuild:SetIsOpen(false)
+                rebuild:SetCanRefresh(false)
+                rebuild:Update()
+                rebuild:OnGameStop()
+                image.RaycastTarget = false
+                local hidden = pcall(function() image:SetIsForceRenderingOff(true) end)
+                result = table.concat({ tostring(before), tostring(grey:GetIsGrey()),
+                    tostring(rebuild == FontTextureReBuild.Instance), tostring(hidden), tostring(image.RaycastTarget) }, ",")
+                """);
+            Assert.Equal("false,true,true,false,false", lua.GetGlobal("result"));
+            Assert.Same(material, image.Material);
+            Assert.False(image.IsForceRenderingOff);
+        }
+        finally
+        {
+            FontTextureReBuild.Instance.SetIsOpen(false);
+        }
+    }
+
     static void StepTo(double time)
     {
         while (Time.TimeSinceStart < time - 1e-4)
