@@ -7,7 +7,7 @@ public class WebGLLuaExcuterTests : IDisposable
 {
     readonly LuaState lua = new();
     readonly WebGLLuaExcuter excuter = new();
-    readonly PipelineContext context = new();
+    readonly PipelineContext context = new(ZefRenderPipelineAsset.CreateDefault());
 
     public void Dispose()
     {
