@@ -40,13 +40,7 @@ public abstract class UIEventBind : Behaviour
     /// </summary>
     protected Signal? Lookup(ref Signal? cached, string? name)
     {
-        if (cached == null)
-        {
-            if (EventTable == null)
-                RefreshEventTable();
-            cached = FindEvent(name);
-        }
-        return cached;
+        return cached ??= FindEvent(name);
     }
 
     protected static void Raise(Signal? signal, object[] args) => signal?.Invoke(args);
