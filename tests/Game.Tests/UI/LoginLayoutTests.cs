@@ -73,7 +73,10 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
         var panel = root.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
         Assert.Equal(Image.ImageType.Sliced, panel.Type);
         Assert.Equal(new Vector4(16, 16, 16, 16), panel.Sprite!.Border);
-        Assert.IsType<UIImageTexture>(panel.Sprite.Texture);
+        var texture = Assert.IsType<UIImageTexture>(panel.Sprite.Texture);
+        Assert.Same(texture.Texture, texture.Texture);
+        Assert.Equal(texture.Width, texture.Texture.Width);
+        Assert.Equal(texture.Image.Pixels.ToArray(), texture.Texture.PixelData);
 
         var title = names.Find("Title")!.GetComponent<Text>()!;
         Assert.NotNull(title.Font);
