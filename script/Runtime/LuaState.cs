@@ -561,7 +561,7 @@ public sealed unsafe partial class LuaState : IDisposable
         return (T)factory(function, self);
     }
 
-    readonly record struct DelegateKey(Type Type, IntPtr Function, IntPtr Self);
+    readonly record struct DelegateKey(Type Type, IntPtr Function, IntPtr Self, object? Target, string Member);
 
     sealed class DelegateEntry
     {
@@ -571,11 +571,12 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>
     /// The delegate that stands for the Lua function at <paramref name="fnIdx"/> (and optional self table at
-    /// <paramref name="selfIdx"/>) for adding to an event: the same pair gives the same delegate until removed as often as added.
+    /// <paramref name="selfIdx"/>) for adding to the event <paramref name="member"/> of <paramref name="target"/>
+    /// (null for static events): the same pair gives the same delegate until removed as often as added.
     /// </summary>
-    public T AddDelegate<T>(IntPtr L, int fnIdx, int selfIdx, Func<LuaFunction, LuaTable?, T> create) where T : Delegate
+    public T AddDelegate<T>(IntPtr L, int fnIdx, int selfIdx, object? target, string member, Func<LuaFunction, LuaTable?, T> create) where T : Delegate
     {
-        var key = new DelegateKey(typeof(T), lua_topointer(L, fnIdx), selfIdx > 0 ? lua_topointer(L, selfIdx) : IntPtr.Zero);
+        var key = new DelegateKey(typeof(T), lua_topointer(L, fnIdx), selfIdx > 0 ? lua_topointer(L, selfIdx) : IntPtr.Zero, target, member);
         if (!addedDelegates.TryGetValue(key, out var entry))
         {
             var fn = new LuaFunction(this, Ref(fnIdx));
@@ -588,9 +589,9 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>The delegate <see cref="AddDelegate"/> gave for the same pair, or null when none is outstanding.</summary>
-    public T? RemoveDelegate<T>(IntPtr L, int fnIdx, int selfIdx) where T : Delegate
+    public T? RemoveDelegate<T>(IntPtr L, int fnIdx, int selfIdx, object? target, string member) where T : Delegate
     {
-        var key = new DelegateKey(typeof(T), lua_topointer(L, fnIdx), selfIdx > 0 ? lua_topointer(L, selfIdx) : IntPtr.Zero);
+        var key = new DelegateKey(typeof(T), lua_topointer(L, fnIdx), selfIdx > 0 ? lua_topointer(L, selfIdx) : IntPtr.Zero, target, member);
         if (!addedDelegates.TryGetValue(key, out var entry))
             return null;
         if (--entry.Count <= 0)

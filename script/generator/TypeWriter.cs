@@ -546,7 +546,7 @@ internal sealed class TypeWriter
             L(3, "int n = lua_gettop(L);");
             if (!isStatic)
                 L(3, Self(false, fc));
-            L(3, DelegateArg(k, off, add, fc));
+            L(3, DelegateArg(k, off, add, fc, isStatic, name));
             if (add)
                 L(3, $"if (d != null) {access} = ({k.Name})global::System.Delegate.Combine({access}, d);");
             else
@@ -556,13 +556,16 @@ internal sealed class TypeWriter
         }
     }
 
-    string DelegateArg(ValueKind k, int off, bool add, string fc)
+    string DelegateArg(ValueKind k, int off, bool add, string fc, bool isStatic, string name)
     {
         int fnIdx = off + 1;
         string selfIdx = $"(n >= {off + 2} && lua_type(L, {off + 2}) == LUA_TTABLE ? {off + 2} : 0)";
+        // Keyed by target and member too, so that one function on two events is two subscriptions.
+        string target = isStatic || isStruct ? "null" : "self";
+        string member = Lit(DisplayName + "." + name);
         string fromFunction = add
-            ? $"s.AddDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {glue.Glue}.{glue.DelegateCreator(k)})"
-            : $"s.RemoveDelegate<{k.Name}>(L, {fnIdx}, {selfIdx})";
+            ? $"s.AddDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {target}, {member}, {glue.Glue}.{glue.DelegateCreator(k)})"
+            : $"s.RemoveDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {target}, {member})";
         return $"{k.Name} d = lua_type(L, {fnIdx}) == LUA_TFUNCTION ? {fromFunction} : CheckObject<{k.Name}>(s, L, {fnIdx}, 1, {fc});";
     }
 
@@ -585,7 +588,7 @@ internal sealed class TypeWriter
             L(3, "int n = lua_gettop(L);");
             if (!isStatic)
                 L(3, Self(false, fc));
-            L(3, DelegateArg(k, off, add, fc));
+            L(3, DelegateArg(k, off, add, fc, isStatic, name));
             L(3, $"if (d != null) {owner}.{e.Name} {(add ? "+=" : "-=")} d;");
             L(3, "return 0;");
             Close();

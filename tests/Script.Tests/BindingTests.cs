@@ -245,6 +245,14 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void OneFunctionOnTwoObjectsIsTwoSubscriptions()
+    {
+        lua.DoString("a = Circle(); b = Circle(); f = function() end; a:add_Renamed(f); b:add_Renamed(f); a:remove_Renamed(f); a:remove_Renamed(f)");
+        Assert.Equal(0, ((Circle)lua.GetGlobal("a")!).RenamedHandlerCount);
+        Assert.Equal(1, ((Circle)lua.GetGlobal("b")!).RenamedHandlerCount);
+    }
+
+    [Fact]
     public void DelegateFieldsAddAndRemoveAndAssign()
     {
         lua.DoString("""
