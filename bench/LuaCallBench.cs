@@ -14,7 +14,7 @@ public static class LuaCallBench
 {
     const int Calls = 2_000_000;
     const int NLuaCalls = 200_000;
-    const int Rounds = 9;
+    const int Rounds = 15;
 
     const string Loops = """
         function loop_max(n) local f = math.max local x = 0 for i = 1, n do x = f(i, 1) end return x end

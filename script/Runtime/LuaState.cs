@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -638,7 +637,4 @@ public sealed unsafe partial class LuaState : IDisposable
         objectHandles.Clear();
         releaseQueue.Clear();
     }
-
-    /// <summary>The assembly-qualified name of the state's own start-up resources, for diagnostics.</summary>
-    internal static Assembly ScriptAssembly => typeof(LuaState).Assembly;
 }
