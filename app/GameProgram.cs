@@ -47,6 +47,8 @@ public sealed class GameProgram
         }
 
         int frames = 0;
+        // The hosts this desktop lacks (the Java library, the page, the mini-game host) are our stand-ins.
+        using var standIns = Glimr.WebGL.StandIn.PlatformStandIns.InstallForDesktop();
         try
         {
             SceneManager.SetBuildScenes([new SceneDefinition("Boot", BootScene.Populate)]);
