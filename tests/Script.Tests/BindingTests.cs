@@ -168,6 +168,22 @@ public class BindingTests : IDisposable
         Assert.Equal(2.0, Eval("Tests.Util.Registry.Count"));
     }
 
+    [Theory]
+    [InlineData("Circle.Sum()", 0.0)]
+    [InlineData("Circle.Sum(1)", 1.0)]
+    [InlineData("Circle.Sum(1, 2, 3.5)", 6.5)]
+    public void ParamsArraysTakeTheRemainingArguments(string call, double expected)
+    {
+        Assert.Equal(expected, Eval(call));
+    }
+
+    [Fact]
+    public void ParamsOfObjectsTakeAnyValues()
+    {
+        Assert.Equal("1-x-True-nil", Eval("Circle.Join('-', 1, 'x', true, nil)"));
+        Assert.Equal("", Eval("Circle.Join('-')"));
+    }
+
     [Fact]
     public void ByteBuffersAreLuaStringsWithTheirLength()
     {

@@ -69,6 +69,10 @@ public sealed class Circle : Shape
 
     public static int StaticAdd(int a, int b) => a + b;
 
+    public static string Join(string separator, params object?[] parts) => string.Join(separator, parts.Select(p => p?.ToString() ?? "nil"));
+
+    public static double Sum(params double[] values) => values.Sum();
+
     public static string StaticName { get; set; } = "static";
 
     // Byte buffers as Lua strings with their length.
