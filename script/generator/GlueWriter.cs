@@ -111,7 +111,7 @@ internal static class GlueWriter
         sb.AppendLine($"    public static {d.Name} ToDelegate_{id}(global::Vexa.Script.LuaState s, global::System.IntPtr L, int idx, int arg, string fn)");
         sb.AppendLine("    {");
         sb.AppendLine("        int t = lua_type(L, idx);");
-        sb.AppendLine($"        if (t == LUA_TFUNCTION) return Create_{id}(new global::Vexa.Script.LuaFunction(s, s.Ref(idx)), null);");
+        sb.AppendLine($"        if (t == LUA_TFUNCTION) return s.InternDelegate<{d.Name}>(L, idx, 0, Create_{id});");
         sb.AppendLine("        if (t <= LUA_TNIL) return null;");
         sb.AppendLine($"        if (s.ToObject(L, idx) is {d.Name} d) return d;");
         sb.AppendLine("        throw ArgError(L, idx, arg, fn, \"function\");");

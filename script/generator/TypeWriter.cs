@@ -586,12 +586,9 @@ internal sealed class TypeWriter
     {
         int fnIdx = off + 1;
         string selfIdx = $"(n >= {off + 2} && lua_type(L, {off + 2}) == LUA_TTABLE ? {off + 2} : 0)";
-        // Keyed by target and member too, so that one function on two events is two subscriptions.
-        string target = isStatic || isStruct ? "null" : "self";
-        string member = Lit(DisplayName + "." + name);
         string fromFunction = add
-            ? $"s.AddDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {target}, {member}, {glue.Glue}.{glue.DelegateCreator(k)})"
-            : $"s.RemoveDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {target}, {member})";
+            ? $"s.InternDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {glue.Glue}.{glue.DelegateCreator(k)})"
+            : $"s.FindDelegate<{k.Name}>(L, {fnIdx}, {selfIdx})";
         return $"{k.Name} d = lua_type(L, {fnIdx}) == LUA_TFUNCTION ? {fromFunction} : CheckObject<{k.Name}>(s, L, {fnIdx}, 1, {fc});";
     }
 

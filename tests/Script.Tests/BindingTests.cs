@@ -250,7 +250,32 @@ public class BindingTests : IDisposable
         Assert.Equal("f:one,o:one,o:two", lua.GetGlobal("__result"));
         var c = (Circle)lua.GetGlobal("c")!;
         Assert.Equal(0, c.RenamedHandlerCount);
-        Assert.Equal(0, lua.AddedDelegateCount);
+    }
+
+    [Fact]
+    public void AFunctionGivenTwiceIsTheSameDelegateSoHostListsCanRemoveIt()
+    {
+        lua.DoString("""
+            c = Circle(); total = 0
+            f = function(v) total = total + v end
+            c:AddListener(f); c:AddListener(f)
+            c:RaiseListeners(1)
+            c:RemoveListener(f)
+            c:RaiseListeners(10)
+            c:RemoveListener(f)
+            c:RaiseListeners(100)
+            """);
+        Assert.Equal(12.0, Eval("total"));
+        Assert.Equal(0, ((Circle)lua.GetGlobal("c")!).ListenerCount);
+    }
+
+    [Fact]
+    public void DelegatesTheHostDroppedAreForgotten()
+    {
+        lua.DoString("c = Circle(); for i = 1, 50 do local f = function() end c:AddListener(f) c:RemoveListener(f) end");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(lua.LiveDelegateCount < 50);
     }
 
     [Fact]
