@@ -63,7 +63,8 @@ public sealed unsafe partial class LuaState : IDisposable
         weakRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         InstallLoader();
-        objectClassRef = RegisterBaseTypes();
+        objectClassRef = RegisterObjectType();
+        RegisterEngineBaseType();
         afterBaseRegistration?.Invoke(this);
         lua_settop(L, 0);
     }
