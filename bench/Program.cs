@@ -13,6 +13,8 @@ public static class Program
                 return LuaCallBench.Run(rest);
             case "net":
                 return NetBench.Run(rest);
+            case "download":
+                return DownloadBench.Run(rest);
             default:
                 Console.WriteLine("benchmarks: lua-call, net");
                 return name == "list" ? 0 : 2;

@@ -7,7 +7,7 @@ public class WebGLLuaExcuterTests : IDisposable
 {
     readonly LuaState lua = new();
     readonly WebGLLuaExcuter excuter = new();
-    readonly PipelineContext context = new();
+    readonly PipelineContext context = new(ZefRenderPipelineAsset.CreateDefault());
 
     public void Dispose()
     {
@@ -20,7 +20,7 @@ public class WebGLLuaExcuterTests : IDisposable
     {
         lua.DoString("calls = 0 function OnPipelineMonitorRenderBegin() calls = calls + 1 end");
         excuter.Initialize(lua);
-        Assert.Contains(excuter, LuaExecuterRegistration.Registered);
+        Assert.Contains(Executers.Instance.list, i => ReferenceEquals(i.executer, excuter) && !i.isExecuteInEditMode);
         int streamer = SceneOptimizeMgr.MonitorRenderBeginCount;
         excuter.Execute(ProcessStep.MonitorRenderBegin, context);
         Assert.Equal(streamer + 1, SceneOptimizeMgr.MonitorRenderBeginCount);
@@ -68,6 +68,6 @@ public class WebGLLuaExcuterTests : IDisposable
     {
         excuter.Initialize(lua);
         excuter.Dispose();
-        Assert.DoesNotContain(excuter, LuaExecuterRegistration.Registered);
+        Assert.DoesNotContain(Executers.Instance.list, i => ReferenceEquals(i.executer, excuter));
     }
 }
