@@ -64,6 +64,16 @@ public class WebGLLuaExcuterTests : IDisposable
     }
 
     [Fact]
+    public void TheExecuterListRunsItAtFrameBegin()
+    {
+        lua.DoString("calls = 0 function OnPipelineMonitorRenderBegin() calls = calls + 1 end");
+        excuter.Initialize(lua);
+        Executers.Instance.Execute(ProcessStep.MonitorRenderBegin, context);
+        Executers.Instance.Execute(ProcessStep.MonitorRenderEnd, context);
+        Assert.Equal(1.0, lua.GetGlobal("calls"));
+    }
+
+    [Fact]
     public void DisposeUnregisters()
     {
         excuter.Initialize(lua);
