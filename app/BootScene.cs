@@ -6,5 +6,6 @@ public static class BootScene
     public static void Populate(Scene scene)
     {
         new SceneObject("GameRoot");
+        Glimr.RenderDemoScene.Build();
     }
 }

@@ -53,6 +53,7 @@ public sealed class GameProgram
         {
             SceneManager.SetBuildScenes([new SceneDefinition("Boot", BootScene.Populate)]);
             Engine.AddStartupHook(Glimr.Glimr.OnEngineStartupHook);
+            Vexa.Rendering.RenderLoop.InstallForHost(host);
             Engine.Start(host);
             Engine.Run(host, options.Frames);
             frames = Time.FrameCount;
@@ -64,6 +65,7 @@ public sealed class GameProgram
         finally
         {
             Engine.Shutdown();
+            Vexa.Rendering.RenderLoop.Shutdown();
             host.Dispose();
             servers.Dispose();
         }

@@ -15,6 +15,8 @@ public static class Program
                 return NetBench.Run(rest);
             case "download":
                 return DownloadBench.Run(rest);
+            case "render":
+                return RenderBench.Run(rest);
             default:
                 Console.WriteLine("benchmarks: lua-call, net");
                 return name == "list" ? 0 : 2;
