@@ -255,6 +255,9 @@ public sealed unsafe partial class LuaState : IDisposable
     public int BeginCall(int functionRef)
     {
         ThrowIfDisposed();
+        // Room for the handler, the function and the arguments a host call pushes.
+        if (lua_checkstack(L, 24) == 0)
+            throw new InvalidOperationException("Lua stack overflow");
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
@@ -466,7 +469,7 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? ToObject(IntPtr L, int idx)
     {
-        int h = vx_tohandle(L, idx);
+        int h = LuaStack.HandleAt(L, idx);
         var table = objects;
         return (uint)h < (uint)table.Length ? table[h] : null;
     }

@@ -168,7 +168,7 @@ internal static class GlueWriter
         }
 
         string range = $"if ((uint)i >= (uint)self.{count}) throw new global::Vexa.Script.LuaArgumentException(\"index \" + i + \" out of range (count \" + self.{count} + \")\");";
-        Fn("Count", new[] { $"lua_pushnumber(L, self.{count});", "return 1;" });
+        Fn("Count", new[] { $"PushNumber(L, self.{count});", "return 1;" });
         Fn("Get", new[] { "int i = CheckInt32(L, 2, 1, F);", range, Marshalling.Push(element, "self[i]", glue), "return 1;" });
         Fn("Set", new[] { "int i = CheckInt32(L, 2, 1, F);", range, $"self[i] = {Marshalling.Read(element, "3", "2", "F", glue)};", "return 0;" });
         if (!isArray)

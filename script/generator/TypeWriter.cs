@@ -341,7 +341,7 @@ internal sealed class TypeWriter
         Open(fn, fc, DisplayName + "." + g.Name);
         bool isStatic = g.IsStatic;
         int off = isStatic ? 0 : 1;
-        L(3, "int n = lua_gettop(L);");
+        L(3, "int n = GetTop(L);");
         if (!isStatic)
             L(3, Self(false, fc));
         L(3, $"int argc = n - {off};");
@@ -569,7 +569,7 @@ internal sealed class TypeWriter
             string fc = "F" + fn;
             register.Add($"b.Method({Lit(lname)}, &{fn});");
             Open(fn, fc, DisplayName + "." + lname);
-            L(3, "int n = lua_gettop(L);");
+            L(3, "int n = GetTop(L);");
             if (!isStatic)
                 L(3, Self(false, fc));
             L(3, DelegateArg(k, off, add, fc, isStatic, name));
@@ -608,7 +608,7 @@ internal sealed class TypeWriter
             string fc = "F" + fn;
             register.Add($"b.Method({Lit(lname)}, &{fn});");
             Open(fn, fc, DisplayName + "." + lname);
-            L(3, "int n = lua_gettop(L);");
+            L(3, "int n = GetTop(L);");
             if (!isStatic)
                 L(3, Self(false, fc));
             L(3, DelegateArg(k, off, add, fc, isStatic, name));
