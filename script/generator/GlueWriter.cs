@@ -122,7 +122,7 @@ internal static class GlueWriter
         sb.AppendLine($"    public static {d.Name} ToDelegate_{id}(global::Vexa.Script.LuaState s, global::System.IntPtr L, int idx, int arg, string fn)");
         sb.AppendLine("    {");
         sb.AppendLine("        int t = lua_type(L, idx);");
-        sb.AppendLine($"        if (t == LUA_TFUNCTION) return Create_{id}(new global::Vexa.Script.LuaFunction(s, s.Ref(idx)), null);");
+        sb.AppendLine($"        if (t == LUA_TFUNCTION) return s.InternDelegate<{d.Name}>(L, idx, 0, Create_{id});");
         sb.AppendLine("        if (t <= LUA_TNIL) return null;");
         sb.AppendLine($"        if (s.ToObject(L, idx) is {d.Name} d) return d;");
         sb.AppendLine("        throw ArgError(L, idx, arg, fn, \"function\");");
@@ -182,7 +182,7 @@ internal static class GlueWriter
         }
 
         string range = $"if ((uint)i >= (uint)self.{count}) throw new global::Vexa.Script.LuaArgumentException(\"index \" + i + \" out of range (count \" + self.{count} + \")\");";
-        Fn("Count", new[] { $"lua_pushnumber(L, self.{count});", "return 1;" });
+        Fn("Count", new[] { $"PushNumber(L, self.{count});", "return 1;" });
         Fn("Get", new[] { "int i = CheckInt32(L, 2, 1, F);", range, Marshalling.Push(element, "self[i]", glue), "return 1;" });
         Fn("Set", new[] { "int i = CheckInt32(L, 2, 1, F);", range, $"self[i] = {Marshalling.Read(element, "3", "2", "F", glue)};", "return 0;" });
         if (!isArray)
