@@ -9,6 +9,8 @@ public static class Program
         var rest = args.Length > 1 ? args[1..] : [];
         switch (name)
         {
+            case "lua-call":
+                return LuaCallBench.Run(rest);
             case "net":
                 return NetBench.Run(rest);
             case "download":
@@ -16,7 +18,7 @@ public static class Program
             case "render":
                 return RenderBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: (none yet)");
+                Console.WriteLine("benchmarks: lua-call, net");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -1,0 +1,766 @@
+/*
+ * Native half of the script layer.
+ *
+ * Managed code must never be unwound by longjmp, so every managed function
+ * reached from Lua goes through vx_trampoline: the managed side reports a
+ * failure by returning a negative count with the message on the stack, and the
+ * error is raised here, after the managed frame has returned.
+ *
+ * The object-member lookup, the userdata finalizer and the struct packing
+ * library live here too: they run inside the Lua VM (the finalizer even inside
+ * allocations) where no managed code may be entered.
+ */
+#include <stdlib.h>
+#include <string.h>
+#include <stdint.h>
+#include <lua.h>
+#include <lauxlib.h>
+
+#define VX_EXPORT __attribute__((visibility("default")))
+
+/* Slots of a class table (array part), see LuaClassBuilder. */
+#define SLOT_GET 1
+#define SLOT_SET 2
+#define SLOT_BASE 3
+#define SLOT_SGET 4
+#define SLOT_SSET 5
+#define SLOT_GETI 6
+#define SLOT_SETI 7
+#define SLOT_NAME 8
+
+#define VX_RAISE -1      /* message on top, prefix the position */
+#define VX_RETHROW -2    /* error value on top, raise as it is */
+
+typedef int (*vx_managed)(lua_State *L, void *state);
+
+static int vx_trampoline(lua_State *L)
+{
+    vx_managed fn = (vx_managed)lua_touserdata(L, lua_upvalueindex(1));
+    void *state = lua_touserdata(L, lua_upvalueindex(2));
+    int n = fn(L, state);
+    if (n >= 0)
+        return n;
+    if (n == VX_RAISE && lua_type(L, -1) == LUA_TSTRING) {
+        luaL_where(L, 1);
+        lua_insert(L, -2);
+        lua_concat(L, 2);
+    }
+    return lua_error(L);
+}
+
+VX_EXPORT void vx_pushmanaged(lua_State *L, void *fn, void *state)
+{
+    lua_pushlightuserdata(L, fn);
+    lua_pushlightuserdata(L, state);
+    lua_pushcclosure(L, vx_trampoline, 2);
+}
+
+/* ---- finalizer queue ---------------------------------------------------- */
+
+typedef struct {
+    int32_t *items;
+    int count;
+    int capacity;
+} vx_gcqueue;
+
+VX_EXPORT vx_gcqueue *vx_gcqueue_new(void)
+{
+    return (vx_gcqueue *)calloc(1, sizeof(vx_gcqueue));
+}
+
+VX_EXPORT void vx_gcqueue_free(vx_gcqueue *q)
+{
+    if (q) {
+        free(q->items);
+        free(q);
+    }
+}
+
+/* Copies up to max queued handles into out and removes them; returns how many. */
+VX_EXPORT int vx_gcqueue_drain(vx_gcqueue *q, int32_t *out, int max)
+{
+    int n = q->count < max ? q->count : max;
+    memcpy(out, q->items + (q->count - n), (size_t)n * sizeof(int32_t));
+    q->count -= n;
+    return n;
+}
+
+VX_EXPORT int vx_gcqueue_count(vx_gcqueue *q)
+{
+    return q->count;
+}
+
+/* Userdata of a host object: a magic word and the handle in the state's object table. */
+#define VX_MAGIC 0x56584f424a454354ULL
+typedef struct {
+    uint64_t magic;
+    int32_t handle;
+    int32_t pad;
+} vx_handle;
+
+VX_EXPORT int vx_tohandle(lua_State *L, int idx)
+{
+    vx_handle *h = (vx_handle *)lua_touserdata(L, idx);
+    if (h == NULL || lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(vx_handle) || h->magic != VX_MAGIC)
+        return -1;
+    return h->handle;
+}
+
+VX_EXPORT void vx_newhandle(lua_State *L, int32_t handle)
+{
+    vx_handle *h = (vx_handle *)lua_newuserdata(L, sizeof(vx_handle));
+    h->magic = VX_MAGIC;
+    h->handle = handle;
+    h->pad = 0;
+}
+
+/* __gc of host objects: queue the handle; the managed side frees it later on the main thread. */
+static int vx_gc(lua_State *L)
+{
+    vx_gcqueue *q = (vx_gcqueue *)lua_touserdata(L, lua_upvalueindex(1));
+    int handle = vx_tohandle(L, 1);
+    if (handle < 0 || q == NULL)
+        return 0;
+    if (q->count == q->capacity) {
+        int cap = q->capacity ? q->capacity * 2 : 256;
+        int32_t *items = (int32_t *)realloc(q->items, (size_t)cap * sizeof(int32_t));
+        if (items == NULL)
+            return 0; /* the object then lives until its state is closed */
+        q->items = items;
+        q->capacity = cap;
+    }
+    q->items[q->count++] = handle;
+    return 0;
+}
+
+VX_EXPORT void vx_pushgc(lua_State *L, vx_gcqueue *q)
+{
+    lua_pushlightuserdata(L, q);
+    lua_pushcclosure(L, vx_gc, 1);
+}
+
+/* ---- member lookup ------------------------------------------------------ */
+
+/* Calls the accessor found in slot `slot` of the class chain starting at cls (stack index). */
+static int find_in_slot(lua_State *L, int cls, int slot, int key)
+{
+    lua_pushvalue(L, cls);
+    for (;;) {
+        int c = lua_gettop(L);
+        lua_rawgeti(L, c, slot);
+        if (lua_istable(L, -1)) {
+            lua_pushvalue(L, key);
+            lua_rawget(L, -2);
+            if (!lua_isnil(L, -1)) {
+                lua_replace(L, c);
+                lua_settop(L, c);
+                return 1;
+            }
+            lua_pop(L, 1);
+        }
+        lua_pop(L, 1);
+        lua_rawgeti(L, c, SLOT_BASE);
+        if (!lua_istable(L, -1)) {
+            lua_settop(L, c - 1);
+            return 0;
+        }
+        lua_replace(L, c);
+    }
+}
+
+static int find_indexer(lua_State *L, int cls, int slot)
+{
+    lua_pushvalue(L, cls);
+    for (;;) {
+        int c = lua_gettop(L);
+        lua_rawgeti(L, c, slot);
+        if (lua_isfunction(L, -1)) {
+            lua_replace(L, c);
+            return 1;
+        }
+        lua_pop(L, 1);
+        lua_rawgeti(L, c, SLOT_BASE);
+        if (!lua_istable(L, -1)) {
+            lua_settop(L, c - 1);
+            return 0;
+        }
+        lua_replace(L, c);
+    }
+}
+
+static const char *class_name(lua_State *L, int cls)
+{
+    const char *name;
+    lua_rawgeti(L, cls, SLOT_NAME);
+    name = lua_tostring(L, -1);
+    lua_pop(L, 1);
+    return name ? name : "object";
+}
+
+/* __index of instances: methods (raw in the class chain), then property getters. */
+static int vx_index(lua_State *L)
+{
+    int cls = lua_upvalueindex(1);
+    if (lua_type(L, 2) == LUA_TNUMBER) {
+        if (find_indexer(L, cls, SLOT_GETI)) {
+            lua_pushvalue(L, 1);
+            lua_pushvalue(L, 2);
+            lua_call(L, 2, 1);
+            return 1;
+        }
+        return 0;
+    }
+    /* Methods of the class itself first: the common case takes one lookup. */
+    lua_pushvalue(L, 2);
+    lua_rawget(L, cls);
+    if (!lua_isnil(L, -1))
+        return 1;
+    lua_pop(L, 1);
+    lua_pushvalue(L, cls);
+    for (;;) {
+        int c = lua_gettop(L);
+        lua_pushvalue(L, 2);
+        lua_rawget(L, c);
+        if (!lua_isnil(L, -1))
+            return 1;
+        lua_pop(L, 1);
+        lua_rawgeti(L, c, SLOT_GET);
+        if (lua_istable(L, -1)) {
+            lua_pushvalue(L, 2);
+            lua_rawget(L, -2);
+            if (!lua_isnil(L, -1)) {
+                lua_pushvalue(L, 1);
+                lua_call(L, 1, 1);
+                return 1;
+            }
+            lua_pop(L, 1);
+        }
+        lua_pop(L, 1);
+        lua_rawgeti(L, c, SLOT_BASE);
+        if (!lua_istable(L, -1))
+            return 0;
+        lua_replace(L, c);
+    }
+}
+
+static int vx_newindex(lua_State *L)
+{
+    int cls = lua_upvalueindex(1);
+    if (lua_type(L, 2) == LUA_TNUMBER) {
+        if (find_indexer(L, cls, SLOT_SETI)) {
+            lua_pushvalue(L, 1);
+            lua_pushvalue(L, 2);
+            lua_pushvalue(L, 3);
+            lua_call(L, 3, 0);
+            return 0;
+        }
+        return luaL_error(L, "%s has no indexer to set", class_name(L, cls));
+    }
+    if (find_in_slot(L, cls, SLOT_SET, 2)) {
+        lua_pushvalue(L, 1);
+        lua_pushvalue(L, 3);
+        lua_call(L, 2, 0);
+        return 0;
+    }
+    if (lua_type(L, 2) == LUA_TSTRING)
+        return luaL_error(L, "field or property %s of %s does not exist or is read-only", lua_tostring(L, 2), class_name(L, cls));
+    return luaL_error(L, "cannot set a field of %s", class_name(L, cls));
+}
+
+/* __index of a class table itself: static getters along the chain, then members of the bases. */
+static int vx_sindex(lua_State *L)
+{
+    int cls = lua_upvalueindex(1);
+    if (find_in_slot(L, cls, SLOT_SGET, 2)) {
+        lua_pushvalue(L, 1);
+        lua_call(L, 1, 1);
+        return 1;
+    }
+    lua_rawgeti(L, cls, SLOT_BASE);
+    while (lua_istable(L, -1)) {
+        int c = lua_gettop(L);
+        lua_pushvalue(L, 2);
+        lua_rawget(L, c);
+        if (!lua_isnil(L, -1))
+            return 1;
+        lua_pop(L, 1);
+        lua_rawgeti(L, c, SLOT_BASE);
+        lua_replace(L, c);
+    }
+    return 0;
+}
+
+static int vx_snewindex(lua_State *L)
+{
+    int cls = lua_upvalueindex(1);
+    if (find_in_slot(L, cls, SLOT_SSET, 2)) {
+        lua_pushvalue(L, 1);
+        lua_pushvalue(L, 3);
+        lua_call(L, 2, 0);
+        return 0;
+    }
+    if (lua_type(L, 2) == LUA_TSTRING)
+        return luaL_error(L, "static field or property %s of %s does not exist or is read-only", lua_tostring(L, 2), class_name(L, cls));
+    return luaL_error(L, "cannot set a field of %s", class_name(L, cls));
+}
+
+/* __call of a class table: T(...) is T.New(...). */
+static int vx_call(lua_State *L)
+{
+    int cls = lua_upvalueindex(1);
+    lua_pushliteral(L, "New");
+    lua_rawget(L, cls);
+    if (!lua_isfunction(L, -1))
+        return luaL_error(L, "%s has no constructor", class_name(L, cls));
+    lua_replace(L, 1);
+    lua_call(L, lua_gettop(L) - 1, LUA_MULTRET);
+    return lua_gettop(L);
+}
+
+/* Sets the metamethods of class table at idx and gives it a static metatable. */
+VX_EXPORT void vx_setupclass(lua_State *L, int idx, vx_gcqueue *q)
+{
+    int cls = idx < 0 && idx > LUA_REGISTRYINDEX ? lua_gettop(L) + idx + 1 : idx;
+    lua_pushliteral(L, "__index");
+    lua_pushvalue(L, cls);
+    lua_pushcclosure(L, vx_index, 1);
+    lua_rawset(L, cls);
+    lua_pushliteral(L, "__newindex");
+    lua_pushvalue(L, cls);
+    lua_pushcclosure(L, vx_newindex, 1);
+    lua_rawset(L, cls);
+    lua_pushliteral(L, "__gc");
+    vx_pushgc(L, q);
+    lua_rawset(L, cls);
+
+    lua_createtable(L, 0, 3);
+    lua_pushliteral(L, "__index");
+    lua_pushvalue(L, cls);
+    lua_pushcclosure(L, vx_sindex, 1);
+    lua_rawset(L, -3);
+    lua_pushliteral(L, "__newindex");
+    lua_pushvalue(L, cls);
+    lua_pushcclosure(L, vx_snewindex, 1);
+    lua_rawset(L, -3);
+    lua_pushliteral(L, "__call");
+    lua_pushvalue(L, cls);
+    lua_pushcclosure(L, vx_call, 1);
+    lua_rawset(L, -3);
+    lua_setmetatable(L, cls);
+}
+
+/* ---- error handler ------------------------------------------------------ */
+
+/* Message handler of protected calls from the host: message plus traceback. */
+static int vx_traceback(lua_State *L)
+{
+    if (!lua_isstring(L, 1)) {
+        if (luaL_callmeta(L, 1, "__tostring") && lua_isstring(L, -1))
+            lua_replace(L, 1);
+        else {
+            lua_pushfstring(L, "(error object is a %s value)", luaL_typename(L, 1));
+            lua_replace(L, 1);
+        }
+    }
+    lua_getfield(L, LUA_GLOBALSINDEX, "debug");
+    if (!lua_istable(L, -1)) {
+        lua_pop(L, 1);
+        return 1;
+    }
+    lua_getfield(L, -1, "traceback");
+    if (!lua_isfunction(L, -1)) {
+        lua_pop(L, 2);
+        return 1;
+    }
+    lua_pushvalue(L, 1);
+    lua_pushinteger(L, 2);
+    lua_call(L, 2, 1);
+    return 1;
+}
+
+VX_EXPORT lua_CFunction vx_traceback_fn(void)
+{
+    return vx_traceback;
+}
+
+/* ---- value types -------------------------------------------------------- */
+
+static const char *const vec_keys[] = { "x", "y", "z", "w" };
+static const char *const col_keys[] = { "r", "g", "b", "a" };
+
+/* Pushes a table of n floats under the keys of `kind` (0: xyzw, 1: rgba), with the metatable ref if > 0. */
+VX_EXPORT void vx_pushvalue(lua_State *L, int kind, int n, const float *v, int metaref)
+{
+    const char *const *keys = kind ? col_keys : vec_keys;
+    int i;
+    lua_createtable(L, 0, n);
+    for (i = 0; i < n; i++) {
+        lua_pushstring(L, keys[i]);
+        lua_pushnumber(L, v[i]);
+        lua_rawset(L, -3);
+    }
+    if (metaref > 0) {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metaref);
+        lua_setmetatable(L, -2);
+    }
+}
+
+/* Reads n floats of the table at idx; missing keys give `missing`. Returns 0 when idx is no table. */
+VX_EXPORT int vx_tovalue(lua_State *L, int idx, int kind, int n, float *out, float missing)
+{
+    const char *const *keys = kind ? col_keys : vec_keys;
+    int i;
+    if (!lua_istable(L, idx))
+        return 0;
+    if (idx < 0 && idx > LUA_REGISTRYINDEX)
+        idx = lua_gettop(L) + idx + 1;
+    for (i = 0; i < n; i++) {
+        lua_pushstring(L, keys[i]);
+        lua_rawget(L, idx);
+        out[i] = lua_isnumber(L, -1) ? (float)lua_tonumber(L, -1) : (kind == 1 && i == 3 ? 1.0f : missing);
+        lua_pop(L, 1);
+    }
+    return 1;
+}
+
+/* ---- struct ------------------------------------------------------------- */
+/*
+ * Binary packing with the classic format letters:
+ *   > big endian, < little endian, ! [n] alignment (default: native), space ignored
+ *   x pad byte, b/B char, h/H short, l/L long, T size_t, i/I [n] int of n bytes (default int),
+ *   f float, d double, s zero-terminated string, c [n] n chars (c0: length from the previous value)
+ */
+
+typedef struct {
+    int little;
+    int align;
+} pk_state;
+
+static int host_little(void)
+{
+    const int one = 1;
+    return *(const char *)&one == 1;
+}
+
+static int pk_digit(int c)
+{
+    return c >= '0' && c <= '9';
+}
+
+static size_t pk_num(const char **fmt, size_t dflt)
+{
+    size_t a;
+    if (!pk_digit(**fmt))
+        return dflt;
+    a = 0;
+    do {
+        a = a * 10 + (size_t)(*((*fmt)++) - '0');
+    } while (pk_digit(**fmt) && a < ((size_t)1 << 24));
+    return a;
+}
+
+#define PK_MAXINT ((int)sizeof(lua_Number) > 8 ? (int)sizeof(lua_Number) : 8)
+#define PK_MAXALIGN 8
+
+static size_t pk_optsize(lua_State *L, char opt, const char **fmt)
+{
+    switch (opt) {
+    case 'B': case 'b': return 1;
+    case 'H': case 'h': return sizeof(short);
+    case 'L': case 'l': return sizeof(long);
+    case 'T': return sizeof(size_t);
+    case 'f': return sizeof(float);
+    case 'd': return sizeof(double);
+    case 'x': return 1;
+    case 'c': return pk_num(fmt, 1);
+    case 'i': case 'I': {
+        size_t sz = pk_num(fmt, sizeof(int));
+        if (sz > (size_t)PK_MAXINT)
+            luaL_error(L, "integral size %d is larger than limit of %d", (int)sz, PK_MAXINT);
+        return sz;
+    }
+    default: return 0;
+    }
+}
+
+static int pk_gettoalign(size_t len, pk_state *h, int opt, size_t size)
+{
+    size_t align = size;
+    if (opt == 's' || opt == 'c' || opt == 'x')
+        return 0;
+    if (align <= 1 || h->align == 1)
+        return 0;
+    if (align > (size_t)h->align)
+        align = (size_t)h->align;
+    if ((align & (align - 1)) != 0)
+        return 0;
+    return (int)((align - (len & (align - 1))) & (align - 1));
+}
+
+static void pk_control(lua_State *L, int opt, const char **fmt, pk_state *h)
+{
+    switch (opt) {
+    case ' ': return;
+    case '>': h->little = 0; return;
+    case '<': h->little = 1; return;
+    case '!': {
+        int a = (int)pk_num(fmt, PK_MAXALIGN);
+        if (a <= 0 || (a & (a - 1)) != 0)
+            luaL_error(L, "alignment %d is not a power of 2", a);
+        h->align = a;
+        return;
+    }
+    default: {
+        const char *msg = lua_pushfstring(L, "invalid format option '%c'", opt);
+        luaL_argerror(L, 1, msg);
+    }
+    }
+}
+
+static void pk_putint(luaL_Buffer *b, lua_Number n, int little, size_t size)
+{
+    unsigned char buf[PK_MAXINT];
+    unsigned long long value;
+    size_t i;
+    if (n < 0)
+        value = (unsigned long long)(long long)n;
+    else
+        value = (unsigned long long)n;
+    for (i = 0; i < size; i++) {
+        unsigned char byte = (unsigned char)(i < 8 ? (value >> (8 * i)) & 0xff : (n < 0 ? 0xff : 0));
+        buf[little ? i : size - 1 - i] = byte;
+    }
+    luaL_addlstring(b, (const char *)buf, size);
+}
+
+static void pk_putbytes(luaL_Buffer *b, const void *p, size_t size, int little)
+{
+    const unsigned char *src = (const unsigned char *)p;
+    size_t i;
+    if (little == host_little()) {
+        luaL_addlstring(b, (const char *)src, size);
+        return;
+    }
+    for (i = 0; i < size; i++)
+        luaL_addchar(b, (char)src[size - 1 - i]);
+}
+
+static int st_pack(lua_State *L)
+{
+    luaL_Buffer b;
+    pk_state h;
+    const char *fmt = luaL_checkstring(L, 1);
+    int arg = 2;
+    size_t total = 0;
+    h.little = host_little();
+    h.align = 1;
+    lua_pushnil(L); /* reserve a stack slot so that arguments keep their indices */
+    luaL_buffinit(L, &b);
+    while (*fmt != '\0') {
+        int opt = *fmt++;
+        size_t size = pk_optsize(L, (char)opt, &fmt);
+        int toalign = pk_gettoalign(total, &h, opt, size);
+        total += (size_t)toalign;
+        while (toalign-- > 0)
+            luaL_addchar(&b, '\0');
+        switch (opt) {
+        case 'b': case 'B': case 'h': case 'H': case 'l': case 'L': case 'T': case 'i': case 'I': {
+            lua_Number n = luaL_checknumber(L, arg++);
+            pk_putint(&b, n, h.little, size);
+            break;
+        }
+        case 'x':
+            luaL_addchar(&b, '\0');
+            break;
+        case 'f': {
+            float f = (float)luaL_checknumber(L, arg++);
+            pk_putbytes(&b, &f, sizeof f, h.little);
+            break;
+        }
+        case 'd': {
+            double d = (double)luaL_checknumber(L, arg++);
+            pk_putbytes(&b, &d, sizeof d, h.little);
+            break;
+        }
+        case 'c': case 's': {
+            size_t l;
+            const char *s = luaL_checklstring(L, arg++, &l);
+            if (opt == 'c') {
+                if (size == 0)
+                    size = l;
+                luaL_argcheck(L, l >= size, arg - 1, "string too short");
+                luaL_addlstring(&b, s, size);
+            } else {
+                luaL_argcheck(L, strlen(s) == l, arg - 1, "string contains zeros");
+                luaL_addlstring(&b, s, l);
+                luaL_addchar(&b, '\0');
+                size = l + 1;
+            }
+            break;
+        }
+        default:
+            pk_control(L, opt, &fmt, &h);
+        }
+        total += size;
+    }
+    luaL_pushresult(&b);
+    return 1;
+}
+
+static lua_Number pk_getint(const unsigned char *buf, int little, int issigned, size_t size)
+{
+    unsigned long long value = 0;
+    size_t i;
+    size_t limit = size < 8 ? size : 8;
+    for (i = 0; i < limit; i++) {
+        unsigned char byte = buf[little ? i : size - 1 - i];
+        value |= (unsigned long long)byte << (8 * i);
+    }
+    if (issigned) {
+        if (size < 8) {
+            unsigned long long mask = 1ULL << (size * 8 - 1);
+            long long v = (long long)((value ^ mask) - mask);
+            return (lua_Number)v;
+        }
+        return (lua_Number)(long long)value;
+    }
+    return (lua_Number)value;
+}
+
+static void pk_getbytes(void *dst, const unsigned char *src, size_t size, int little)
+{
+    unsigned char *d = (unsigned char *)dst;
+    size_t i;
+    if (little == host_little()) {
+        memcpy(d, src, size);
+        return;
+    }
+    for (i = 0; i < size; i++)
+        d[i] = src[size - 1 - i];
+}
+
+static int st_unpack(lua_State *L)
+{
+    pk_state h;
+    const char *fmt = luaL_checkstring(L, 1);
+    size_t ld;
+    const unsigned char *data = (const unsigned char *)luaL_checklstring(L, 2, &ld);
+    size_t pos = (size_t)luaL_optinteger(L, 3, 1) - 1;
+    int n = 0;
+    h.little = host_little();
+    h.align = 1;
+    luaL_argcheck(L, pos <= ld, 3, "offset out of range");
+    while (*fmt) {
+        int opt = *fmt++;
+        size_t size = pk_optsize(L, (char)opt, &fmt);
+        pos += (size_t)pk_gettoalign(pos, &h, opt, size);
+        luaL_argcheck(L, size <= ld && pos <= ld - size, 2, "data string too short");
+        luaL_checkstack(L, 2, "too many results");
+        switch (opt) {
+        case 'b': case 'B': case 'h': case 'H': case 'l': case 'L': case 'T': case 'i': case 'I': {
+            int issigned = opt == 'b' || opt == 'h' || opt == 'l' || opt == 'i';
+            lua_pushnumber(L, pk_getint(data + pos, h.little, issigned, size));
+            n++;
+            break;
+        }
+        case 'x':
+            break;
+        case 'f': {
+            float f;
+            pk_getbytes(&f, data + pos, sizeof f, h.little);
+            lua_pushnumber(L, f);
+            n++;
+            break;
+        }
+        case 'd': {
+            double d;
+            pk_getbytes(&d, data + pos, sizeof d, h.little);
+            lua_pushnumber(L, d);
+            n++;
+            break;
+        }
+        case 'c':
+            if (size == 0) {
+                if (n == 0 || !lua_isnumber(L, -1))
+                    luaL_error(L, "format 'c0' needs a previous size");
+                size = (size_t)lua_tonumber(L, -1);
+                lua_pop(L, 1);
+                n--;
+                luaL_argcheck(L, size <= ld && pos <= ld - size, 2, "data string too short");
+            }
+            lua_pushlstring(L, (const char *)data + pos, size);
+            n++;
+            break;
+        case 's': {
+            const unsigned char *e = (const unsigned char *)memchr(data + pos, '\0', ld - pos);
+            if (e == NULL)
+                luaL_error(L, "unfinished string in data");
+            size = (size_t)(e - (data + pos)) + 1;
+            lua_pushlstring(L, (const char *)data + pos, size - 1);
+            n++;
+            break;
+        }
+        default:
+            pk_control(L, opt, &fmt, &h);
+        }
+        pos += size;
+    }
+    lua_pushinteger(L, (lua_Integer)pos + 1);
+    return n + 1;
+}
+
+static int st_size(lua_State *L)
+{
+    pk_state h;
+    const char *fmt = luaL_checkstring(L, 1);
+    size_t pos = 0;
+    h.little = host_little();
+    h.align = 1;
+    while (*fmt) {
+        int opt = *fmt++;
+        size_t size = pk_optsize(L, (char)opt, &fmt);
+        pos += (size_t)pk_gettoalign(pos, &h, opt, size);
+        if (opt == 's')
+            luaL_argerror(L, 1, "options 's' has no fixed size");
+        else if (opt == 'c' && size == 0)
+            luaL_argerror(L, 1, "options 'c0' has no fixed size");
+        if (!(opt == 'b' || opt == 'B' || opt == 'h' || opt == 'H' || opt == 'l' || opt == 'L' || opt == 'T' ||
+              opt == 'i' || opt == 'I' || opt == 'f' || opt == 'd' || opt == 'c' || opt == 'x'))
+            pk_control(L, opt, &fmt, &h);
+        pos += size;
+    }
+    lua_pushinteger(L, (lua_Integer)pos);
+    return 1;
+}
+
+static const luaL_Reg struct_funcs[] = {
+    { "pack", st_pack },
+    { "unpack", st_unpack },
+    { "size", st_size },
+    { NULL, NULL }
+};
+
+VX_EXPORT int luaopen_struct(lua_State *L)
+{
+    luaL_register(L, "struct", struct_funcs);
+    return 1;
+}
+
+/* ---- create_cfg_ud ------------------------------------------------------ */
+
+static int vx_create_cfg_ud(lua_State *L)
+{
+    int t = lua_type(L, 1);
+    luaL_argcheck(L, t == LUA_TNIL || t == LUA_TTABLE || t == LUA_TNONE, 1, "nil or table expected");
+    lua_newuserdata(L, 0);
+    if (t == LUA_TTABLE) {
+        lua_pushvalue(L, 1);
+        lua_setmetatable(L, -2);
+    }
+    return 1;
+}
+
+VX_EXPORT lua_CFunction vx_create_cfg_ud_fn(void)
+{
+    return vx_create_cfg_ud;
+}
