@@ -220,7 +220,7 @@ public sealed class UIRenderer : IUIRenderer
     Material ResolveMaterial(IUIMaterial? material) =>
         material is Material m && m.IsAlive && m.PassCount > 0 ? m : DefaultMaterial;
 
-    /// <summary>The device texture of a batch: its own, the device copy of a glyph atlas, or white.</summary>
+    /// <summary>The device texture of a batch: its own, the device copy of a glyph atlas, the one its source makes, or white.</summary>
     internal static Texture ResolveTexture(IUITexture? texture)
     {
         switch (texture)
@@ -229,6 +229,9 @@ public sealed class UIRenderer : IUIRenderer
                 return t;
             case FontTexture atlas:
                 return AtlasTexture(atlas);
+            case IUITextureSource source:
+                var d = source.DeviceTexture;
+                return d != null && d.IsAlive ? d : Texture2D.WhiteTexture;
             default:
                 return Texture2D.WhiteTexture;
         }

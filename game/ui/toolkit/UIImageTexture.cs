@@ -7,7 +7,7 @@ using Vexa.UI;
 /// An image asset as the UI toolkit sees a texture: its size, and the pixels for the renderer. One per image asset,
 /// so every sprite of one picture shares one texture.
 /// </summary>
-public sealed class UIImageTexture : IUITexture
+public sealed class UIImageTexture : IUITextureSource
 {
     static readonly ConditionalWeakTable<ImageAsset, UIImageTexture> byImage = new();
 
@@ -36,6 +36,8 @@ public sealed class UIImageTexture : IUITexture
             return texture;
         }
     }
+
+    Texture IUITextureSource.DeviceTexture => Texture;
 
     public int Width => Image.Width;
 

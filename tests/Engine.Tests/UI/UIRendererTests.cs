@@ -85,11 +85,21 @@ public sealed class UIRendererTests : IDisposable
         return reader.ReadToEnd();
     }
 
+    sealed class SourceProbe(Texture texture) : IUITextureSource
+    {
+        public Texture DeviceTexture => texture;
+
+        public int Width => texture.Width;
+
+        public int Height => texture.Height;
+    }
+
     [Fact]
-    public void Batches_without_a_device_texture_sample_white()
+    public void Batches_draw_their_texture_or_the_one_its_source_makes_and_white_without_one()
     {
         var tex = new Texture2D(2, 2);
         Assert.Same(tex, UIRenderer.ResolveTexture(tex));
+        Assert.Same(tex, UIRenderer.ResolveTexture(new SourceProbe(tex)));
         Assert.Same(Texture2D.WhiteTexture, UIRenderer.ResolveTexture(null));
         Assert.Same(Texture2D.WhiteTexture, UIRenderer.ResolveTexture(new TextureProbe()));
         VexaObject.DestroyImmediate(tex);
