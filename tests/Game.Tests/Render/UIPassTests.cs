@@ -91,6 +91,22 @@ public sealed class UIPassTests : IDisposable
     }
 
     [Fact]
+    public void A_world_canvas_draws_in_every_camera_that_sees_its_layer()
+    {
+        var main = scene.Camera("main");
+        var other = scene.Camera("other", tag: "Untagged");
+        other.Depth = 1;
+        var blind = scene.Camera("blind", tag: "Untagged");
+        blind.Depth = 2;
+        var sign = Canvas("Sign", RenderMode.WorldSpace);
+        sign.SceneObject.Layer = 3;
+        blind.LayerMask = ~(1 << 3);
+        Frame();
+        Assert.Equal(2, device.Draws().Count(d => d.Source == "Sign"));
+        Assert.Equal(-1, main.LayerMask);
+    }
+
+    [Fact]
     public void A_camera_canvas_of_a_camera_that_is_not_running_does_not_draw()
     {
         scene.Camera("main");
