@@ -316,11 +316,19 @@ public sealed class UIPixelTests : IDisposable
             canvas.PlaneDistance = 5f;
             var image = UITestScene.Add<Image>("Image", canvas.Transform, new Vector2(-50, 0), new Vector2(20, 20));
             image.Color = Color.Red;
+            var clip = UITestScene.Rect("Clip", canvas.Transform, new Vector2(50, 0), new Vector2(20, 20));
+            clip.SceneObject.AddComponent<RectMask>();
+            UITestScene.Add<Image>("Wide", clip.Transform, Vector2.Zero, new Vector2(60, 10)).Color = Color.Green;
             var px = Frame();
             // The canvas spans the camera's view, one unit a pixel: the image sits 50 pixels left of the centre.
             AssertAt(px, -50, 0, 255, 0, 0);
             AssertAt(px, -50, 14, 0, 0, 0);
             AssertAt(px, 0, 0, 0, 0, 255);
+            // The clip rectangle holds through the camera's perspective too.
+            AssertAt(px, 45, 0, 0, 255, 0);
+            AssertAt(px, 55, 2, 0, 255, 0);
+            AssertAt(px, 64, 0, 0, 0, 0);
+            AssertAt(px, 36, 0, 0, 0, 0);
             // A camera that does not see the canvas's layer draws none of it.
             cam.LayerMask = ~(1 << obj.Layer);
             px = Frame();
