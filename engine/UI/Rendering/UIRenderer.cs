@@ -55,7 +55,7 @@ public sealed class UIRenderer : IUIRenderer
     public Material DefaultMaterial =>
         Graphic.DefaultGraphicMaterial is Material m && m.IsAlive && m.PassCount > 0
             ? m
-            : builtinMaterial ??= new Material(EngineShaders.UI) { Name = "UI Default" };
+            : builtinMaterial is { IsAlive: true } b ? b : builtinMaterial = new Material(EngineShaders.UI) { Name = "UI Default" };
 
     /// <summary>Gives the toolkit's default material <paramref name="shader"/> (the game does this at start-up).</summary>
     public static Material SetDefaultShader(Shader shader)
@@ -268,10 +268,10 @@ public sealed class UIRenderer : IUIRenderer
     /// <summary>The canvas's mesh with one sub-mesh per batch, refilled when its batches changed since the last fill.</summary>
     CanvasMesh Fill(Canvas canvas, IReadOnlyList<UIBatch> batches)
     {
-        if (!meshes.TryGetValue(canvas, out var cm))
+        if (!meshes.TryGetValue(canvas, out var cm) || !cm.Mesh.IsAlive)
         {
             cm = new CanvasMesh();
-            meshes.Add(canvas, cm);
+            meshes[canvas] = cm;
         }
         if (cm.Version == canvas.BatchVersion && cm.Mesh.SubMeshCount == batches.Count)
             return cm;
