@@ -159,6 +159,35 @@ public sealed class UIRendererTests : IDisposable
         Assert.Equal(x0 + 30, mesh.Vertices[0].X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pointer_hits_on_a_camera_canvas_go_through_the_camera(bool orthographic)
+    {
+        var camObject = new SceneObject("UICamera");
+        roots.Add(camObject);
+        camObject.Transform.Position = new Vector3(3, 1, -10);
+        camObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        var cam = camObject.AddComponent<Camera>();
+        cam.IsOrthographic = orthographic;
+        var canvas = Overlay("Loading");
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        canvas.PlaneDistance = 5f;
+        var image = UITestScene.Add<Image>("a", canvas.Transform, new Vector2(-50, 20), new Vector2(20, 20));
+        Canvas.ForceUpdateCanvases();
+        IUICamera ui = cam;
+        Assert.Equal(new Rect(0, 0, 400, 300), ui.PixelRect);
+        // The canvas fills the view one pixel a unit, so its elements sit where their canvas offsets say.
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(image.RectTransform, new Vector2(200 - 50, 150 + 20), cam));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(image.RectTransform, new Vector2(200 - 58, 150 + 28), cam));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(image.RectTransform, new Vector2(200 - 50, 150 + 33), cam));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(image.RectTransform, new Vector2(200 - 35, 150 + 20), cam));
+        var centre = RectTransformUtility.WorldToScreenPoint(cam, image.Transform.Position);
+        Assert.Equal(150f, centre.X, 2);
+        Assert.Equal(170f, centre.Y, 2);
+    }
+
     [Fact]
     public void Drawing_an_unchanged_frame_allocates_nothing()
     {
