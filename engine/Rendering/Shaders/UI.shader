@@ -1,12 +1,12 @@
 shader "Vexa/UI"
 queue 3000
 // The default shader of UI graphics: texture times vertex colour times _Color, blended over what is there.
-// _ClipRect is in the canvas's own units (the mesh's object space); _UseClipRect 1 discards outside it.
+// _CanvasClipRect is in the canvas's own units (the mesh's object space); _UseCanvasClip 1 discards outside it.
 properties
   _Color color 1 1 1 1
   _MainTex texture white
-  _ClipRect vector -100000 -100000 100000 100000
-  _UseClipRect float 0
+  _CanvasClipRect vector -100000 -100000 100000 100000
+  _UseCanvasClip float 0
 end
 pass "UI"
   cull off
@@ -31,8 +31,8 @@ in vec2 uv;
 in vec4 tint;
 in vec2 canvasPos;
 uniform sampler2D _MainTex;
-uniform vec4 _ClipRect;
-uniform float _UseClipRect;
+uniform vec4 _CanvasClipRect;
+uniform float _UseCanvasClip;
 out vec4 fragColor;
 void main()
 {
@@ -40,7 +40,7 @@ void main()
     // Fully transparent texels write nothing, not even the stencil: masks take the shape of their picture.
     if (t.a < 0.001)
         discard;
-    if (_UseClipRect > 0.5 && (canvasPos.x < _ClipRect.x || canvasPos.y < _ClipRect.y || canvasPos.x >= _ClipRect.z || canvasPos.y >= _ClipRect.w))
+    if (_UseCanvasClip > 0.5 && (canvasPos.x < _CanvasClipRect.x || canvasPos.y < _CanvasClipRect.y || canvasPos.x >= _CanvasClipRect.z || canvasPos.y >= _CanvasClipRect.w))
         discard;
     fragColor = t * tint;
 }

@@ -13,8 +13,8 @@ namespace Vexa.UI;
 public sealed class UIRenderer : IUIRenderer
 {
     static readonly int mainTexId = ShaderProperties.ToId("_MainTex");
-    static readonly int clipRectId = ShaderProperties.ToId("_ClipRect");
-    static readonly int useClipRectId = ShaderProperties.ToId("_UseClipRect");
+    static readonly int clipRectId = ShaderProperties.ToId("_CanvasClipRect");
+    static readonly int useClipRectId = ShaderProperties.ToId("_UseCanvasClip");
     static readonly Vector4 noClip = new(-100000f, -100000f, 100000f, 100000f);
 
     sealed class CanvasMesh
