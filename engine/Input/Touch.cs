@@ -10,4 +10,15 @@ public struct Touch
     public Vector2 DeltaPosition;
     public TouchPhase Phase;
     public int TapCount;
+
+    // Detail that host bridges report; the desktop's mouse touch leaves it zero.
+    public Vector2 RawPosition;
+    public float DeltaTime;
+    public TouchType Type;
+    public float Pressure;
+    public float MaximumPossiblePressure;
+    public float Radius;
+    public float RadiusVariance;
+    public float AltitudeAngle;
+    public float AzimuthAngle;
 }

@@ -1,0 +1,19 @@
+using Vexa.Platform;
+
+namespace Corvane;
+
+/// <summary>The device clipboard through the app library.</summary>
+public static class ClipboardTool
+{
+    public const string JavaClassName = "com.corvane.android.ClipboardTool";
+
+    static JavaClass? javaClass;
+
+    static JavaClass Class => javaClass ??= JavaBridge.FindClass(JavaClassName);
+
+    public static void CopyTextToClipboard(string text) => Class.CallStatic("copyTextToClipboard", text);
+
+    public static string GetTextClipboard() => Class.CallStatic<string>("getTextClipboard");
+
+    internal static void ResetForTests() => javaClass = null;
+}

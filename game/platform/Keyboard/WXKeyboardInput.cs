@@ -1,0 +1,5 @@
+/// <summary>Script-facing keyboard handle; nothing assigns <see cref="Instance"/>, so it reads as empty.</summary>
+public sealed class WXKeyboardInput
+{
+    public static WXKeyboardInput? Instance { get; set; }
+}
