@@ -1,0 +1,22 @@
+using Vexa;
+
+namespace Glimr.WebGL;
+
+/// <summary>What the skeleton-data pool frees of a skeleton data asset when it unloads it.</summary>
+public interface ISkeletonDataAsset
+{
+    /// <summary>The skeleton description text asset.</summary>
+    Asset? SkeletonJson { get; }
+
+    IReadOnlyList<ISkeletonAtlasAsset> AtlasAssets { get; }
+}
+
+/// <summary>One atlas of a skeleton: its atlas text file and its first material with that material's main texture.</summary>
+public interface ISkeletonAtlasAsset
+{
+    Asset? AtlasFile { get; }
+
+    Asset? FirstMaterial { get; }
+
+    Asset? FirstMaterialMainTexture { get; }
+}
