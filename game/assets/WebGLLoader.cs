@@ -754,8 +754,8 @@ public sealed partial class WebGLLoader : IDisposable
     {
         if (waitLoadAbQueue.Count > 0 || loadedCount < totalLoadCount)
         {
-            int n = Math.Min(waitLoadAbQueue.Count, maxLoadingCount - loadingCount);
-            for (int i = 0; i < n; i++)
+            // Re-checked each time: a disk-cache hit completes inside the call and starts the next one itself.
+            while (waitLoadAbQueue.Count > 0 && loadingCount < maxLoadingCount)
             {
                 var item = waitLoadAbQueue.Dequeue();
                 loadingCount++;

@@ -333,7 +333,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         Log.Level = Application.IsDebugBuild && ChannelAgent.GetOutlog() ? LogLevel.Info : LogLevel.Error;
     }
 
-    public void PreDownLoadLuaBundles(Action<float>? loadLuaProgress, Action<bool>? loadLuaComplete)
+    public void PreDownloadLuaBundles(Action<float>? loadLuaProgress, Action<bool>? loadLuaComplete)
     {
         luaLoader?.OnUseGameLua();
         webglLoader?.StartDownloadLuaAssetBundles(loadLuaProgress, loadLuaComplete);
