@@ -32,7 +32,7 @@ public static partial class BootScene
     /// the platform settings asking the given start-up query URL, and the loading layout from the bundle
     /// folder <paramref name="contentDir"/> (the builder's output). Dispose the result after the run.
     /// </summary>
-    public static IDisposable Configure(string queryUrl, string? contentDir)
+    public static PlatformStandIns Configure(string queryUrl, string? contentDir)
     {
         ArgumentNullException.ThrowIfNull(queryUrl);
         Application.IsDebugBuild = true;

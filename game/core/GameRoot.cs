@@ -40,10 +40,11 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     /// <summary>Raised during a restart while the Lua state still runs.</summary>
     public static event Action? StopEvent;
 
-    /// <summary>
-    /// How the start-up load asks for the Lua bundle loader's chunk source and the state; tests replace nothing
-    /// here, but a restart's completion reads it to reload the boot scene.
-    /// </summary>
+    /// <summary>Told of each start-up loader before it starts (a build's own request settings go in here).</summary>
+    [LuaHide]
+    public static Action<WebGLLoader>? LoaderCreated { get; set; }
+
+    /// <summary>The build index of the boot scene, which a restart loads again.</summary>
     [LuaHide]
     public static int BootSceneIndex { get; set; }
 
@@ -112,6 +113,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         EncryptMgr.InitEncryptKey(string.Empty);
 
         webglLoader = new WebGLLoader { loadStepCallback = ReportMgr.OnWebGLLoadStepCallback };
+        LoaderCreated?.Invoke(webglLoader);
 
         luaLoader = new LuaBundleLoader(WebGLBundleCache.AsLuaBundleCache, SRPTime.GetFrameTime, WebGLDevice.IsLowMem);
         luaHost = new LuaHost(new BundleChunkSource(luaLoader));
@@ -418,6 +420,16 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
     [LuaHide]
     public bool UpdateApk(string jsonDataStr) => DeviceTool.UpdateApk(jsonDataStr);
+
+    /// <summary>Back to a fresh process state (tests).</summary>
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        StopEvent = null;
+        LoaderCreated = null;
+        BootSceneIndex = 0;
+        isCollectGraphicMem = false;
+    }
 
     /// <summary>The Lua state reads its chunks from the Lua bundles.</summary>
     sealed class BundleChunkSource(LuaBundleLoader loader) : ILuaChunkSource
