@@ -213,6 +213,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             }
         }
         webglLoader?.Update();
+        ImageAttachs.Update();
+        RawImageAttachs.Update();
         WebGLBundleCache.Update();
         luaLoader?.Update();
     }
@@ -279,6 +281,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         var self = this;
         Scheduler.Delay(() => CompleteRestart(self, old));
 
+        ImageAttachs.OnGameStop();
+        RawImageAttachs.OnGameStop();
         AnimationClipPools.Instance.OnGameStop();
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();
