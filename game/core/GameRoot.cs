@@ -79,6 +79,9 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     {
         Log.Info("game root awake");
         UpdateLogEnable(false);
+        CrashReportAgent.Configure(SafeChannelId(), Application.Version, string.Empty, 0);
+        CrashReportAgent.Init(CrashReportAgent.DefaultAppId);
+        CrashReportAgent.EnableExceptionCapture();
         Screen.SleepTimeout = Screen.NeverSleep;
         Instance = this;
         KeepAcrossSceneLoads(SceneObject);
@@ -128,6 +131,18 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         WebGLTouch.Initialize();
 
         StartLoad();
+    }
+
+    static string SafeChannelId()
+    {
+        try
+        {
+            return ChannelAgent.GetChannelID() ?? string.Empty;
+        }
+        catch (Exception e) when (e is InvalidOperationException or Vexa.Platform.JavaException)
+        {
+            return string.Empty;
+        }
     }
 
     static string SafeDeviceId()
@@ -328,6 +343,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     public void GameRealExit()
     {
     }
+
+    public void SetDruxUserID(string userID) => CrashReportAgent.SetUserId(userID);
+
+    public void SetDruxSceneID(int sceneID) => CrashReportAgent.SetSceneId(sceneID);
 
     public void UpdateLogEnable(bool isForceClose)
     {
