@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Glimr.WebGL;
-using Glimr.WebGL.StandIn;
 
 namespace Vexa.App;
 
@@ -25,18 +24,18 @@ public static partial class BootScene
         new SceneObject("EventDispatcher").AddComponent<EventDispatcher>();
         var gameRoot = root.AddComponent<GameRoot>();
         gameRoot.loadingPrefab = LoadingLayout;
+        Glimr.RenderDemoScene.Build();
     }
 
     /// <summary>
-    /// What a desktop run sets up before the boot scene: the stand-in hosts, a development build's logging,
-    /// the platform settings asking the given start-up query URL, and the loading layout from the bundle
-    /// folder <paramref name="contentDir"/> (the builder's output). Dispose the result after the run.
+    /// What a desktop run sets up before the boot scene: a development build's logging, the platform settings
+    /// asking the given start-up query URL, and the loading layout from the bundle folder
+    /// <paramref name="contentDir"/> (the builder's output).
     /// </summary>
-    public static PlatformStandIns Configure(string queryUrl, string? contentDir)
+    public static void Configure(string queryUrl, string? contentDir)
     {
         ArgumentNullException.ThrowIfNull(queryUrl);
         Application.IsDebugBuild = true;
-        var standIns = PlatformStandIns.InstallForDesktop();
         var settingsLoader = WebGLPlatSetting.ResourceLoader;
         WebGLPlatSetting.ResourceLoader = () =>
         {
@@ -46,7 +45,6 @@ public static partial class BootScene
             return s;
         };
         LoadingLayout = contentDir != null ? LoadLoadingLayout(contentDir) : null;
-        return standIns;
     }
 
     [GeneratedRegex("\\[\"ui/loading\"\\] = \\{ md5 = \"([0-9a-f]+)\", size = \\d+, ext = \"([^\"]*)\" \\}")]

@@ -28,7 +28,7 @@ public sealed class GameProgram
         }
 
         // The start-up object asks the embedded server's query URL and shows the built loading layout.
-        using var boot = BootScene.Configure(servers.QueryUrl, servers.Content?.ContentDirectory);
+        BootScene.Configure(servers.QueryUrl, servers.Content?.ContentDirectory);
 
         IHost host;
         try
@@ -50,10 +50,13 @@ public sealed class GameProgram
         }
 
         int frames = 0;
+        // The hosts this desktop lacks (the Java library, the page, the mini-game host) are our stand-ins.
+        using var standIns = Glimr.WebGL.StandIn.PlatformStandIns.InstallForDesktop();
         try
         {
             SceneManager.SetBuildScenes([new SceneDefinition("Boot", BootScene.Populate)]);
             Engine.AddStartupHook(Glimr.Glimr.OnEngineStartupHook);
+            Vexa.Rendering.RenderLoop.InstallForHost(host);
             Engine.Start(host);
             Engine.Run(host, options.Frames);
             frames = Time.FrameCount;
@@ -65,6 +68,7 @@ public sealed class GameProgram
         finally
         {
             Engine.Shutdown();
+            Vexa.Rendering.RenderLoop.Shutdown();
             host.Dispose();
             servers.Dispose();
         }

@@ -31,6 +31,24 @@ public static class DownloadBench
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = WebGLLoadUtility.maxDownloadingCount });
 
             HeadlessEngine.Start(new Action[] { global::Glimr.Glimr.OnEngineStartupHook });
+
+            // The direct path first: once the disk cache is initialised it stays in use for the process.
+            var directTimes = new List<double>();
+            for (int r = -1; r < rounds; r++)
+            {
+                double d = RunQueue(server, bundles, null, out _);
+                if (r >= 0)
+                    directTimes.Add(d);
+            }
+
+            var engineTimes = new List<double>();
+            for (int r = -1; r < rounds; r++)
+            {
+                double e = RunEngineRequests(server, bundles);
+                if (r >= 0)
+                    engineTimes.Add(e);
+            }
+
             var queueTimes = new List<double>();
             var plainTimes = new List<double>();
             var writeTimes = new List<double>();
@@ -55,7 +73,9 @@ public static class DownloadBench
             Console.WriteLine($"  queue (fetch, write, load): median {queue:F1} ms  [{string.Join(", ", queueTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}]");
             Console.WriteLine($"  plain HttpClient (fetch)  : median {plain:F1} ms  [{string.Join(", ", plainTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}]");
             Console.WriteLine($"  ratio queue / plain: {queue / plain:F2}x (target: within 1.25x)");
-            Console.WriteLine($"  for context: the queue's main-thread disk writes and loads took a median {Median(writeTimes):F1} ms;");
+            Console.WriteLine($"  for context: the queue without the disk cache (bundles loaded from memory): median {Median(directTimes):F1} ms ({Median(directTimes) / plain:F2}x);");
+            Console.WriteLine($"  the engine's web requests alone, 20 in flight: median {Median(engineTimes):F1} ms ({Median(engineTimes) / plain:F2}x);");
+            Console.WriteLine($"  the queue's main-thread disk writes and loads took a median {Median(writeTimes):F1} ms of its run;");
             Console.WriteLine($"  plain HttpClient fetching and writing each file on the thread pool: median {Median(plainWriteTimes):F1} ms ({queue / Median(plainWriteTimes):F2}x)");
             return 0;
         }
@@ -96,11 +116,14 @@ public static class DownloadBench
         return list;
     }
 
-    static double RunQueue(ContentServer server, List<Item> bundles, string dataDir, out double writeMs)
+    static double RunQueue(ContentServer server, List<Item> bundles, string? dataDir, out double writeMs)
     {
-        Directory.CreateDirectory(dataDir);
-        Application.PersistentDataPath = dataDir;
-        WebGLLoadCache.Initialize();
+        if (dataDir != null)
+        {
+            Directory.CreateDirectory(dataDir);
+            Application.PersistentDataPath = dataDir;
+            WebGLLoadCache.Initialize();
+        }
         WebGLLoadUtility.Initialize(server.UpdateUrl);
         int done = 0;
         int failed = 0;
@@ -132,6 +155,32 @@ public static class DownloadBench
         WebGLLoadUtility.Clear();
         WebGLLoadCache.Clear();
         return ms;
+    }
+
+    /// <summary>The engine's own web requests, 20 in flight, each finished one replaced from its completion.</summary>
+    static double RunEngineRequests(ContentServer server, List<Item> bundles)
+    {
+        int next = 0;
+        int done = 0;
+        var clock = Stopwatch.StartNew();
+        void Start()
+        {
+            var item = bundles[next++];
+            var request = Vexa.Web.WebRequest.Get(server.UpdateUrl + item.Path);
+            request.Timeout = 15;
+            request.SendWebRequest().Completed += op =>
+            {
+                done++;
+                op.Request.Dispose();
+                if (next < bundles.Count)
+                    Start();
+            };
+        }
+        for (int i = 0; i < WebGLLoadUtility.maxDownloadingCount && next < bundles.Count; i++)
+            Start();
+        while (done < bundles.Count)
+            HeadlessEngine.Step();
+        return clock.Elapsed.TotalMilliseconds;
     }
 
     static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, string? writeDir)

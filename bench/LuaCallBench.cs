@@ -14,7 +14,7 @@ public static class LuaCallBench
 {
     const int Calls = 2_000_000;
     const int NLuaCalls = 200_000;
-    const int Rounds = 9;
+    const int Rounds = 15;
 
     const string Loops = """
         function loop_max(n) local f = math.max local x = 0 for i = 1, n do x = f(i, 1) end return x end
@@ -65,13 +65,18 @@ public static class LuaCallBench
         Console.WriteLine($"  bound static method            {stat,8:F2}   ratio to math.max {stat / max,5:F2}  (target <= 2)");
         Console.WriteLine($"  bound instance method          {inst,8:F2}   ratio to math.max {inst / max,5:F2}  (target <= 3)");
 
-        var nlua = RunChild();
+        // NLua's times swing from run to run: the best of two child runs counts, in NLua's favour.
+        var first = RunChild();
+        var second = first.Error == null ? RunChild() : first;
+        var nlua = first;
+        if (first.Error == null && second.Error == null)
+            nlua = (Math.Min(first.Static, second.Static), Math.Min(first.Instance, second.Instance), Math.Min(first.Max, second.Max), null);
         if (nlua.Error != null)
         {
             Console.WriteLine("  NLua: " + nlua.Error);
             return 0;
         }
-        Console.WriteLine($"  NLua math.max                  {nlua.Max,8:F2}   (NLua's own Lua 5.4, child process)");
+        Console.WriteLine($"  NLua math.max                  {nlua.Max,8:F2}   (NLua's own Lua 5.4, child processes, best of two)");
         Console.WriteLine($"  NLua static method             {nlua.Static,8:F2}   ours is {nlua.Static / stat,6:F1}x faster  (target >= 20)");
         Console.WriteLine($"  NLua instance method           {nlua.Instance,8:F2}   ours is {nlua.Instance / inst,6:F1}x faster  (target >= 20)");
         return 0;
@@ -114,7 +119,7 @@ public static class LuaCallBench
         Array.Fill(best, double.MaxValue);
         foreach (var f in functions)
             f.Call(NLuaCalls / 10);
-        for (int r = 0; r < 3; r++)
+        for (int r = 0; r < 5; r++)
         {
             for (int i = 0; i < functions.Length; i++)
             {

@@ -18,7 +18,7 @@ public static class NetBench
 {
     public static int Run(string[] args)
     {
-        int rounds = 3;
+        int rounds = 7;
         bool quick = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,35 +30,46 @@ public static class NetBench
         Log.ToConsole = false;
         var cases = new (int Size, int Count)[] { (64, quick ? 200_000 : 2_000_000), (4096, quick ? 20_000 : 200_000) };
 
-        Console.WriteLine("net: messages per second, loopback server -> receive event (best of " + rounds + ")");
+        Console.WriteLine("net: messages per second, loopback server -> receive event (medians of " + rounds + " rounds; ratio = median of per-round ratios)");
         Console.WriteLine($"{"payload",-9}{"messages",12}{"NetClient/s",16}{"plain socket/s",17}{"ratio",8}");
         bool allMet = true;
         foreach (var (size, count) in cases)
         {
             var stream = BuildStream(size, count);
             using var server = new BlastServer(stream);
-            double bestClient = 0, bestPlain = 0;
+            var clientRates = new double[rounds];
+            var plainRates = new double[rounds];
+            var ratios = new double[rounds];
             for (int round = 0; round < rounds; round++)
             {
-                // Alternate the order so neither side always runs on a warmer machine.
+                // Back to back, order alternating, so both sides of a round see the same machine load.
                 if (round % 2 == 0)
                 {
-                    bestPlain = Math.Max(bestPlain, RunPlain(server.Port, count, size));
-                    bestClient = Math.Max(bestClient, RunNetClient(server.Port, count, size));
+                    plainRates[round] = RunPlain(server.Port, count, size);
+                    clientRates[round] = RunNetClient(server.Port, count, size);
                 }
                 else
                 {
-                    bestClient = Math.Max(bestClient, RunNetClient(server.Port, count, size));
-                    bestPlain = Math.Max(bestPlain, RunPlain(server.Port, count, size));
+                    clientRates[round] = RunNetClient(server.Port, count, size);
+                    plainRates[round] = RunPlain(server.Port, count, size);
                 }
+                ratios[round] = clientRates[round] / plainRates[round];
             }
-            double ratio = bestClient / bestPlain;
+            double bestClient = Median(clientRates), bestPlain = Median(plainRates), ratio = Median(ratios);
             allMet &= ratio >= 0.5;
             string label = size >= 1024 ? $"{size / 1024} KiB" : $"{size} B";
             Console.WriteLine($"{label,-9}{count,12:N0}{bestClient,16:N0}{bestPlain,17:N0}{ratio,8:F2}");
         }
         Console.WriteLine("target: ratio >= 0.50 " + (allMet ? "(met)" : "(NOT met)"));
         return 0;
+    }
+
+    static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     static byte[] BuildStream(int size, int count)
@@ -116,7 +127,8 @@ public static class NetBench
         var clock = Stopwatch.StartNew();
         while (received < count)
         {
-            int n = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
+            // The client's receive size: each call asks for up to 64 KiB.
+            int n = socket.Receive(buffer, have, Math.Min(65536, buffer.Length - have), SocketFlags.None);
             if (n == 0)
                 throw new InvalidOperationException("stream ended early");
             have += n;

@@ -13,6 +13,10 @@ public static class Program
                 return LuaCallBench.Run(rest);
             case "net":
                 return NetBench.Run(rest);
+            case "download":
+                return DownloadBench.Run(rest);
+            case "render":
+                return RenderBench.Run(rest);
             default:
                 Console.WriteLine("benchmarks: lua-call, net");
                 return name == "list" ? 0 : 2;

@@ -9,6 +9,7 @@ namespace Vexa.App;
 public abstract class GameSession
 {
     const int SendQueueLimit = 1024;
+    const int CloseGraceMilliseconds = 1000;
 
     readonly Channel<byte[]> outgoing = Channel.CreateBounded<byte[]>(
         new BoundedChannelOptions(SendQueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
@@ -87,9 +88,9 @@ public abstract class GameSession
         if (Interlocked.Exchange(ref closed, 1) != 0)
             return;
         outgoing.Writer.TryComplete();
-        // The transport may still say goodbye before the pending reads and writes are cancelled.
+        // The transport says goodbye first; whatever is still pending after a grace period is cancelled.
         AbortTransport();
-        closing.Cancel();
+        closing.CancelAfter(CloseGraceMilliseconds);
     }
 
     /// <summary>Reads frames until the end of the stream and hands each payload over in order.</summary>
@@ -97,7 +98,7 @@ public abstract class GameSession
 
     protected abstract Task WriteFrameAsync(byte[] payload, CancellationToken cancel);
 
-    /// <summary>Called once when the session closes, from any thread: make blocked reads return.</summary>
+    /// <summary>Called once when the session closes, from any thread: start ending the connection so blocked reads return.</summary>
     protected abstract void AbortTransport();
 
     protected abstract ValueTask DisposeTransportAsync();

@@ -11,7 +11,6 @@ public sealed class WebSocketGameSession : GameSession
 {
     readonly WebSocket socket;
     readonly int maxPayloadLength;
-    bool tooBig;
 
     internal WebSocketGameSession(int id, WebSocket socket, int maxPayloadLength) : base(id)
     {
@@ -40,7 +39,7 @@ public sealed class WebSocketGameSession : GameSession
             // keeps the partial tail below the limit.
             if (!await CutFramesAsync(pending, onMessage).ConfigureAwait(false))
             {
-                tooBig = true;
+                await CloseTooBigAsync().ConfigureAwait(false);
                 return;
             }
         }
@@ -77,23 +76,38 @@ public sealed class WebSocketGameSession : GameSession
         await socket.SendAsync(NetFraming.Encode(payload), WebSocketMessageType.Binary, true, cancel).ConfigureAwait(false);
     }
 
+    // Tells the client why and waits briefly for its answer, so the close frame is not lost to a reset.
+    async Task CloseTooBigAsync()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        try
+        {
+            await socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "message too big", timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
+        {
+            // The client did not answer; the connection ends anyway.
+        }
+    }
+
     protected override void AbortTransport()
     {
-        if (socket.State == WebSocketState.Open)
+        if (socket.State != WebSocketState.Open)
+            return;
+        // The read loop receives the client's answer and ends; the session's grace period covers a silent client.
+        _ = SayGoodbyeAsync();
+    }
+
+    async Task SayGoodbyeAsync()
+    {
+        try
         {
-            // Best effort: tell the client why before the connection goes.
-            try
-            {
-                var status = tooBig ? WebSocketCloseStatus.MessageTooBig : WebSocketCloseStatus.EndpointUnavailable;
-                socket.CloseOutputAsync(status, tooBig ? "message too big" : "server closing", CancellationToken.None)
-                    .Wait(TimeSpan.FromSeconds(1));
-            }
-            catch (Exception)
-            {
-                // The abort below ends it anyway.
-            }
+            await socket.CloseOutputAsync(WebSocketCloseStatus.EndpointUnavailable, "server closing", CancellationToken.None).ConfigureAwait(false);
         }
-        socket.Abort();
+        catch (Exception)
+        {
+            // Already closing or gone.
+        }
     }
 
     protected override ValueTask DisposeTransportAsync()

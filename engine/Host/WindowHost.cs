@@ -23,6 +23,10 @@ public sealed class WindowHost : IHost
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         open = true;
+        Raylib.InitAudioDevice();
+        HasAudio = Raylib.IsAudioDeviceReady();
+        if (!HasAudio)
+            Log.Warning("[WindowHost] No sound device: running silent");
         Width = Raylib.GetScreenWidth();
         Height = Raylib.GetScreenHeight();
     }
@@ -32,6 +36,9 @@ public sealed class WindowHost : IHost
     public int Height { get; private set; }
 
     public bool IsHeadless => false;
+
+    /// <summary>Whether the window library opened a sound device.</summary>
+    public bool HasAudio { get; }
 
     public bool CloseRequested => open && Raylib.WindowShouldClose();
 
@@ -111,6 +118,8 @@ public sealed class WindowHost : IHost
         if (!open)
             return;
         open = false;
+        if (HasAudio)
+            Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
     }
 

@@ -147,13 +147,30 @@ public sealed class WebRequest : IDisposable
         await using var stream = await resp.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         long len = resp.Content.Headers.ContentLength ?? 0;
         var buffer = new byte[len > 0 && len < int.MaxValue ? len : 16 * 1024];
+        byte[]? probe = null;
         int count = 0;
         try
         {
             while (true)
             {
                 if (count == buffer.Length)
+                {
+                    if (count == len)
+                    {
+                        // The announced length is in: look for the end with a few bytes rather than doubling
+                        // the body buffer, which for bodies near 64 KiB would land on the large-object heap.
+                        probe ??= new byte[16];
+                        int extra = await stream.ReadAsync(probe, token).ConfigureAwait(false);
+                        if (extra == 0)
+                            break;
+                        Array.Resize(ref buffer, buffer.Length * 2);
+                        probe.AsSpan(0, extra).CopyTo(buffer.AsSpan(count));
+                        count += extra;
+                        Interlocked.Exchange(ref downloaded, count);
+                        continue;
+                    }
                     Array.Resize(ref buffer, buffer.Length * 2);
+                }
                 int n = await stream.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false);
                 if (n == 0)
                     break;

@@ -10,13 +10,3 @@ public interface ISkeletonDataAsset
 
     IReadOnlyList<ISkeletonAtlasAsset> AtlasAssets { get; }
 }
-
-/// <summary>One atlas of a skeleton: its atlas text file and its first material with that material's main texture.</summary>
-public interface ISkeletonAtlasAsset
-{
-    Asset? AtlasFile { get; }
-
-    Asset? FirstMaterial { get; }
-
-    Asset? FirstMaterialMainTexture { get; }
-}

@@ -10,8 +10,8 @@ public static class RawImageAttachs
     static readonly List<RawImageAttach> passList = new();
     static readonly List<RawImageAttach> delAttachList = new();
 
-    /// <summary>The UI texture of a pooled texture asset; installed by the layer that uploads images.</summary>
-    public static Func<Asset?, IUITexture?> TextureOf { get; set; } = static a => a as IUITexture;
+    /// <summary>The UI texture of a pooled texture asset: an image asset's shared UI texture by default.</summary>
+    public static Func<Asset?, IUITexture?> TextureOf { get; set; } = static a => a is ImageAsset image ? UIImageTexture.Of(image) : a as IUITexture;
 
     /// <summary>Sets a raw image's own material's main texture; installed by the layer that owns UI materials.</summary>
     public static Action<IUIMaterial, Asset>? SetMaterialTexture { get; set; }

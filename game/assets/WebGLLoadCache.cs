@@ -280,7 +280,7 @@ public static class WebGLLoadCache
         }
     }
 
-    static bool BytesMatchMd5(ReadOnlySpan<byte> bytes, string md5, out string actual)
+    internal static bool BytesMatchMd5(ReadOnlySpan<byte> bytes, string md5, out string actual)
     {
         Span<byte> hash = stackalloc byte[16];
         System.Security.Cryptography.MD5.HashData(bytes, hash);

@@ -466,6 +466,18 @@ public static class WebGLLoadUtility
             bundle?.Unload(true);
             bundle = null;
         }
+        if (bundle != null && item.isLua && !WebGLLoadCache.BytesMatchMd5(request.DownloadHandler.Data, item.md5, out string actual))
+        {
+            // Lua bundles are code: one whose bytes differ from its listed md5 never runs; it is fetched again.
+            Log.Error($"[WebGLLoadUtility] InternalDownloadAssetBundleInWeb, md5 of the Lua bundle differs from its list, {item.bundleName} {item.md5} {actual}");
+            bundle.Unload(true);
+            request.Dispose();
+            if (item.retryCount >= maxRetryCount)
+                OnDownloadComplete(item, null, LoadResult.ErrorFile);
+            else
+                OnDownloadFail(item);
+            return;
+        }
         request.Dispose();
         if (result == LoadResult.ErrorFile || bundle != null || item.retryCount >= maxRetryCount)
         {

@@ -90,12 +90,14 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
     protected override void OnFirstRun()
     {
+        SystemInfos.SetIsAssetBundle(true);
         DeliveryHost.IsAssetBundle = true;
-        UILayoutSerializers.EnsureRegistered();
 
         WebGLChannelAgent.Initialize();
         WebGLDevice.Initialize();
+        SystemInfos.SetIsLowMem(WebGLDevice.IsLowMem());
         DeliveryHost.IsLowMem = WebGLDevice.IsLowMem();
+        FuiStartup.Initialize(WebGLDevice.IsLowMem());
 
         AnimationClipPools.Instance.Initialize();
         SkeletonDataAssetPools.Instance.Initialize();
@@ -178,7 +180,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         }
         var parameters = new WebGLLoader.LoadParams
         {
-            isLoadAssetBundle = DeliveryHost.IsAssetBundle,
+            isLoadAssetBundle = SystemInfos.GetIsAssetBundle(),
             queryUrl = WebGLChannelAgent.GetQueryUrl(0),
             auditQueryUrl = WebGLChannelAgent.GetQueryUrl(1),
         };
@@ -203,6 +205,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     {
         try
         {
+            MaterialMgr.Instance.OnGameStartup();
             luaHost!.StartGame(SceneObject);
         }
         catch (Exception e) when (e is LuaException or InvalidOperationException)
@@ -228,6 +231,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             }
         }
         webglLoader?.Update();
+        MaterialMgr.Instance.Update();
         ImageAttachs.Update();
         RawImageAttachs.Update();
         WebGLBundleCache.Update();
@@ -296,6 +300,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         var self = this;
         Scheduler.Delay(() => CompleteRestart(self, old));
 
+        MaterialMgr.Instance.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
         AnimationClipPools.Instance.OnGameStop();

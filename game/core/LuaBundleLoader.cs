@@ -2,6 +2,7 @@ using Glimr;
 using Glimr.WebGL;
 using Vexa;
 using Vexa.Assets;
+using Vexa.Script;
 
 /// <summary>
 /// The chunk source over Lua bundles: every chunk is a text asset of a Lua bundle, handed out without a copy.
@@ -9,7 +10,7 @@ using Vexa.Assets;
 /// chunk was compiled. It also serves the downloaded bundle manifest as the module "AssetBundleManifest".
 /// Main thread only.
 /// </summary>
-public sealed class LuaBundleLoader : IDisposable
+public sealed class LuaBundleLoader : IDisposable, ILuaChunkSource
 {
     Dictionary<string, WebGLLoader.AssetBundleItem> luabDic = new();
     ILuaChunkHost? luaState;

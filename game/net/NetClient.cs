@@ -31,7 +31,10 @@ public class NetClient : BaseNetClient
     volatile bool closed;
     bool connectStarted;
 
-    readonly SocketAsyncEventArgs receiveArgs = new();
+    Thread? receiveThread;
+    readonly SemaphoreSlim receiveArmed = new(0);
+    byte[]? armedBuffer;
+    int armedOffset;
     readonly SocketAsyncEventArgs sendArgs = new();
     int receivedCount;
     WriteMessageGroup? sendingGroup;
@@ -50,8 +53,6 @@ public class NetClient : BaseNetClient
         processReceiveTask = ProcessReceive;
         connectionLostTask = OnConnectionLost;
         sendDoneTask = OnGroupSent;
-        receiveArgs.Completed += static (sender, e) => ((NetClient)e.UserToken!).OnReceiveCompleted(e);
-        receiveArgs.UserToken = this;
         sendArgs.Completed += static (sender, e) => ((NetClient)e.UserToken!).OnSendCompleted(e);
         sendArgs.UserToken = this;
         handle = SRPScheduler.Instance.AddFrameListener(DeliverMessages);
@@ -89,6 +90,8 @@ public class NetClient : BaseNetClient
     bool receivePaused;
 
     internal bool ReceivePaused => receivePaused;
+
+    internal int PendingBytes => readMessage.PendingBytes;
 
     public bool IsConnected => socket is { } s && !closed && s.Connected;
 
@@ -164,10 +167,18 @@ public class NetClient : BaseNetClient
         {
             if (s == null)
                 throw new SocketException((int)SocketError.NotConnected);
+            if (closed)
+                throw new ObjectDisposedException(nameof(Socket));
             int offset = readBuffer.Prepare(ReadLength);
-            receiveArgs.SetBuffer(readBuffer.buffer, offset, ReadLength);
-            if (!s.ReceiveAsync(receiveArgs))
-                OnReceiveCompleted(receiveArgs);
+            // The receive itself runs on the worker, so the main thread never waits in the socket.
+            armedBuffer = readBuffer.buffer;
+            armedOffset = offset;
+            if (receiveThread == null)
+            {
+                receiveThread = new Thread(ReceiveLoop) { IsBackground = true, Name = "NetClient receive" };
+                receiveThread.Start();
+            }
+            receiveArmed.Release();
         }
         catch (Exception e)
         {
@@ -177,17 +188,42 @@ public class NetClient : BaseNetClient
         }
     }
 
-    // Worker thread (or the main thread when the receive completed at once): hand over, never touch buffers.
-    void OnReceiveCompleted(SocketAsyncEventArgs e)
+    // The receive worker: one blocking receive per arming, into the area the main thread prepared.
+    // It wakes straight from the socket when bytes arrive, with no hop through a pool.
+    void ReceiveLoop()
+    {
+        while (true)
+        {
+            receiveArmed.Wait();
+            var s = socket;
+            if (closed || s == null)
+                return;
+            int n;
+            SocketError error;
+            try
+            {
+                n = s.Receive(armedBuffer!, armedOffset, ReadLength, SocketFlags.None, out error);
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            OnReceived(n, error);
+            if (closed)
+                return;
+        }
+    }
+
+    // Receive worker: hand over, never touch buffers.
+    void OnReceived(int n, SocketError error)
     {
         if (closed)
             return;
-        var error = e.SocketError;
         if (error == SocketError.Success)
         {
-            if (e.BytesTransferred > 0)
+            if (n > 0)
             {
-                receivedCount = e.BytesTransferred;
+                receivedCount = n;
                 SRPScheduler.Instance.PostTask(processReceiveTask);
             }
             else
@@ -196,7 +232,7 @@ public class NetClient : BaseNetClient
             }
             return;
         }
-        if (error == SocketError.OperationAborted)
+        if (error is SocketError.OperationAborted or SocketError.Interrupted)
             return;
         Log.Error("Socket receive: " + new SocketException((int)error).Message);
         SRPScheduler.Instance.PostTask(connectionLostTask);
@@ -446,6 +482,7 @@ public class NetClient : BaseNetClient
                 }
             }
             closed = true;
+            receiveArmed.Release();
             s.Shutdown(SocketShutdown.Both);
             s.Close();
             ExecuteDisconnectEvent();
@@ -499,6 +536,8 @@ public class NetClient : BaseNetClient
         if (s == null)
             return;
         closed = true;
+        // A parked receive worker wakes, sees the close and ends.
+        receiveArmed.Release();
         try
         {
             s.Close();

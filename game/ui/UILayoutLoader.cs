@@ -1,3 +1,4 @@
+using Corvane;
 using Glimr.WebGL;
 using Vexa;
 using Vexa.Script;
@@ -23,7 +24,7 @@ public static class UILayoutLoader
             complete?.Invoke(null);
             return;
         }
-        UILayoutSerializers.EnsureRegistered();
+        UISerializers.Register();
         WebGLLoadUtility.DownloadAssetBundle(bundleName, (bundle, result) =>
         {
             var template = bundle?.LoadAsset<TemplateAsset>(layoutName);
@@ -52,6 +53,12 @@ public static class UILayoutLoader
             WebGLBundleCache.ReleaseAssetBundle(bundleName, false);
         VexaObject.Destroy(layout);
     }
+
+    /// <summary>The name table on a layout's root, or nil.</summary>
+    public static UINameTable? NameTableOf(SceneObject? layout) => layout?.GetComponent<UINameTable>();
+
+    /// <summary>The event table on a layout's root, or nil.</summary>
+    public static UIEventTable? EventTableOf(SceneObject? layout) => layout?.GetComponent<UIEventTable>();
 
     /// <summary>Layouts opened and not closed.</summary>
     public static int OpenCount => openBundles.Count;

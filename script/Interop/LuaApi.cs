@@ -53,10 +53,10 @@ public static unsafe class LuaApi
     const int RTLD_NOW = 0x2;
     const int RTLD_GLOBAL = 0x100;
 
-    [DllImport("libc", EntryPoint = "dlopen")]
+    [DllImport("libc.so.6", EntryPoint = "dlopen")]
     static extern IntPtr dlopen(string file, int mode);
 
-    [DllImport("libc", EntryPoint = "dlerror")]
+    [DllImport("libc.so.6", EntryPoint = "dlerror")]
     static extern IntPtr dlerror();
 
     /// <summary>Handle of liblua5.1 (dlopen, global scope).</summary>
@@ -78,7 +78,7 @@ public static unsafe class LuaApi
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void> lua_remove;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void> lua_insert;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void> lua_replace;
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int> lua_checkstack;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> lua_checkstack;
 
     // access
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> lua_type;
@@ -163,7 +163,7 @@ public static unsafe class LuaApi
         lua_remove = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Lua("lua_remove");
         lua_insert = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Lua("lua_insert");
         lua_replace = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Lua("lua_replace");
-        lua_checkstack = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)Lua("lua_checkstack");
+        lua_checkstack = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Lua("lua_checkstack");
 
         lua_type = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Lua("lua_type");
         lua_isnumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Lua("lua_isnumber");

@@ -89,8 +89,10 @@ public static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double CheckNumber(IntPtr L, int idx, int arg, string function)
     {
+        if (LuaStack.TryGetNumber(L, idx, out double d))
+            return d;
         // lua_tonumber answers 0 for what is no number: only then is the type worth asking.
-        double d = lua_tonumber(L, idx);
+        d = lua_tonumber(L, idx);
         if (d != 0 || lua_type(L, idx) == LUA_TNUMBER)
             return d;
         return CheckNumberSlow(L, idx, arg, function);
@@ -265,7 +267,11 @@ public static unsafe class LuaMarshal
 
     public static void PushBoolean(IntPtr L, bool b) => lua_pushboolean(L, b ? 1 : 0);
 
-    public static void PushNumber(IntPtr L, double d) => lua_pushnumber(L, d);
+    /// <summary>Pushes a number from a function called by Lua (or after checking the stack's room).</summary>
+    public static void PushNumber(IntPtr L, double d) => LuaStack.PushNumber(L, d);
+
+    /// <summary>Number of values on the stack of the current call.</summary>
+    public static int GetTop(IntPtr L) => LuaStack.GetTop(L);
 
     public static void PushChar(IntPtr L, char c)
     {

@@ -118,14 +118,18 @@ public sealed unsafe partial class LuaState
     public void PushFunction(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> fn)
         => vx_pushmanaged(L, (IntPtr)fn, Handle);
 
-    int RegisterBaseTypes()
+    int RegisterObjectType()
     {
         var b = BeginClass(typeof(object), "System", "Object", null);
         b.End();
-        // The engine's base object type: every bound engine and game object type derives from it.
+        return classRefs[typeof(object)];
+    }
+
+    // The engine's base object type: every bound engine and game object type derives from it.
+    void RegisterEngineBaseType()
+    {
         var e = BeginClass(typeof(VexaObject), "Vexa", "VexaObject", null);
         e.End();
-        return classRefs[typeof(object)];
     }
 
     /// <summary>The file of a C module on package.cpath (as require would find it), or null.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -26,7 +25,8 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly Dictionary<Type, int> resolvedClassRefs = new();
     readonly Dictionary<object, int> objectHandles = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Type, Func<LuaFunction, LuaTable?, Delegate>> delegateFactories = new();
-    readonly Dictionary<DelegateKey, DelegateEntry> addedDelegates = new();
+    readonly Dictionary<DelegateKey, WeakReference<Delegate>> internedDelegates = new();
+    int pruneDelegatesAt = 256;
     readonly int threadId;
     readonly int weakRef;
     readonly int tracebackRef;
@@ -63,7 +63,8 @@ public sealed unsafe partial class LuaState : IDisposable
         weakRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         InstallLoader();
-        objectClassRef = RegisterBaseTypes();
+        objectClassRef = RegisterObjectType();
+        RegisterEngineBaseType();
         afterBaseRegistration?.Invoke(this);
         lua_settop(L, 0);
     }
@@ -254,6 +255,9 @@ public sealed unsafe partial class LuaState : IDisposable
     public int BeginCall(int functionRef)
     {
         ThrowIfDisposed();
+        // Room for the handler, the function and the arguments a host call pushes.
+        if (lua_checkstack(L, 24) == 0)
+            throw new InvalidOperationException("Lua stack overflow");
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
@@ -465,7 +469,7 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? ToObject(IntPtr L, int idx)
     {
-        int h = vx_tohandle(L, idx);
+        int h = LuaStack.HandleAt(L, idx);
         var table = objects;
         return (uint)h < (uint)table.Length ? table[h] : null;
     }
@@ -563,43 +567,66 @@ public sealed unsafe partial class LuaState : IDisposable
 
     readonly record struct DelegateKey(Type Type, IntPtr Function, IntPtr Self);
 
-    sealed class DelegateEntry
-    {
-        public required Delegate Delegate;
-        public int Count;
-    }
-
     /// <summary>
-    /// The delegate that stands for the Lua function at <paramref name="fnIdx"/> (and optional self table at
-    /// <paramref name="selfIdx"/>) for adding to an event: the same pair gives the same delegate until removed as often as added.
+    /// The delegate of type <typeparamref name="T"/> for the Lua function at <paramref name="fnIdx"/> (with the self
+    /// table at <paramref name="selfIdx"/> when it is above 0). While the host holds that delegate, the same function
+    /// (and self) gives the same delegate, so that a host list or event can remove what it was given. A delegate the
+    /// host dropped is collected and its Lua function released.
     /// </summary>
-    public T AddDelegate<T>(IntPtr L, int fnIdx, int selfIdx, Func<LuaFunction, LuaTable?, T> create) where T : Delegate
+    public T InternDelegate<T>(IntPtr L, int fnIdx, int selfIdx, Func<LuaFunction, LuaTable?, T> create) where T : Delegate
     {
-        var key = new DelegateKey(typeof(T), lua_topointer(L, fnIdx), selfIdx > 0 ? lua_topointer(L, selfIdx) : IntPtr.Zero);
-        if (!addedDelegates.TryGetValue(key, out var entry))
+        ArgumentNullException.ThrowIfNull(create);
+        var key = KeyOf<T>(L, fnIdx, selfIdx);
+        if (internedDelegates.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing))
+            return (T)existing;
+        var fn = new LuaFunction(this, Ref(fnIdx));
+        var self = selfIdx > 0 && lua_type(L, selfIdx) == LUA_TTABLE ? new LuaTable(this, Ref(selfIdx)) : null;
+        T made = create(fn, self);
+        if (weak != null)
+            weak.SetTarget(made);
+        else
+            internedDelegates[key] = new WeakReference<Delegate>(made);
+        if (internedDelegates.Count >= pruneDelegatesAt)
+            PruneDelegates();
+        return made;
+    }
+
+    /// <summary>The delegate <see cref="InternDelegate"/> gave for the same function (and self) while the host still holds it, else null.</summary>
+    public T? FindDelegate<T>(IntPtr L, int fnIdx, int selfIdx) where T : Delegate
+    {
+        if (internedDelegates.TryGetValue(KeyOf<T>(L, fnIdx, selfIdx), out var weak) && weak.TryGetTarget(out var existing))
+            return (T)existing;
+        return null;
+    }
+
+    static DelegateKey KeyOf<T>(IntPtr L, int fnIdx, int selfIdx)
+        => new(typeof(T), lua_topointer(L, fnIdx), selfIdx > 0 ? lua_topointer(L, selfIdx) : IntPtr.Zero);
+
+    /// <summary>Delegates made from Lua functions that the host still holds.</summary>
+    public int LiveDelegateCount
+    {
+        get
         {
-            var fn = new LuaFunction(this, Ref(fnIdx));
-            var self = selfIdx > 0 && lua_type(L, selfIdx) == LUA_TTABLE ? new LuaTable(this, Ref(selfIdx)) : null;
-            entry = new DelegateEntry { Delegate = create(fn, self) };
-            addedDelegates[key] = entry;
+            PruneDelegates();
+            return internedDelegates.Count;
         }
-        entry.Count++;
-        return (T)entry.Delegate;
     }
 
-    /// <summary>The delegate <see cref="AddDelegate"/> gave for the same pair, or null when none is outstanding.</summary>
-    public T? RemoveDelegate<T>(IntPtr L, int fnIdx, int selfIdx) where T : Delegate
+    void PruneDelegates()
     {
-        var key = new DelegateKey(typeof(T), lua_topointer(L, fnIdx), selfIdx > 0 ? lua_topointer(L, selfIdx) : IntPtr.Zero);
-        if (!addedDelegates.TryGetValue(key, out var entry))
-            return null;
-        if (--entry.Count <= 0)
-            addedDelegates.Remove(key);
-        return (T)entry.Delegate;
+        List<DelegateKey>? dead = null;
+        foreach (var pair in internedDelegates)
+        {
+            if (!pair.Value.TryGetTarget(out _))
+                (dead ??= new List<DelegateKey>()).Add(pair.Key);
+        }
+        if (dead != null)
+        {
+            foreach (var key in dead)
+                internedDelegates.Remove(key);
+        }
+        pruneDelegatesAt = Math.Max(256, internedDelegates.Count * 2);
     }
-
-    /// <summary>Outstanding added delegates (pairs added more often than removed).</summary>
-    public int AddedDelegateCount => addedDelegates.Count;
 
     // ---- life -----------------------------------------------------------------
 
@@ -624,9 +651,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (disposed)
             return;
         disposed = true;
-        foreach (var entry in addedDelegates.Values)
-            (entry.Delegate.Target as IDisposable)?.Dispose();
-        addedDelegates.Clear();
+        internedDelegates.Clear();
         lua_close(L);
         L = IntPtr.Zero;
         vx_gcqueue_free(gcQueue);
@@ -637,7 +662,4 @@ public sealed unsafe partial class LuaState : IDisposable
         objectHandles.Clear();
         releaseQueue.Clear();
     }
-
-    /// <summary>The assembly-qualified name of the state's own start-up resources, for diagnostics.</summary>
-    internal static Assembly ScriptAssembly => typeof(LuaState).Assembly;
 }

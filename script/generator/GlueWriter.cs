@@ -92,9 +92,20 @@ internal static class GlueWriter
         sb.AppendLine("            var s = State;");
         sb.AppendLine("            var L = s.L;");
         sb.AppendLine("            int top = BeginCall();");
-        for (int i = 0; i < ps.Count; i++)
-            sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
-        sb.AppendLine($"            s.Call(top, ArgOffset + {ps.Count}, {(invoke.ReturnsVoid ? 0 : 1)});");
+        if (IsSpreadArray(ps))
+        {
+            // A handler of one object array (signal handlers): the elements go to Lua as separate arguments.
+            sb.AppendLine("            int n = p0 == null ? 0 : p0.Length;");
+            sb.AppendLine("            for (int i = 0; i < n; i++)");
+            sb.AppendLine("                s.PushAny(L, p0![i]);");
+            sb.AppendLine($"            s.Call(top, ArgOffset + n, {(invoke.ReturnsVoid ? 0 : 1)});");
+        }
+        else
+        {
+            for (int i = 0; i < ps.Count; i++)
+                sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
+            sb.AppendLine($"            s.Call(top, ArgOffset + {ps.Count}, {(invoke.ReturnsVoid ? 0 : 1)});");
+        }
         if (!invoke.ReturnsVoid)
         {
             sb.AppendLine($"            var r = {Marshalling.ReadResult(rk, "global::Vexa.Script.LuaState.ResultIndex(top)", glue)};");
@@ -111,12 +122,15 @@ internal static class GlueWriter
         sb.AppendLine($"    public static {d.Name} ToDelegate_{id}(global::Vexa.Script.LuaState s, global::System.IntPtr L, int idx, int arg, string fn)");
         sb.AppendLine("    {");
         sb.AppendLine("        int t = lua_type(L, idx);");
-        sb.AppendLine($"        if (t == LUA_TFUNCTION) return Create_{id}(new global::Vexa.Script.LuaFunction(s, s.Ref(idx)), null);");
+        sb.AppendLine($"        if (t == LUA_TFUNCTION) return s.InternDelegate<{d.Name}>(L, idx, 0, Create_{id});");
         sb.AppendLine("        if (t <= LUA_TNIL) return null;");
         sb.AppendLine($"        if (s.ToObject(L, idx) is {d.Name} d) return d;");
         sb.AppendLine("        throw ArgError(L, idx, arg, fn, \"function\");");
         sb.AppendLine("    }");
     }
+
+    static bool IsSpreadArray(List<(IParameterSymbol p, ValueKind k)> ps) =>
+        ps.Count == 1 && ps[0].p.Type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Object };
 
     static void WriteList(StringBuilder sb, ValueKind list, GlueNames glue, Compilation compilation)
     {
@@ -168,7 +182,7 @@ internal static class GlueWriter
         }
 
         string range = $"if ((uint)i >= (uint)self.{count}) throw new global::Vexa.Script.LuaArgumentException(\"index \" + i + \" out of range (count \" + self.{count} + \")\");";
-        Fn("Count", new[] { $"lua_pushnumber(L, self.{count});", "return 1;" });
+        Fn("Count", new[] { $"PushNumber(L, self.{count});", "return 1;" });
         Fn("Get", new[] { "int i = CheckInt32(L, 2, 1, F);", range, Marshalling.Push(element, "self[i]", glue), "return 1;" });
         Fn("Set", new[] { "int i = CheckInt32(L, 2, 1, F);", range, $"self[i] = {Marshalling.Read(element, "3", "2", "F", glue)};", "return 0;" });
         if (!isArray)

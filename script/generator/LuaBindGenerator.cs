@@ -146,11 +146,15 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
         bound[t] = new Bound
         {
             Type = t,
-            LuaName = string.IsNullOrEmpty(name) ? t.Name : name!,
+            LuaName = string.IsNullOrEmpty(name) ? DefaultName(t) : name!,
             Module = module ?? defaultModule,
             Exclude = new HashSet<string>(exclude ?? new string[0]),
         };
     }
+
+    // A closed generic type is named after its arguments too: UIEvent<float> is "UIEvent_Single".
+    static string DefaultName(INamedTypeSymbol t)
+        => t.TypeArguments.Length == 0 ? t.Name : t.Name + "_" + string.Join("_", t.TypeArguments.Select(a => Marshalling.Ident(a.Name)));
 
     static IEnumerable<INamedTypeSymbol> AllTypes(INamespaceSymbol ns)
     {

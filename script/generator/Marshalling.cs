@@ -76,10 +76,10 @@ internal static class Marshalling
             case Kind.Bool: return $"PushBoolean(L, {e});";
             case Kind.Integer:
             case Kind.Float:
-            case Kind.Decimal: return $"lua_pushnumber(L, (double)({e}));";
+            case Kind.Decimal: return $"PushNumber(L, (double)({e}));";
             case Kind.Char: return $"PushChar(L, {e});";
             case Kind.String: return $"PushString(L, {e});";
-            case Kind.Enum: return $"lua_pushnumber(L, (double)(long)({e}));";
+            case Kind.Enum: return $"PushNumber(L, (double)(long)({e}));";
             case Kind.ByteArray: return $"PushBytes(L, (byte[])({e}));";
             case Kind.ByteSpan: return $"PushBytes(L, {e});";
             case Kind.ByteMemory:

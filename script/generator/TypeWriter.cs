@@ -265,6 +265,12 @@ internal sealed class TypeWriter
         return true;
     }
 
+    bool ParamsElementSupported(IArrayTypeSymbol a)
+    {
+        var k = Kind_(a.ElementType);
+        return k.Kind != Kind.Unsupported && k.Kind != Kind.ByteSpan && k.Kind != Kind.Void;
+    }
+
     ValueKind Kind_(ITypeSymbol t)
     {
         var v = ValueKind.Of(t, compilation);
@@ -324,6 +330,7 @@ internal sealed class TypeWriter
         public List<IParameterSymbol> Inputs = new();
         public int Required;
         public int Score;
+        public IParameterSymbol? Params;
     }
 
     void WriteGroup(Group g)
@@ -334,7 +341,7 @@ internal sealed class TypeWriter
         Open(fn, fc, DisplayName + "." + g.Name);
         bool isStatic = g.IsStatic;
         int off = isStatic ? 0 : 1;
-        L(3, "int n = lua_gettop(L);");
+        L(3, "int n = GetTop(L);");
         if (!isStatic)
             L(3, Self(false, fc));
         L(3, $"int argc = n - {off};");
@@ -346,6 +353,13 @@ internal sealed class TypeWriter
             {
                 if (p.RefKind == RefKind.Out)
                     continue;
+                if (p.IsParams && p.Type is IArrayTypeSymbol pa && ParamsElementSupported(pa))
+                {
+                    // The remaining Lua arguments, each read as the element type.
+                    o.Params = p;
+                    glue.Use(Kind_(pa.ElementType));
+                    continue;
+                }
                 o.Inputs.Add(p);
                 var k = Kind_(p.Type);
                 glue.Use(k);
@@ -364,15 +378,15 @@ internal sealed class TypeWriter
         if (overloads.Count == 1)
         {
             var o = overloads[0];
-            L(3, $"if (argc < {o.Required} || argc > {o.Inputs.Count})");
+            L(3, o.Params != null ? $"if (argc < {o.Required})" : $"if (argc < {o.Required} || argc > {o.Inputs.Count})");
             L(4, $"throw ArgCountError({fc}, argc);");
             WriteCall(o, off, fc, 3, isStatic);
         }
         else
         {
-            foreach (var o in overloads)
+            foreach (var o in overloads.Where(o => o.Params == null).Concat(overloads.Where(o => o.Params != null)))
             {
-                var checks = new List<string> { $"argc == {o.Inputs.Count}" };
+                var checks = new List<string> { o.Params != null ? $"argc >= {o.Inputs.Count}" : $"argc == {o.Inputs.Count}" };
                 for (int i = 0; i < o.Inputs.Count; i++)
                     checks.Add(Marshalling.Check(Kind_(o.Inputs[i].Type), (off + 1 + i).ToString(), glue));
                 L(3, "if (" + string.Join(" && ", checks.Where(c => c != "true")) + ")");
@@ -410,6 +424,18 @@ internal sealed class TypeWriter
         {
             var k = Kind_(p.Type);
             string local = Marshalling.Local("a");
+            if (ReferenceEquals(p, o.Params) || SymbolEqualityComparer.Default.Equals(p, o.Params))
+            {
+                var ek = Kind_(((IArrayTypeSymbol)p.Type).ElementType);
+                string count = Marshalling.Local("pc");
+                string i = Marshalling.Local("i");
+                L(ind, $"int {count} = argc > {input} ? argc - {input} : 0;");
+                L(ind, $"var {local} = new {ek.Name}[{count}];");
+                L(ind, $"for (int {i} = 0; {i} < {count}; {i}++)");
+                L(ind + 1, $"{local}[{i}] = {Marshalling.Read(ek, $"{off + 1 + input} + {i}", $"{input + 1} + {i}", fc, glue)};");
+                args.Add(local);
+                continue;
+            }
             if (p.RefKind == RefKind.Out)
             {
                 L(ind, $"{k.Name} {local};");
@@ -543,10 +569,10 @@ internal sealed class TypeWriter
             string fc = "F" + fn;
             register.Add($"b.Method({Lit(lname)}, &{fn});");
             Open(fn, fc, DisplayName + "." + lname);
-            L(3, "int n = lua_gettop(L);");
+            L(3, "int n = GetTop(L);");
             if (!isStatic)
                 L(3, Self(false, fc));
-            L(3, DelegateArg(k, off, add, fc));
+            L(3, DelegateArg(k, off, add, fc, isStatic, name));
             if (add)
                 L(3, $"if (d != null) {access} = ({k.Name})global::System.Delegate.Combine({access}, d);");
             else
@@ -556,13 +582,13 @@ internal sealed class TypeWriter
         }
     }
 
-    string DelegateArg(ValueKind k, int off, bool add, string fc)
+    string DelegateArg(ValueKind k, int off, bool add, string fc, bool isStatic, string name)
     {
         int fnIdx = off + 1;
         string selfIdx = $"(n >= {off + 2} && lua_type(L, {off + 2}) == LUA_TTABLE ? {off + 2} : 0)";
         string fromFunction = add
-            ? $"s.AddDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {glue.Glue}.{glue.DelegateCreator(k)})"
-            : $"s.RemoveDelegate<{k.Name}>(L, {fnIdx}, {selfIdx})";
+            ? $"s.InternDelegate<{k.Name}>(L, {fnIdx}, {selfIdx}, {glue.Glue}.{glue.DelegateCreator(k)})"
+            : $"s.FindDelegate<{k.Name}>(L, {fnIdx}, {selfIdx})";
         return $"{k.Name} d = lua_type(L, {fnIdx}) == LUA_TFUNCTION ? {fromFunction} : CheckObject<{k.Name}>(s, L, {fnIdx}, 1, {fc});";
     }
 
@@ -582,10 +608,10 @@ internal sealed class TypeWriter
             string fc = "F" + fn;
             register.Add($"b.Method({Lit(lname)}, &{fn});");
             Open(fn, fc, DisplayName + "." + lname);
-            L(3, "int n = lua_gettop(L);");
+            L(3, "int n = GetTop(L);");
             if (!isStatic)
                 L(3, Self(false, fc));
-            L(3, DelegateArg(k, off, add, fc));
+            L(3, DelegateArg(k, off, add, fc, isStatic, name));
             L(3, $"if (d != null) {owner}.{e.Name} {(add ? "+=" : "-=")} d;");
             L(3, "return 0;");
             Close();

@@ -168,6 +168,22 @@ public class BindingTests : IDisposable
         Assert.Equal(2.0, Eval("Tests.Util.Registry.Count"));
     }
 
+    [Theory]
+    [InlineData("Circle.Sum()", 0.0)]
+    [InlineData("Circle.Sum(1)", 1.0)]
+    [InlineData("Circle.Sum(1, 2, 3.5)", 6.5)]
+    public void ParamsArraysTakeTheRemainingArguments(string call, double expected)
+    {
+        Assert.Equal(expected, Eval(call));
+    }
+
+    [Fact]
+    public void ParamsOfObjectsTakeAnyValues()
+    {
+        Assert.Equal("1-x-True-nil", Eval("Circle.Join('-', 1, 'x', true, nil)"));
+        Assert.Equal("", Eval("Circle.Join('-')"));
+    }
+
     [Fact]
     public void ByteBuffersAreLuaStringsWithTheirLength()
     {
@@ -214,6 +230,28 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void AFunctionAsAnArrayHandlerGetsTheElementsAsArguments()
+    {
+        lua.DoString("""
+            function spread(...)
+                local parts = { tostring(select('#', ...)) }
+                for i = 1, select('#', ...) do parts[#parts + 1] = tostring((select(i, ...))) end
+                __spread = table.concat(parts, ',')
+            end
+            obj = { tag = 'o' }
+            function obj.on(self, a, b) __self = self.tag .. ':' .. tostring(a) .. ':' .. tostring(b) end
+            """);
+        var spread = lua.CreateDelegate<Spread>(lua.GetFunction("spread")!);
+        spread([1, "two", true, null!]);
+        Assert.Equal("4,1,two,true,nil", lua.GetGlobal("__spread"));
+        spread([]);
+        Assert.Equal("0", lua.GetGlobal("__spread"));
+        var withSelf = lua.CreateDelegate<Spread>(lua.GetFunction("obj.on")!, lua.GetTable("obj"));
+        withSelf([2.5, "x"]);
+        Assert.Equal("o:2.5:x", lua.GetGlobal("__self"));
+    }
+
+    [Fact]
     public void EventsTakeFunctionsWithOptionalSelfAndRemoveThem()
     {
         lua.DoString("""
@@ -234,7 +272,32 @@ public class BindingTests : IDisposable
         Assert.Equal("f:one,o:one,o:two", lua.GetGlobal("__result"));
         var c = (Circle)lua.GetGlobal("c")!;
         Assert.Equal(0, c.RenamedHandlerCount);
-        Assert.Equal(0, lua.AddedDelegateCount);
+    }
+
+    [Fact]
+    public void AFunctionGivenTwiceIsTheSameDelegateSoHostListsCanRemoveIt()
+    {
+        lua.DoString("""
+            c = Circle(); total = 0
+            f = function(v) total = total + v end
+            c:AddListener(f); c:AddListener(f)
+            c:RaiseListeners(1)
+            c:RemoveListener(f)
+            c:RaiseListeners(10)
+            c:RemoveListener(f)
+            c:RaiseListeners(100)
+            """);
+        Assert.Equal(12.0, Eval("total"));
+        Assert.Equal(0, ((Circle)lua.GetGlobal("c")!).ListenerCount);
+    }
+
+    [Fact]
+    public void DelegatesTheHostDroppedAreForgotten()
+    {
+        lua.DoString("c = Circle(); for i = 1, 50 do local f = function() end c:AddListener(f) c:RemoveListener(f) end");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(lua.LiveDelegateCount < 50);
     }
 
     [Fact]
@@ -242,6 +305,14 @@ public class BindingTests : IDisposable
     {
         lua.DoString("c = Circle(); f = function() end; g = function() end; c:add_Renamed(f); c:remove_Renamed(g)");
         Assert.Equal(1, ((Circle)lua.GetGlobal("c")!).RenamedHandlerCount);
+    }
+
+    [Fact]
+    public void OneFunctionOnTwoObjectsIsTwoSubscriptions()
+    {
+        lua.DoString("a = Circle(); b = Circle(); f = function() end; a:add_Renamed(f); b:add_Renamed(f); a:remove_Renamed(f); a:remove_Renamed(f)");
+        Assert.Equal(0, ((Circle)lua.GetGlobal("a")!).RenamedHandlerCount);
+        Assert.Equal(1, ((Circle)lua.GetGlobal("b")!).RenamedHandlerCount);
     }
 
     [Fact]

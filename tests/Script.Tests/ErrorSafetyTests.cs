@@ -73,6 +73,22 @@ public class ErrorSafetyTests : IDisposable
     }
 
     [Fact]
+    public void BoundMembersWorkAndFailInsideCoroutines()
+    {
+        lua.DoString("""
+            local co = coroutine.create(function(c)
+                c.Name = 'in co'
+                coroutine.yield(c:Describe())
+                c:Fail('co failure')
+            end)
+            local ok1, v1 = coroutine.resume(co, Circle())
+            local ok2, v2 = coroutine.resume(co)
+            result = tostring(ok1) .. '|' .. v1 .. '|' .. tostring(ok2) .. '|' .. tostring(string.find(v2, 'co failure') ~= nil)
+            """);
+        Assert.Equal("true|circle in co|false|true", lua.GetGlobal("result"));
+    }
+
+    [Fact]
     public void SyntaxErrorsAreLuaExceptions()
     {
         var e = Assert.Throws<LuaException>(() => lua.DoString("x = = 1", "bad"));

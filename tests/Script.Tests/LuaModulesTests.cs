@@ -74,4 +74,11 @@ public class LuaModulesTests : IDisposable
             """);
         Assert.Equal("aGVsbG8gd29ybGQ=|hello world", lua.GetGlobal("__result"));
     }
+
+    [Fact]
+    public void TheStackLayoutOfThisLuaIsTheOneTheFastPathReads()
+    {
+        // On another build of Lua 5.1 the binding still works, through the C API only.
+        Assert.True(LuaStack.Direct);
+    }
 }

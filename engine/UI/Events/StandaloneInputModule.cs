@@ -6,7 +6,7 @@ namespace Vexa.UI;
 /// Turns touches, the mouse and navigation keys into the event system's events, once per frame. Touches are
 /// processed when there are any; the mouse step runs otherwise (never while the event system ignores mouse events).
 /// </summary>
-public sealed class StandaloneInputModule : Behaviour
+public sealed class StandaloneInputModule : Behaviour, Platform.ITouchInputHost
 {
     const int MouseLeftId = -1;
     const float DoubleClickTime = 0.3f;
@@ -18,6 +18,9 @@ public sealed class StandaloneInputModule : Behaviour
     BaseEventData? baseData;
 
     EventSystem? System => SceneObject.GetComponent<EventSystem>();
+
+    /// <summary>Touches from a host bridge in place of the engine's own, while set.</summary>
+    public Platform.ITouchInput? InputOverride { get; set; }
 
     internal void Process()
     {
@@ -117,10 +120,11 @@ public sealed class StandaloneInputModule : Behaviour
 
     bool ProcessTouches(EventSystem es)
     {
-        int count = Input.TouchCount;
+        var source = InputOverride;
+        int count = source != null ? source.TouchCount : Input.TouchCount;
         for (int i = 0; i < count; i++)
         {
-            var touch = Input.GetTouch(i);
+            var touch = source != null ? source.GetTouch(i) : Input.GetTouch(i);
             var data = GetPointer(es, touch.FingerId, out bool created);
             data.Reset();
             bool pressed = created || touch.Phase == TouchPhase.Began;

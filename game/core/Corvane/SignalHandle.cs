@@ -1,8 +1,16 @@
+using Vexa.Script;
+
 namespace Corvane;
 
 /// <summary>One subscription to a <see cref="Signal"/>; disposing it removes exactly that handler, once.</summary>
+[LuaBind]
 public sealed class SignalHandle : IDisposable
 {
+    /// <summary>A handle of no subscription: disposing it does nothing.</summary>
+    internal SignalHandle()
+    {
+    }
+
     HandlerList<SignalDelegate>? signalList;
     HandlerList<SignalDelegate>.Node? signalNode;
 

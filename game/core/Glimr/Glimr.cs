@@ -76,8 +76,8 @@ public sealed class Glimr : Behaviour, IFrameHandler
         if (isEngineRunning)
             return;
         isEngineRunning = true;
-        Executers.Initialize();
-        Features.Initialize();
+        Executers.Instance.Initialize();
+        Features.Instance.Initialize();
         Modules.Effects.Initialize();
         SRPScheduler.Instance.Initialize();
         Modules.WebGLBoundsCullings.Initialize();
@@ -97,8 +97,8 @@ public sealed class Glimr : Behaviour, IFrameHandler
         SRPScheduler.Instance.Dispose();
         Modules.GPUInstances.Dispose();
         Modules.Effects.Dispose();
-        Features.Dispose();
-        Executers.Dispose();
+        Features.Instance.Dispose();
+        Executers.Instance.Dispose();
         if (defaultRenderPipleineAsset != null)
             PipelineAssetSetter?.Invoke(defaultRenderPipleineAsset);
     }

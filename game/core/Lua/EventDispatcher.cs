@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexa;
 using Vexa.Script;
+using Vexa.UI;
 
 /// <summary>
 /// Collects enable, disable and destroy reports of attachment placeholders and raw-image loaders and hands
@@ -84,7 +85,7 @@ public sealed class EventDispatcher : Behaviour, IFrameHandler
     }
 
     /// <summary>Calls "UIMouseClickEffectEvent" with the effect instance, the effect objects, the canvas and the clicking transform, when set.</summary>
-    public void OnUIMouseClickEffect(SceneObject effectInstance, SceneObject[] effects, Component canvas, Transform mouse_click_transform)
+    public void OnUIMouseClickEffect(SceneObject effectInstance, SceneObject[] effects, Canvas canvas, Transform mouse_click_transform)
     {
         var f = UIMouseClickEffectFunc;
         if (f == null)

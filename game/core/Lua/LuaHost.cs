@@ -21,6 +21,14 @@ public sealed unsafe class LuaHost : IDisposable
         LuaExcuter = new WebGLLuaExcuter();
     }
 
+    /// <summary>The state with <paramref name="luaLoader"/> as its chunk source; the loader gets the state.</summary>
+    public LuaHost(LuaBundleLoader luaLoader)
+        : this((ILuaChunkSource)luaLoader)
+    {
+        ArgumentNullException.ThrowIfNull(luaLoader);
+        luaLoader.SetLuaState(new LuaStateChunkHost(LuaState!));
+    }
+
     public LuaState? LuaState { get; private set; }
 
     public bool LuaStateStarted { get; private set; }

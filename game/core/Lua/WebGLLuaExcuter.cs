@@ -17,13 +17,13 @@ public sealed class WebGLLuaExcuter : IExecute
         ArgumentNullException.ThrowIfNull(luaState);
         luaPipelineMonitorRenderBegin?.Dispose();
         luaPipelineMonitorRenderBegin = luaState.GetFunction("OnPipelineMonitorRenderBegin");
-        LuaExecuterRegistration.AddExecuter(this, false);
+        Executers.Instance.AddExecuter(this, false);
         IsRegistered = true;
     }
 
     public void Dispose()
     {
-        LuaExecuterRegistration.RemoveExectuter(this);
+        Executers.Instance.RemoveExectuter(this);
         IsRegistered = false;
         luaPipelineMonitorRenderBegin?.Dispose();
         luaPipelineMonitorRenderBegin = null;

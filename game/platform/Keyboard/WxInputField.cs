@@ -1,17 +1,18 @@
 using Vexa;
+using Vexa.UI;
 
 /// <summary>
 /// Placed on a UI text input: on the WeChat host a click opens the host keyboard for it, leaving it (unless it
 /// is being edited) or destroying it closes the keyboard.
 /// </summary>
-public sealed class WxInputField : Behaviour
+public sealed class WxInputField : Behaviour, IPointerClickHandler, IPointerExitHandler
 {
-    IWxTextInput? input;
+    InputField? input;
 
-    /// <summary>Adds the web platform's page text input on a web page; installed by the UI.</summary>
+    /// <summary>Adds the web platform's page text input on a web page; installed by the page build.</summary>
     public static Action<SceneObject>? AddPageTextInput { get; set; }
 
-    internal IWxTextInput? Input => input;
+    internal InputField? Input => input;
 
     protected override void OnCreated()
     {
@@ -19,11 +20,11 @@ public sealed class WxInputField : Behaviour
             AddPageTextInput?.Invoke(SceneObject);
     }
 
-    protected override void OnEnabled() => input = GetComponent<IWxTextInput>();
+    protected override void OnEnabled() => input = GetComponent<InputField>();
 
-    public void OnPointerClick() => WxInputFieldKeyboard.ShowKeyboard(input);
+    public void OnPointerClick(PointerEventData eventData) => WxInputFieldKeyboard.ShowKeyboard(input);
 
-    public void OnPointerExit()
+    public void OnPointerExit(PointerEventData eventData)
     {
         if (input != null && !input.IsFocused)
             WxInputFieldKeyboard.HideKeyboard(input);

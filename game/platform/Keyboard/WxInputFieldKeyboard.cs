@@ -1,5 +1,6 @@
 using Glimr.WebGL;
 using Vexa;
+using Vexa.UI;
 
 /// <summary>
 /// The WeChat host's on-screen keyboard for one text input at a time: opened on a click, its confirmed
@@ -11,7 +12,7 @@ public static class WxInputFieldKeyboard
 
     static bool isInitialize;
     static bool isShowing;
-    static IWxTextInput? targetInputField;
+    static InputField? targetInputField;
     static IWeixinHost? subscribed;
 
     static readonly Action<string> onInput = static _ => { };
@@ -20,7 +21,7 @@ public static class WxInputFieldKeyboard
 
     internal static bool IsShowing => isShowing;
 
-    internal static IWxTextInput? Target => targetInputField;
+    internal static InputField? Target => targetInputField;
 
     public static void Initialize()
     {
@@ -36,7 +37,7 @@ public static class WxInputFieldKeyboard
         subscribed = host;
     }
 
-    public static void ShowKeyboard(IWxTextInput? inputField)
+    public static void ShowKeyboard(InputField? inputField)
     {
         if (!isInitialize)
             return;
@@ -57,7 +58,7 @@ public static class WxInputFieldKeyboard
         WeixinHost.Current.ShowKeyboard(option, msg => Log.Error($"[WxInputFieldKeyboard] ShowKeyboard, fail: {msg}"));
     }
 
-    public static void HideKeyboard(IWxTextInput? inputField)
+    public static void HideKeyboard(InputField? inputField)
     {
         if (!isInitialize || !isShowing || inputField == null || !ReferenceEquals(inputField, targetInputField))
             return;
@@ -72,8 +73,8 @@ public static class WxInputFieldKeyboard
     static void Close(string value)
     {
         isShowing = false;
-        if (targetInputField != null && targetInputField.IsAlive)
-            targetInputField.Text = value;
+        if (VexaObject.Alive(targetInputField))
+            targetInputField!.Text = value;
         else
             Log.Error($"[WxInputFieldKeyboard] OnConfirm, Error, targetInputField is null  {value}");
     }

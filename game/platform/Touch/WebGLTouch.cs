@@ -19,9 +19,6 @@ public static class WebGLTouch
     static WebGLTouchInputOverride? wXTouchInputOverride;
     static readonly List<WebTouchItem> webTouchList = new(10);
 
-    /// <summary>Sets the UI event system's switch that skips its mouse step; installed by the UI.</summary>
-    public static Action<bool>? SetIgnoreMouseEventProcess { get; set; }
-
     static readonly Action<IReadOnlyList<WebTouchItem>> onWxStart = items => Dispatch(TouchPhase.Began, items);
     static readonly Action<IReadOnlyList<WebTouchItem>> onWxMove = items => Dispatch(TouchPhase.Moved, items);
     static readonly Action<IReadOnlyList<WebTouchItem>> onWxEnd = items => Dispatch(TouchPhase.Ended, items);
@@ -44,7 +41,7 @@ public static class WebGLTouch
         if (!WebGLChannelAgent.IsWeixin())
             return;
         if (WebGLDevice.platform is WebGLDevice.PlatformName.WxAndroid or WebGLDevice.PlatformName.WxIOS)
-            SetIgnoreMouseEventProcess?.Invoke(true);
+            Vexa.UI.EventSystem.isIgnoerMouseEventProcess = true;
         Unsubscribe();
         var host = WeixinHost.Current;
         host.TouchStart += onWxStart;
@@ -187,6 +184,5 @@ public static class WebGLTouch
         On_TouchDown = null;
         On_TouchUp = null;
         On_TouchCancel = null;
-        SetIgnoreMouseEventProcess = null;
     }
 }

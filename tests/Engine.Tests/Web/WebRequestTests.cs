@@ -107,6 +107,20 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(65_536)]
+    [InlineData(100_003)]
+    public void A_body_of_the_announced_length_arrives_whole(int length)
+    {
+        var text = new string('x', length - 1) + "!";
+        answer = (_, _, s) => Reply(s, 200, text);
+        var get = Run(WebRequest.Get(Url("/big")));
+        Assert.Equal(WebRequestResult.Success, get.Result);
+        Assert.Equal(length, get.DownloadHandler.Data.Length);
+        Assert.Equal(text, get.DownloadHandler.Text);
+    }
+
+    [Theory]
     [InlineData("status", WebRequestResult.ProtocolError)]
     [InlineData("truncated", WebRequestResult.ConnectionError)]
     [InlineData("reset", WebRequestResult.ConnectionError)]

@@ -186,6 +186,36 @@ public sealed class DiskCacheTests : DeliveryFixture
         Assert.Null(WebGLLoadCache.TryReadCache("ui/unlisted", md5, ".vxb", false, bytes.Length));
     }
 
+    static byte[] Xor(byte[] bytes, byte[] key)
+    {
+        var copy = (byte[])bytes.Clone();
+        for (int i = 0; i < copy.Length; i++)
+            copy[i] ^= key[i % key.Length];
+        return copy;
+    }
+
+    [Fact]
+    public void With_the_file_layer_on_the_list_and_the_packaged_bundle_are_read_through_it()
+    {
+        byte[] key = [9, 200, 77];
+        var bytes = MakeBundle(("a.txt", "ciphered"));
+        string md5 = Md5(bytes);
+        Directory.CreateDirectory(Path.Combine(Packaged, "AssetBundle"));
+        File.WriteAllBytes(Path.Combine(Packaged, "AssetBundle", $"sealed_{md5}.vxb"), Xor(bytes, key));
+        File.WriteAllBytes(Path.Combine(Packaged, "file_list.txt"), Xor(Encoding.UTF8.GetBytes($"AssetBundle/sealed_{md5}.vxb\n"), key));
+        EncryptMgr.InitEncryptKey("9,200,77");
+        try
+        {
+            WebGLLoadCache.Initialize();
+            var bundle = WebGLLoadCache.TryReadCache("sealed", md5, ".vxb", false, bytes.Length);
+            Assert.Equal("ciphered", bundle!.LoadAsset<TextAsset>("a.txt")!.Text);
+        }
+        finally
+        {
+            EncryptMgr.InitEncryptKey("");
+        }
+    }
+
     [Theory]
     [InlineData("a/b", true)]
     [InlineData("lua/login_ab", true)]

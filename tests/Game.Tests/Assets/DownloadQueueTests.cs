@@ -257,6 +257,25 @@ public sealed class DownloadQueueTests : DeliveryFixture
     }
 
     [Fact]
+    public void A_name_asked_again_with_another_md5_reuses_its_first_url_but_caches_under_the_new_md5()
+    {
+        var (md5, size, _) = Serve("icons");
+        StartQueue();
+        DownloadAssetBundle("icons", md5, ".vxb", size, Record("first"));
+        StepUntil(() => done.Count == 1);
+        WebGLBundleCache.ReleaseAssetBundle("icons", true);
+        string other = new string('f', 32);
+
+        DownloadAssetBundle("icons", other, ".vxb", size, Record("second"));
+        StepUntil(() => done.Count == 2);
+
+        Assert.Equal(LoadResult.Succ, done[1].Result);
+        Assert.Equal(2, RequestsTo(ServerPath("icons", md5)));
+        Assert.Equal(new[] { $"icons_{md5}.vxb", $"icons_{other}.vxb" }.OrderBy(x => x, StringComparer.Ordinal), CachedFiles());
+        Assert.Equal(size, downloadedAssetBundleSize); // counted once per name
+    }
+
+    [Fact]
     public void Clear_with_downloads_in_flight_calls_nobody_and_zeroes_the_count()
     {
         Server.Faults.Add("/cdn/slow", Fault.Stall(TimeSpan.FromMilliseconds(300)));
@@ -438,6 +457,22 @@ public sealed class DownloadQueueTests : DeliveryFixture
         Assert.Equal(2, Server.Requests.Count);
         Assert.EndsWith(ServerPath("direct", md5), Server.Requests[0]);
         Assert.Contains("?v=", Server.Requests[1]); // the retry after a load failure bypasses the host cache
+    }
+
+    [Fact]
+    public void Without_the_disk_cache_a_Lua_bundle_that_differs_from_its_md5_never_loads()
+    {
+        var (md5, size, _) = Serve("lua/game_ab", isLua: true, text: "return 1");
+        var (_, _, evil) = Serve("lua/other", isLua: true, text: "return 2");
+        File.WriteAllBytes(Path.Combine(Cdn, "LuaAssetBundle", "lua", $"game_ab_{md5}"), evil);
+        WebGLLoadUtility.Initialize(Server.UpdateUrl);
+
+        DownloadLuaAssetBundle("lua/game_ab", md5, size, Record("lua"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, LoadResult.ErrorFile), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, Server.Requests.Count);
+        Assert.False(WebGLBundleCache.IsExistsBundle("lua/game_ab"));
     }
 
     [Theory]

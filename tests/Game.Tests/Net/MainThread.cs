@@ -9,7 +9,7 @@ static class MainThread
     public static void Step() => SRPScheduler.Instance.Update();
 
     /// <summary>Steps until <paramref name="done"/> holds; false on time-out.</summary>
-    public static bool StepUntil(Func<bool> done, int timeoutMs = 5000)
+    public static bool StepUntil(Func<bool> done, int timeoutMs = 5000, int frameMs = 0)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -17,7 +17,7 @@ static class MainThread
             if (clock.ElapsedMilliseconds > timeoutMs)
                 return false;
             Step();
-            Thread.Sleep(0);
+            Thread.Sleep(frameMs);
         }
         return true;
     }

@@ -324,6 +324,34 @@ public class NetClientTests
     }
 
     [Fact]
+    public void A_flood_pauses_reading_instead_of_growing_the_backlog()
+    {
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.Client.ReceiveBacklogLimit = 32 * 1024;
+        probe.ConnectTo(peer);
+        // Frames of 1 ms give each receive time to land, so the backlog outgrows the budget.
+        const int total = 6000;
+        var payloads = Enumerable.Range(0, total).Select(i => Payload(1000, i)).ToArray();
+        var sender = Background.Run(() => peer.Send(Frames(payloads)));
+        bool paused = false;
+        int maxPending = 0;
+        Assert.True(MainThread.StepUntil(() =>
+        {
+            paused |= probe.Client.ReceivePaused;
+            maxPending = Math.Max(maxPending, probe.Client.PendingBytes);
+            return probe.Messages.Count == total;
+        }, 30000, frameMs: 1));
+        Assert.True(sender.Result);
+        Assert.True(paused);
+        // One receive may land on top of the limit, no more.
+        Assert.InRange(maxPending, 0, 32 * 1024 + probe.Client.ReadLength);
+        Assert.InRange(probe.Client.ReadMessageCapacity, 0, 4 * (32 * 1024 + probe.Client.ReadLength));
+        for (int i = 0; i < total; i++)
+            Assert.Equal(payloads[i], probe.Messages[i]);
+    }
+
+    [Fact]
     public void Sends_leave_in_order_one_per_engine_step()
     {
         using var peer = new TcpPeer();
@@ -410,6 +438,26 @@ public class NetClientTests
         Assert.Equal(second, frames[1]);
         Assert.Equal(third, frames[2]);
         Assert.True(end);
+        MainThread.StepFor(50);
+        Assert.Equal(1, probe.Disconnects);
+    }
+
+    [Fact]
+    public void Disconnect_that_cannot_finish_the_send_in_flight_drops_the_queue_rather_than_interleave()
+    {
+        using var log = new LogCapture();
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.ConnectTo(peer);
+        probe.Client.DisconnectTimeout = 200;
+        // The peer never reads, so this frame stays partly unsent.
+        probe.Client.SendMsg(Payload(32_000_000, 1));
+        probe.Client.SendMsg(Payload(10, 2));
+        Assert.True(probe.Client.SendInFlight);
+        probe.Client.Disconnect();
+        Assert.Equal(1, probe.Disconnects);
+        Assert.Equal(0, probe.Client.QueuedGroupCount);
+        Assert.True(log.Has(Vexa.LogLevel.Warning, "[NetClient]Disconnect, the send in flight did not complete, 1 queued messages dropped."), log.All());
         MainThread.StepFor(50);
         Assert.Equal(1, probe.Disconnects);
     }

@@ -203,6 +203,19 @@ public sealed class WebSocketNetClientTests : IDisposable
     }
 
     [Fact]
+    public void Disconnect_sends_what_was_queued_before_the_close()
+    {
+        using var peer = new WsPeer();
+        ConnectTo(peer);
+        client.SendMsg([1]);
+        client.SendMsg(new byte[100000]);
+        client.Disconnect();
+        Assert.Equal(new byte[] { 1 }, peer.ReceiveFrame());
+        Assert.Equal(new byte[100000], peer.ReceiveFrame());
+        Assert.Equal(WebSocketMessageType.Close, peer.Receive().Type);
+    }
+
+    [Fact]
     public void A_server_close_with_an_unnamed_code_logs_Unknown()
     {
         using var peer = new WsPeer();

@@ -185,10 +185,10 @@ public sealed class TouchBridgeTests
     {
         InputModuleProbe? probe = null;
         using var host = new PlatformTestHost(WebGLPlatType.Weixin, beforeStart: _ => probe = MakeEventSystem());
-        bool? ignoreMouse = null;
-        WebGLTouch.SetIgnoreMouseEventProcess = v => ignoreMouse = v;
+        Vexa.UI.EventSystem.isIgnoerMouseEventProcess = false;
         WebGLTouch.Initialize();
-        Assert.True(ignoreMouse); // "android": touches must not come back as mouse events
+        Assert.True(Vexa.UI.EventSystem.isIgnoerMouseEventProcess); // "android": touches must not come back as mouse events
+        Vexa.UI.EventSystem.isIgnoerMouseEventProcess = false;
         var ids = new List<int>();
         WebGLTouch.On_TouchStart += (id, _) => ids.Add(id);
         host.Weixin.SimulateTouch(TouchPhase.Began, new WebTouchItem(4, new Vector2(10, 20)), new WebTouchItem(6, new Vector2(30, 40)));
@@ -245,5 +245,40 @@ public sealed class TouchBridgeTests
         }
         Assert.Equal(60, raised);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_tap_on_a_phone_page_clicks_a_button_through_the_ui_input_module()
+    {
+        Vexa.UI.StandaloneInputModule? module = null;
+        Vexa.UI.Canvas? canvas = null;
+        using var host = new PlatformTestHost(WebGLPlatType.Web, beforeStart: s =>
+        {
+            s.Page!.PlatformNameId = 2;
+            module = UITestObjects.EventSystemUnderGameRoot();
+            canvas = UITestObjects.Canvas();
+        });
+        JsToVexa.Initialize();
+        WebGLTouch.Initialize();
+        Assert.Same(WebGLTouch.InputOverride, module!.InputOverride);
+        var image = UITestObjects.Add<Vexa.UI.Image>("button", canvas!, Vector2.Zero, new Vector2(120, 60));
+        var button = image.SceneObject.AddComponent<Vexa.UI.Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        HeadlessEngine.Step();
+        var c = UITestObjects.Center(image);
+        string at = $"3,{(int)c.X},{(int)c.Y}";
+        host.Page.SimulateTouch("OnTouchStart", at);
+        HeadlessEngine.Step();
+        Assert.Equal(0, clicks);
+        host.Page.SimulateTouch("OnTouchEnd", at);
+        HeadlessEngine.Step();
+        Assert.Equal(1, clicks);
+        // A tap that ends far away is no click.
+        host.Page.SimulateTouch("OnTouchStart", at);
+        HeadlessEngine.Step();
+        host.Page.SimulateTouch("OnTouchEnd", "3,1,1");
+        HeadlessEngine.Step();
+        Assert.Equal(1, clicks);
     }
 }

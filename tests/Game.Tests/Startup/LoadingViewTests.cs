@@ -11,7 +11,7 @@ public class LoadingViewTests : StartupFixture
     WebGLLoaderView NewView(string? reply = null)
     {
         HeadlessEngine.Start();
-        UILayoutSerializers.EnsureRegistered();
+        UISerializers.Register();
         var template = BootScene.LoadLoadingLayout(BuiltDir)!;
         var layout = template.Instantiate();
         var tab = reply == null ? null : (JsonObject)JsonConvert.AnalysisJson(reply);

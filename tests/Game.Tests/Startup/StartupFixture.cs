@@ -58,7 +58,8 @@ public abstract class StartupFixture : IDisposable
     /// <summary>Starts the engine with the boot scene; the start-up object runs its first steps in the first frame.</summary>
     protected void Boot(Action<PlatformStandIns>? beforeStart = null)
     {
-        standIns = BootScene.Configure(QueryUrlList ?? Server.QueryUrl, BuiltDir);
+        BootScene.Configure(QueryUrlList ?? Server.QueryUrl, BuiltDir);
+        standIns = PlatformStandIns.InstallForDesktop();
         beforeStart?.Invoke(standIns);
         GameRoot.LoaderCreated = FastRequests;
         WebGLLoadUtility.timeout = 2;

@@ -107,20 +107,20 @@ public class StartupRoadTests : StartupFixture
     {
         Boot();
         Frames(1);
-        Engine.SetFocus(false);
-        Engine.SetFocus(true);
+        global::Vexa.Engine.SetFocus(false);
+        global::Vexa.Engine.SetFocus(true);
         Assert.DoesNotContain(Lines(), l => l.StartsWith("[test] focus", StringComparison.Ordinal));
         Assert.Equal(0, Root.GetABSize("ui/login"));
         Assert.Equal(string.Empty, Root.GetABMd5("ui/login"));
 
         StepUntilLoaded();
         Assert.True(Result.isSucc, Result.failedReason);
-        Engine.SetFocus(false);
-        Engine.SetPaused(true);
+        global::Vexa.Engine.SetFocus(false);
+        global::Vexa.Engine.SetPaused(true);
         Assert.Contains(Lines(), l => l.StartsWith("[test] focus", StringComparison.Ordinal) && l.Contains("false"));
         Assert.Contains(Lines(), l => l.StartsWith("[test] pause", StringComparison.Ordinal) && l.Contains("true"));
-        Engine.SetPaused(false);
-        Engine.SetFocus(true);
+        global::Vexa.Engine.SetPaused(false);
+        global::Vexa.Engine.SetFocus(true);
 
         // Now the scripts answer the download queue's questions from the manifest.
         var login = Built.AssetBundles.Single(b => b.Name == "ui/login");

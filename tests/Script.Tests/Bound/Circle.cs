@@ -67,7 +67,25 @@ public sealed class Circle : Shape
 
     public void Fail(string message) => throw new InvalidOperationException(message);
 
+    readonly List<Action<int>> listeners = new();
+
+    public void AddListener(Action<int> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<int> listener) => listeners.Remove(listener);
+
+    public int ListenerCount => listeners.Count;
+
+    public void RaiseListeners(int v)
+    {
+        foreach (var l in listeners.ToArray())
+            l(v);
+    }
+
     public static int StaticAdd(int a, int b) => a + b;
+
+    public static string Join(string separator, params object?[] parts) => string.Join(separator, parts.Select(p => p?.ToString() ?? "nil"));
+
+    public static double Sum(params double[] values) => values.Sum();
 
     public static string StaticName { get; set; } = "static";
 

@@ -136,7 +136,8 @@ public class EventDispatcherTests : Game.Tests.Core.EngineTest
         dispatcher.OnProjectileSingleEffect(new SceneObject("fx").AddComponent<EffectControl>(), new Vector3(1, 2, 3), Quaternion.Identity, true, new Vector3(4, 5, 6), 9);
         Assert.Equal("true,1,1,true,6,9", lua.GetGlobal("projectile"));
         var inst = new SceneObject("inst");
-        dispatcher.OnUIMouseClickEffect(inst, new[] { new SceneObject("e1"), new SceneObject("e2") }, inst.Transform, inst.Transform);
+        var canvas = new SceneObject("canvas").AddComponent<Vexa.UI.Canvas>();
+        dispatcher.OnUIMouseClickEffect(inst, new[] { new SceneObject("e1"), new SceneObject("e2") }, canvas, inst.Transform);
         Assert.Equal("inst,2,true", lua.GetGlobal("click"));
     }
 

@@ -97,6 +97,20 @@ public class LuaHostTests : Game.Tests.Core.EngineTest
     }
 
     [Fact]
+    public void TheDispatcherOfTheSceneGetsItsFunctionsAtGameStart()
+    {
+        var dispatcher = new SceneObject("Dispatcher").AddComponent<EventDispatcher>();
+        Start(Startup + "\nfunction EnableGameObjAttachEvent(list) enabled = list.Count end function ProjectileSingleEffectEvent() end");
+        Assert.NotNull(dispatcher.EnableGameObjAttachFunc);
+        Assert.NotNull(dispatcher.ProjectileSingleEffectFunc);
+        Assert.Null(dispatcher.DisableGameObjAttachFunc);
+        Assert.Null(dispatcher.EnableLoadRawImageFunc);
+        dispatcher.OnGameObjAttachEnable(new SceneObject("a").AddComponent<GameObjectAttach>());
+        Step();
+        Assert.Equal(1.0, Eval("enabled"));
+    }
+
+    [Fact]
     public void MissingFunctionsAreLoggedAndGiveDefaults()
     {
         Start("x = 1");

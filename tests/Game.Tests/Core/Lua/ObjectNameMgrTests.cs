@@ -22,16 +22,16 @@ public class ObjectNameMgrTests : Game.Tests.Core.EngineTest
     {
         var mgr = new ObjectNameMgr();
         var objects = new List<SceneObject>();
-        for (int i = 0; i < ObjectNameMgr.SlotCount; i++)
+        for (int i = 0; i < 8192; i++)
         {
             var so = new SceneObject("o" + i);
             objects.Add(so);
             mgr.GetObjectName(so);
         }
-        Assert.False(mgr.IsCached(objects[0]));
+        Assert.False(mgr.slotIndexDic.ContainsKey(objects[0].InstanceId));
         var last = new SceneObject("last");
         Assert.Equal("last", mgr.GetObjectName(last));
-        Assert.True(mgr.IsCached(last));
+        Assert.Equal(0, mgr.slotIndexDic[last.InstanceId]);
         objects[0].Name = "renamed";
         Assert.Equal("renamed", mgr.GetObjectName(objects[0]));
     }

@@ -7,7 +7,7 @@ public class WebGLLuaExcuterTests : IDisposable
 {
     readonly LuaState lua = new();
     readonly WebGLLuaExcuter excuter = new();
-    readonly PipelineContext context = new();
+    readonly PipelineContext context = new(ZefRenderPipelineAsset.CreateDefault());
 
     public void Dispose()
     {
@@ -20,7 +20,7 @@ public class WebGLLuaExcuterTests : IDisposable
     {
         lua.DoString("calls = 0 function OnPipelineMonitorRenderBegin() calls = calls + 1 end");
         excuter.Initialize(lua);
-        Assert.Contains(excuter, LuaExecuterRegistration.Registered);
+        Assert.Contains(Executers.Instance.list, i => ReferenceEquals(i.executer, excuter) && !i.isExecuteInEditMode);
         int streamer = SceneOptimizeMgr.MonitorRenderBeginCount;
         excuter.Execute(ProcessStep.MonitorRenderBegin, context);
         Assert.Equal(streamer + 1, SceneOptimizeMgr.MonitorRenderBeginCount);
@@ -64,10 +64,20 @@ public class WebGLLuaExcuterTests : IDisposable
     }
 
     [Fact]
+    public void TheExecuterListRunsItAtFrameBegin()
+    {
+        lua.DoString("calls = 0 function OnPipelineMonitorRenderBegin() calls = calls + 1 end");
+        excuter.Initialize(lua);
+        Executers.Instance.Execute(ProcessStep.MonitorRenderBegin, context);
+        Executers.Instance.Execute(ProcessStep.MonitorRenderEnd, context);
+        Assert.Equal(1.0, lua.GetGlobal("calls"));
+    }
+
+    [Fact]
     public void DisposeUnregisters()
     {
         excuter.Initialize(lua);
         excuter.Dispose();
-        Assert.DoesNotContain(excuter, LuaExecuterRegistration.Registered);
+        Assert.DoesNotContain(Executers.Instance.list, i => ReferenceEquals(i.executer, excuter));
     }
 }

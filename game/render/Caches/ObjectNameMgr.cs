@@ -9,9 +9,9 @@ public sealed class ObjectNameMgr : Singleton<ObjectNameMgr>
 {
     public const int SlotCount = 8192;
 
-    readonly Dictionary<int, int> slotIndexDic = new(SlotCount);
-    readonly string?[] nameSlots = new string?[SlotCount];
-    int curSlotIndex;
+    public readonly Dictionary<int, int> slotIndexDic = new(SlotCount);
+    public readonly string?[] nameSlots = new string?[SlotCount];
+    public int curSlotIndex;
 
     /// <summary>The cached name of <paramref name="obj"/>, caching it first when needed.</summary>
     public string GetObjectName(VexaObject obj)

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimr;
+using Raylib_cs;
+using Vexa.Rendering;
+using Material = Vexa.Rendering.Material;
+using Mesh = Vexa.Rendering.Mesh;
+
+namespace Vexa.Bench;
+
+/// <summary>
+/// Frame cost of 2,000 mesh renderers through the pipeline (culling, sorting, submission, GL draws) side by side with
+/// the same meshes and transforms drawn by the window library's own DrawMesh, in one window and one run.
+/// Needs a display (xvfb-run -a -s "-screen 0 1024x768x24" with LIBGL_ALWAYS_SOFTWARE=1 here).
+/// Arguments: [renderers=2000] [frames=120].
+/// </summary>
+public static class RenderBench
+{
+    const int Width = 640;
+    const int Height = 360;
+
+    public static int Run(string[] args)
+    {
+        int count = args.Length > 0 && int.TryParse(args[0], out int c) ? c : 2000;
+        int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 120;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("render bench: needs a display; run under xvfb-run -a -s \"-screen 0 1024x768x24\"");
+            return 2;
+        }
+        Log.ToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "render bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            return Measure(count, frames);
+        }
+        finally
+        {
+            RenderLoop.Shutdown();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static int Measure(int count, int frames)
+    {
+        var device = new GLDevice(GLLoader.GetProcAddress, () => (Width, Height));
+        RenderLoop.Install(device);
+        RenderPipelineHooks.Install();
+        global::Glimr.Glimr.StartUpEngine();
+        GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+
+        // The same grid of cubes for both: positions in front of a camera at the origin looking down +Z.
+        var positions = new Vector3[count];
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (int i = 0; i < count; i++)
+            positions[i] = new Vector3((i % side - side / 2f) * 1.5f, (i / side - side / 2f) * 1.5f, 60f + (i % 7));
+
+        var camObj = new SceneObject("Bench Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.ClearMode = CameraClearMode.Color;
+        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f, 1f);
+        cam.FieldOfView = 60;
+        var cube = Mesh.CreateCube();
+        var materials = new Material[4];
+        for (int m = 0; m < materials.Length; m++)
+        {
+            materials[m] = new Material(EngineShaders.Unlit) { Name = "Unlit" + m };
+            materials[m].SetColor("_Color", new Color(0.3f + 0.2f * m, 0.5f, 0.9f - 0.2f * m, 1f));
+        }
+        var objects = new List<SceneObject>(count + 1) { camObj };
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Cube" + i);
+            o.Transform.Position = positions[i];
+            var renderer = o.AddComponent<MeshRenderer>();
+            renderer.Mesh = cube;
+            renderer.SharedMaterial = materials[i % materials.Length];
+            objects.Add(o);
+        }
+
+        var rlMesh = Raylib.GenMeshCube(1, 1, 1);
+        var rlMaterial = Raylib.LoadMaterialDefault();
+        var rlTransforms = new Matrix4x4[count];
+        for (int i = 0; i < count; i++)
+            rlTransforms[i] = Raymath.MatrixTranslate(positions[i].X, positions[i].Y, positions[i].Z);
+        var rlCamera = new Camera3D(Vector3.Zero, new Vector3(0, 0, 1), Vector3.UnitY, 60, CameraProjection.Perspective);
+
+        void PipelineFrame()
+        {
+            Raylib.BeginDrawing();
+            RenderLoop.Render();
+            device.Finish();
+            Raylib.EndDrawing();
+        }
+
+        void DrawMeshFrame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(25, 25, 30, 255));
+            Raylib.BeginMode3D(rlCamera);
+            for (int i = 0; i < count; i++)
+                Raylib.DrawMesh(rlMesh, rlMaterial, rlTransforms[i]);
+            Raylib.EndMode3D();
+            Rlgl.DrawRenderBatchActive();
+            device.Finish();
+            Raylib.EndDrawing();
+        }
+
+        // Warm up both (shader variants, buffers), then alternate rounds so that drift hits both alike.
+        for (int i = 0; i < 10; i++)
+        {
+            PipelineFrame();
+            DrawMeshFrame();
+        }
+        long drawsBefore = RenderLoop.Context!.RendererDrawCount;
+        PipelineFrame();
+        long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
+        const int rounds = 4;
+        var pipe = new List<double>();
+        var reference = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            pipe.AddRange(Time(PipelineFrame, frames / rounds));
+            reference.AddRange(Time(DrawMeshFrame, frames / rounds));
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            PipelineFrame();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // CPU side alone: the same scene on the null device (culling, sorting, state, command buffers).
+        var nullDevice = new NullDevice(Width, Height) { Recording = false };
+        RenderLoop.Install(nullDevice);
+        for (int i = 0; i < 10; i++)
+            RenderLoop.Render();
+        var cpu = Time(RenderLoop.Render, frames);
+        long cpuAllocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            RenderLoop.Render();
+        cpuAllocated = GC.GetAllocatedBytesForCurrentThread() - cpuAllocated;
+
+        double p = Median(pipe), r = Median(reference), n = Median(cpu);
+        Console.WriteLine($"render bench: {count} mesh renderers, {drawsPerFrame} pipeline draws per frame, {frames} frames each, {device.Capabilities.DeviceName}");
+        Console.WriteLine($"  pipeline (cull, sort, submit, GL):   {p,8:F3} ms/frame");
+        Console.WriteLine($"  window library DrawMesh:            {r,8:F3} ms/frame");
+        Console.WriteLine($"  pipeline CPU only (null device):    {n,8:F3} ms/frame");
+        Console.WriteLine($"  managed allocation per frame: {allocated / 20} bytes with the window, {cpuAllocated / 20} bytes on the null device");
+        Console.WriteLine($"  ratio pipeline / DrawMesh: {p / r:F2}");
+
+        Raylib.UnloadMesh(rlMesh);
+        foreach (var o in objects)
+            VexaObject.DestroyImmediate(o);
+        return 0;
+    }
+
+    static List<double> Time(Action frame, int n)
+    {
+        var list = new List<double>(n);
+        var sw = new Stopwatch();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            frame();
+            list.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return list;
+    }
+
+    static double Median(List<double> values)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return a.Length == 0 ? 0 : a[a.Length / 2];
+    }
+}

@@ -1,0 +1,9 @@
+namespace Vexa.Rendering;
+
+public enum DeviceRecordKind
+{
+    SetTarget,
+    Clear,
+    Draw,
+    Viewport,
+}

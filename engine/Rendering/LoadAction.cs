@@ -1,0 +1,8 @@
+namespace Vexa.Rendering;
+
+public enum LoadAction
+{
+    Load = 0,
+    Clear = 1,
+    DontCare = 2,
+}

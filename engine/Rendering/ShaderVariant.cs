@@ -1,0 +1,47 @@
+namespace Vexa.Rendering;
+
+/// <summary>One compiled form of a pass: the pass's keywords that were on when it was first needed.</summary>
+public sealed class ShaderVariant
+{
+    internal ShaderVariant(ShaderPass pass, ulong key)
+    {
+        Pass = pass;
+        Key = key;
+        var list = new List<string>();
+        for (int i = 0; i < pass.KeywordNames.Length; i++)
+            if ((key & (1UL << i)) != 0)
+                list.Add(pass.KeywordNames[i]);
+        Keywords = list.ToArray();
+    }
+
+    public ShaderPass Pass { get; }
+
+    /// <summary>Bit i set = the pass's i-th keyword is defined.</summary>
+    public ulong Key { get; }
+
+    public string[] Keywords { get; }
+
+    /// <summary>True once the device accepted the program; false after a failed compile (then it is never retried).</summary>
+    public bool IsValid { get; internal set; }
+
+    internal bool Attempted;
+
+    internal object? Native;
+
+    /// <summary>Full source of a stage with the engine prelude and keyword defines, as the device compiles it.</summary>
+    public string BuildSource(bool vertex, string version)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("#version ").Append(version).Append('\n');
+        foreach (var k in Keywords)
+            sb.Append("#define ").Append(k).Append(" 1\n");
+        sb.Append(vertex ? "#define VX_VERTEX 1\n" : "#define VX_FRAGMENT 1\n");
+        sb.Append(ShaderPrelude.Common);
+        if (vertex)
+            sb.Append(ShaderPrelude.VertexInputs);
+        if (Pass.Shader.Common.Length > 0)
+            sb.Append(Pass.Shader.Common).Append('\n');
+        sb.Append(vertex ? Pass.VertexSource : Pass.FragmentSource);
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Vexa.Rendering;
+
+public enum ShadowMode
+{
+    None = 0,
+    Hard = 1,
+    Soft = 2,
+}

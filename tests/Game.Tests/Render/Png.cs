@@ -1,0 +1,17 @@
+using StbImageWriteSharp;
+
+namespace Game.Tests.Render;
+
+/// <summary>Writes an RGBA frame (top row first) as PNG, for failed pixel tests to leave a picture behind.</summary>
+public static class Png
+{
+    public static string Write(string name, byte[] rgba, int width, int height)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vexa-pixel-tests");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, name + ".png");
+        using var f = File.Create(path);
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, f);
+        return path;
+    }
+}
