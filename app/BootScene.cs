@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Glimr.WebGL;
+using Vexa.UI;
 
 namespace Vexa.App;
 
@@ -19,7 +20,12 @@ public static partial class BootScene
     public static void Populate(Scene scene)
     {
         var root = new SceneObject("GameRoot");
-        new SceneObject("UILayer").Transform.SetParent(root.Transform);
+        // The screen layouts' parent: a canvas, so a layout without one of its own still draws.
+        var layer = new SceneObject("UILayer");
+        layer.Transform.SetParent(root.Transform);
+        layer.Layer = 5;
+        layer.AddComponent<RectTransform>();
+        layer.AddComponent<Canvas>();
         new SceneObject("UICamera").Transform.SetParent(root.Transform);
         new SceneObject("EventDispatcher").AddComponent<EventDispatcher>();
         var gameRoot = root.AddComponent<GameRoot>();
