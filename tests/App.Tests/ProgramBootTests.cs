@@ -12,10 +12,20 @@ public sealed class ProgramBootTests : IDisposable
     (int Code, string[] Log) Run(string logName)
     {
         string log = Path.Combine(dir, logName);
-        var options = PlayOptions.Parse(["--headless", "--frames", "60000", "--data", Data, "--log", log,
+        var options = PlayOptions.Parse(["--headless", "--frames", "0", "--data", Data, "--log", log,
             "--content", EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content")]);
         bool console = Log.ToConsole;
         Log.ToConsole = false;
+        // Runs until the login layout is up (or a minute passed), however fast the frames go.
+        Action<LogLevel, string> watch = (_, text) =>
+        {
+            if (text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
+                Application.Quit();
+        };
+        Log.Message += watch;
+        // The exit status counts this run's errors only.
+        Log.ResetErrorCount();
+        using var limit = new Timer(_ => Application.Quit(), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
         try
         {
             int code = new GameProgram(options).Run();
@@ -23,6 +33,7 @@ public sealed class ProgramBootTests : IDisposable
         }
         finally
         {
+            Log.Message -= watch;
             Log.ToConsole = console;
             Log.ResetErrorCount();
             Log.Level = LogLevel.Info;
@@ -53,7 +64,7 @@ public sealed class ProgramBootTests : IDisposable
         foreach (string step in road)
         {
             int i = IndexOf(log, step);
-            Assert.True(i > last, $"{step} missing or out of order");
+            Assert.True(i > last, $"{step} missing or out of order:\n{string.Join('\n', log)}");
             last = i;
         }
         Assert.True(IndexOf(log, "[WebGLLoader] LoadAssetBundleManifest Success") > 0);
