@@ -107,4 +107,17 @@ public class LoadingViewTests : StartupFixture
         Assert.True(root.Transform.Find("Background")!.SceneObject.ActiveSelf);
         Assert.False(root.Transform.Find("BackgroundURL")!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void WithTheNativeSdkThePackagedPictureReplacesTheBackground()
+    {
+        Directory.CreateDirectory(Path.Combine(Application.StreamingAssetsPath, "AgentAssets"));
+        File.WriteAllText(Path.Combine(Application.StreamingAssetsPath, "file_list.txt"), "AgentAssets/loading_bg.png\n");
+        WebGLChannelAgent.platSetting = new WebGLPlatSetting { needSDK = true };
+        var view = NewView();
+        Assert.Equal("file://" + Application.StreamingAssetsPath + "/AgentAssets/loading_bg.png", view.BackgroundUrl);
+        var root = SceneObject.Find("LoadingView")!;
+        Assert.False(root.Transform.Find("Background")!.SceneObject.ActiveSelf);
+        Assert.True(root.Transform.Find("BackgroundURL")!.SceneObject.ActiveSelf);
+    }
 }
