@@ -163,7 +163,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     {
         if (loadingPrefab == null || !loadingPrefab.IsAlive)
         {
-            Log.Error("[GameRoot] the boot scene has no loading layout");
+            Log.Warning("[GameRoot] the boot scene has no loading layout: the start-up load runs without its view");
         }
         else
         {
