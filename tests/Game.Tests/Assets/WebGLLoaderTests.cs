@@ -34,9 +34,10 @@ public sealed class WebGLLoaderTests : DeliveryFixture
         File.WriteAllText(Path.Combine(Cdn, "LuaAssetBundle/lua_md5_list.txt_34"), list.ToString());
     }
 
-    WebGLLoader Start(string? auditUrl = null)
+    WebGLLoader Start(string? auditUrl = null, Action<WebGLLoader>? configure = null)
     {
         var loader = new WebGLLoader { loadStepCallback = stepTexts.Add };
+        configure?.Invoke(loader);
         loader.Requests.queryTimeout = loader.Requests.manifestTimeout = loader.Requests.md5ListTimeout = 2;
         loader.SetReadAssetBundleManifestAction(bytes => manifestRead = bytes.ToArray());
         loader.StartLoad(new WebGLLoader.LoadParams { queryUrl = Server.QueryUrl, auditQueryUrl = auditUrl ?? string.Empty },
@@ -138,5 +139,58 @@ public sealed class WebGLLoaderTests : DeliveryFixture
         Assert.Null(result);
         Assert.Empty(stepTexts);
         Assert.Equal(string.Empty, loader.GetQueryContent());
+    }
+
+    /// <summary>Copies the root layout under <paramref name="sub"/> with the manifest and list named for the given versions.</summary>
+    void CopyLayout(string sub, string asset, string lua)
+    {
+        string target = Path.Combine(Cdn, sub);
+        foreach (var file in Directory.EnumerateFiles(Cdn, "*", SearchOption.AllDirectories).ToList())
+        {
+            string rel = Path.GetRelativePath(Cdn, file);
+            string dest = Path.Combine(target, rel
+                .Replace("AssetBundle.lua_12.txt", $"AssetBundle.lua_{asset}.txt", StringComparison.Ordinal)
+                .Replace("lua_md5_list.txt_34", $"lua_md5_list.txt_{lua}", StringComparison.Ordinal));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(file, dest, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("", true, false, "dxt", "56", "78")]
+    [InlineData("/Web/", false, true, "Web/Mobile", "56", "78")]
+    [InlineData("/Web/", false, false, "Web/PC", "12", "34")]
+    public void TheDeviceChoosesTheUpdateFolderAndTheVersionVariant(string urlTail, bool dxt, bool mobileWeb, string folder, string asset, string lua)
+    {
+        ServeLayout(0);
+        CopyLayout(folder, asset, lua);
+        string updateUrl = Server.UpdateUrl + urlTail;
+        Server.Options.QueryReply = () => "{\"ret\":\"ok\",\"param_list\":{\"update_url\":\"" + updateUrl + "\"},\"version_info\":{\"assets_info\":{\"version\":\"12_34|56_78\"}}}";
+        var loader = Start(configure: l =>
+        {
+            l.SetIsUseDxt(dxt);
+            l.SetIsMobileWeb(mobileWeb);
+        });
+        Run(loader, () => result != null);
+        Assert.True(result!.isSucc, result.failedReason);
+        Assert.Equal(Server.UpdateUrl + "/" + folder, loader.GetUpdateUrl());
+        Assert.Equal(asset, loader.GetAssetVersion());
+        Assert.Equal(lua, loader.GetLuaVersion());
+        Assert.Equal(1, RequestsTo($"/cdn/{folder}/AssetBundle.lua_{asset}.txt"));
+        loader.Dispose();
+    }
+
+    [Fact]
+    public void AnOverridingUpdateUrlReadsTheVersionText()
+    {
+        ServeLayout(0);
+        CopyLayout("mine", "12", "34");
+        var loader = Start(configure: l => l.SetOverrideUpdateUrl(Server.UpdateUrl + "/mine"));
+        Run(loader, () => result != null);
+        Assert.True(result!.isSucc, result.failedReason);
+        Assert.Equal(1, RequestsTo("/cdn/mine/version.txt"));
+        Assert.Equal(1, RequestsTo("/cdn/mine/AssetBundle.lua_12.txt"));
+        Assert.Contains(log.Lines, l => l.Text == $"[WebGLLoader] 使用了自定义的UpdateUrl: {Server.UpdateUrl}/mine");
+        loader.Dispose();
     }
 }

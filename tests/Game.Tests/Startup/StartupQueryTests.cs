@@ -35,6 +35,8 @@ public class StartupQueryTests : StartupFixture
 
     [Theory]
     [InlineData("not json at all", "Query解析失败")]
+    [InlineData("", "Query解析失败")]
+    [InlineData("[1,2]", "Query解析失败")]
     [InlineData("""{"ret":"login block","msg":{"ip":"10.0.0.7"}}""", "IP已被禁封：10.0.0.7")]
     [InlineData("""{"ret":"ok","param_list":{"agent_id":"1"}}""", """更新url获取失败：{"ret":"ok","param_list":{"agent_id":"1"}}""")]
     public void AnUnusableReplyFailsTheQueryStep(string reply, string reason)
