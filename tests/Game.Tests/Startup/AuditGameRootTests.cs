@@ -109,4 +109,22 @@ public class AuditGameRootTests : StartupFixture
         Frames(1);
         Assert.Equal(Url("/query?p=dev&k=" + Application.Version + "&o=unknown&s={{speed}}"), selector!.GetQueryUrl());
     }
+
+    [Fact]
+    public void TheReviewUiSwitchNeedsTheUiCamera()
+    {
+        HeadlessEngine.Start();
+        IosAuditMgr.ResetForTests();
+        IosAuditMgr.SwitchToIosAuditUI();
+        Assert.False(IosAuditMgr.IsAuditUI);
+        var root = new SceneObject("GameRoot");
+        new SceneObject("UICamera").Transform.SetParent(root.Transform);
+        IosAuditMgr.SwitchToIosAuditUI();
+        Assert.True(IosAuditMgr.IsAuditUI);
+        IosAuditMgr.BindMsgCallback(_ => { });
+        Assert.True(IosAuditMgr.HasMsgCallback);
+        IosAuditMgr.Startup();
+        IosAuditMgr.SendMsgToAuditUI("{}");
+        IosAuditMgr.ResetForTests();
+    }
 }
