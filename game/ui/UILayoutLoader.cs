@@ -11,7 +11,7 @@ using Vexa.Script;
 [LuaBind]
 public static class UILayoutLoader
 {
-    static readonly Dictionary<int, string> openBundles = new();
+    static readonly Dictionary<int, List<string>> openBundles = new();
 
     /// <summary>Opens the layout; <paramref name="complete"/> receives its root, or nil when it could not be loaded.</summary>
     public static void Open(string bundleName, string layoutName, Action<SceneObject?>? complete)
@@ -36,11 +36,37 @@ public static class UILayoutLoader
                 complete?.Invoke(null);
                 return;
             }
-            var layer = SceneObject.Find(GameRoot.UILayerPath);
-            var root = template.Instantiate(layer?.Transform);
-            root.Name = layoutName;
-            openBundles[root.InstanceId] = bundleName;
-            complete?.Invoke(root);
+            // The layout's pictures and fonts live in other bundles: have them loaded before the tree is built.
+            var needed = new HashSet<string>(StringComparer.Ordinal);
+            template.GetReferencedBundles(needed);
+            needed.Remove(bundleName);
+            var held = new List<string> { bundleName };
+            int waiting = needed.Count;
+            void Build()
+            {
+                var layer = SceneObject.Find(GameRoot.UILayerPath);
+                var root = template.Instantiate(layer?.Transform);
+                root.Name = layoutName;
+                openBundles[root.InstanceId] = held;
+                complete?.Invoke(root);
+            }
+            if (waiting == 0)
+            {
+                Build();
+                return;
+            }
+            foreach (var dep in needed)
+            {
+                WebGLLoadUtility.DownloadAssetBundle(dep, (depBundle, depResult) =>
+                {
+                    if (depBundle != null)
+                        held.Add(dep);
+                    else
+                        Log.Warning($"[UILayoutLoader] {layoutName}: bundle {dep} not loaded ({depResult})");
+                    if (--waiting == 0)
+                        Build();
+                }, WebGLLoadUtility.LoadPriority.High);
+            }
         }, WebGLLoadUtility.LoadPriority.High);
     }
 
@@ -49,8 +75,11 @@ public static class UILayoutLoader
     {
         if (layout == null)
             return;
-        if (openBundles.Remove(layout.InstanceId, out string? bundleName))
-            WebGLBundleCache.ReleaseAssetBundle(bundleName, false);
+        if (openBundles.Remove(layout.InstanceId, out var bundles))
+        {
+            foreach (var name in bundles)
+                WebGLBundleCache.ReleaseAssetBundle(name, false);
+        }
         VexaObject.Destroy(layout);
     }
 
