@@ -1,5 +1,6 @@
 using System.Collections;
 using Vexa;
+using Vexa.Script;
 
 namespace Corvane;
 
@@ -9,8 +10,10 @@ namespace Corvane;
 /// of one component on the persistent object "Scheduler", created by the first main-thread operation that queues work.
 /// Listeners and tasks run isolated: a failure is logged with its full text and the rest still run.
 /// </summary>
+[LuaBind]
 public sealed class Scheduler : Behaviour, IFrameHandler
 {
+    [LuaHide]
     public const string ObjectName = "Scheduler";
 
     /// <summary>A task due when real time since start-up reaches <see cref="Time"/>.</summary>
@@ -27,6 +30,13 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     }
 
     static Scheduler? instance;
+
+    // Scripts only queue work on the scheduler; its object is made by the first queued task.
+    [LuaHide]
+    public Scheduler()
+    {
+    }
+
     static readonly HandlerList<Action> frameTasks = new();
     static readonly List<Action> executing = new();
     static readonly List<Action> postTasks = new();
@@ -34,6 +44,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     static readonly List<DelayTime> delayTasks = new();
 
     /// <summary>The component, creating its object on first use; null while the application is not playing.</summary>
+    [LuaHide]
     public static Scheduler? Instance
     {
         get
@@ -43,6 +54,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         }
     }
 
+    [LuaHide]
     public static HandlerList<Action>.Node AddFrameListener(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -50,6 +62,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         return frameTasks.AddLast(action);
     }
 
+    [LuaHide]
     public static void RemoveFrameListener(HandlerList<Action>.Node? handle)
     {
         if (handle != null)
@@ -57,6 +70,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     }
 
     /// <summary>Queues a task for the next update. Callable from any thread; never creates the scheduler's object.</summary>
+    [LuaHide]
     public static void PostTask(Action task)
     {
         ArgumentNullException.ThrowIfNull(task);
@@ -81,6 +95,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     }
 
     /// <summary>Starts a routine on the scheduler's object; null when it cannot exist (not playing).</summary>
+    [LuaHide]
     public static Routine? RunCoroutine(IEnumerator task)
     {
         ArgumentNullException.ThrowIfNull(task);
@@ -88,6 +103,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         return instance?.StartRoutine(task);
     }
 
+    [LuaHide]
     public static void StopShcCoroutine(Routine? handle)
     {
         EnsureInstance();
@@ -124,6 +140,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         Clear();
     }
 
+    [LuaHide]
     public void OnFrame()
     {
         // Only the recorded instance drives the queues, so a stray second component cannot run them twice.

@@ -1,6 +1,9 @@
+using Vexa.Script;
+
 namespace Corvane;
 
 /// <summary>One subscription to a <see cref="Signal"/>; disposing it removes exactly that handler, once.</summary>
+[LuaBind]
 public sealed class SignalHandle : IDisposable
 {
     HandlerList<SignalDelegate>? signalList;
