@@ -96,14 +96,25 @@ internal static class GlueWriter
         sb.AppendLine("            var s = State;");
         sb.AppendLine("            var L = s.L;");
         sb.AppendLine("            int top = BeginCall();");
-        for (int i = 0; i < ps.Count; i++)
+        if (IsSpreadArray(ps))
         {
-            if (slices.TryGetValue(i, out int len))
-                sb.AppendLine($"            if (p{i} == null) lua_pushnil(L); else PushBytes(L, new global::System.ReadOnlySpan<byte>(p{i}, 0, p{len}));");
-            else
-                sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
+            // A handler of one object array (signal handlers): the elements go to Lua as separate arguments.
+            sb.AppendLine("            int n = p0 == null ? 0 : p0.Length;");
+            sb.AppendLine("            for (int i = 0; i < n; i++)");
+            sb.AppendLine("                s.PushAny(L, p0![i]);");
+            sb.AppendLine($"            s.Call(top, ArgOffset + n, {(invoke.ReturnsVoid ? 0 : 1)});");
         }
-        sb.AppendLine($"            s.Call(top, ArgOffset + {ps.Count}, {(invoke.ReturnsVoid ? 0 : 1)});");
+        else
+        {
+            for (int i = 0; i < ps.Count; i++)
+            {
+                if (slices.TryGetValue(i, out int len))
+                    sb.AppendLine($"            if (p{i} == null) lua_pushnil(L); else PushBytes(L, new global::System.ReadOnlySpan<byte>(p{i}, 0, p{len}));");
+                else
+                    sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
+            }
+            sb.AppendLine($"            s.Call(top, ArgOffset + {ps.Count}, {(invoke.ReturnsVoid ? 0 : 1)});");
+        }
         if (!invoke.ReturnsVoid)
         {
             sb.AppendLine($"            var r = {Marshalling.ReadResult(rk, "global::Vexa.Script.LuaState.ResultIndex(top)", glue)};");
@@ -146,6 +157,9 @@ internal static class GlueWriter
         }
         return result;
     }
+
+    static bool IsSpreadArray(List<(IParameterSymbol p, ValueKind k)> ps) =>
+        ps.Count == 1 && ps[0].p.Type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Object };
 
     static void WriteList(StringBuilder sb, ValueKind list, GlueNames glue, Compilation compilation)
     {

@@ -261,6 +261,28 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void AFunctionAsAnArrayHandlerGetsTheElementsAsArguments()
+    {
+        lua.DoString("""
+            function spread(...)
+                local parts = { tostring(select('#', ...)) }
+                for i = 1, select('#', ...) do parts[#parts + 1] = tostring((select(i, ...))) end
+                __spread = table.concat(parts, ',')
+            end
+            obj = { tag = 'o' }
+            function obj.on(self, a, b) __self = self.tag .. ':' .. tostring(a) .. ':' .. tostring(b) end
+            """);
+        var spread = lua.CreateDelegate<Spread>(lua.GetFunction("spread")!);
+        spread([1, "two", true, null!]);
+        Assert.Equal("4,1,two,true,nil", lua.GetGlobal("__spread"));
+        spread([]);
+        Assert.Equal("0", lua.GetGlobal("__spread"));
+        var withSelf = lua.CreateDelegate<Spread>(lua.GetFunction("obj.on")!, lua.GetTable("obj"));
+        withSelf([2.5, "x"]);
+        Assert.Equal("o:2.5:x", lua.GetGlobal("__self"));
+    }
+
+    [Fact]
     public void EventsTakeFunctionsWithOptionalSelfAndRemoveThem()
     {
         lua.DoString("""

@@ -3,10 +3,31 @@ local LoginView = {
 	bundle = "ui/login",
 	layout = "login",
 	fields = { account = "AccountInput", password = "PasswordInput", login = "LoginButton" },
+	account = "",
 }
 
 function LoginView.onLogin(account)
 	print_log("[LoginView] 登录", account)
+end
+
+-- Hooks an opened layout up through its tables: the widgets by name, the button and the fields by event.
+function LoginView.bind(names, events)
+	local view = {}
+	for key, name in pairs(LoginView.fields) do
+		view[key] = names:Find(name)
+	end
+	view.handles = {
+		events:ListenEvent("AccountChanged", function(text) LoginView.account = text end),
+		events:ListenEvent("Login", function() LoginView.onLogin(LoginView.account) end),
+	}
+	return view
+end
+
+function LoginView.unbind(view)
+	for _, handle in ipairs(view.handles) do
+		handle:Dispose()
+	end
+	view.handles = {}
 end
 
 return LoginView

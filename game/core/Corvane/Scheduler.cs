@@ -17,17 +17,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     public const string ObjectName = "Scheduler";
 
     /// <summary>A task due when real time since start-up reaches <see cref="Time"/>.</summary>
-    public struct DelayTime
-    {
-        public float Time;
-        public Action Task;
-
-        public DelayTime(float time, Action task)
-        {
-            Time = time;
-            Task = task;
-        }
-    }
+    public readonly record struct DelayTime(float Time, Action Task) : IDelayTime;
 
     static Scheduler? instance;
 
@@ -163,11 +153,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         }
 
         // 2. Posted tasks, in posting order; the lock is held only while moving them.
-        lock (postTasks)
-        {
-            executing.AddRange(postTasks);
-            postTasks.Clear();
-        }
+        TaskLists.TakePosted(postTasks, executing);
 
         // 3. Next-update tasks.
         executing.AddRange(nextFrameTasks);
@@ -175,25 +161,13 @@ public sealed class Scheduler : Behaviour, IFrameHandler
 
         // 4. Due delayed tasks, found and removed in one pass; the rest keep their order.
         if (delayTasks.Count > 0)
-        {
-            float now = Vexa.Time.RealtimeSinceStartup;
-            int kept = 0;
-            for (int i = 0; i < delayTasks.Count; i++)
-            {
-                var d = delayTasks[i];
-                if (d.Time <= now)
-                    executing.Add(d.Task);
-                else
-                    delayTasks[kept++] = d;
-            }
-            delayTasks.RemoveRange(kept, delayTasks.Count - kept);
-        }
+            TaskLists.TakeDue(delayTasks, Vexa.Time.RealtimeSinceStartup, executing);
 
         // 5. Run by index, re-reading the length: work queued by these tasks lands in the lists above, for the next update.
-        for (int i = 0; i < executing.Count; i++)
-            Call(executing[i]);
-        executing.Clear();
+        TaskLists.RunAll(executing, logError);
     }
+
+    static readonly Action<Exception> logError = Log.Exception;
 
     static void Call(Action action)
     {

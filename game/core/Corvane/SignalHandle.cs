@@ -6,6 +6,11 @@ namespace Corvane;
 [LuaBind]
 public sealed class SignalHandle : IDisposable
 {
+    /// <summary>A handle of no subscription: disposing it does nothing.</summary>
+    internal SignalHandle()
+    {
+    }
+
     HandlerList<SignalDelegate>? signalList;
     HandlerList<SignalDelegate>.Node? signalNode;
 

@@ -14,10 +14,9 @@ public sealed class SRPScheduler
     readonly List<Action> executing = new();
     readonly List<DelayTime> delayTasks = new();
     readonly List<Action> postTasks = new();
-    readonly object postLock = new();
 
     /// <summary>A task due at <see cref="Time"/> seconds of real time since start-up.</summary>
-    public readonly record struct DelayTime(float Time, Action Task);
+    public readonly record struct DelayTime(float Time, Action Task) : Corvane.IDelayTime;
 
     SRPScheduler() => isInitialized = true;
 
@@ -43,7 +42,7 @@ public sealed class SRPScheduler
     public void PostTask(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (postLock)
+        lock (postTasks)
             postTasks.Add(action);
     }
 
@@ -61,32 +60,14 @@ public sealed class SRPScheduler
     {
         WalkListeners(frameTasks);
 
-        lock (postLock)
-        {
-            executing.AddRange(postTasks);
-            postTasks.Clear();
-        }
+        Corvane.TaskLists.TakePosted(postTasks, executing);
 
+        // A fresh reading, not the frame-cached one.
         if (delayTasks.Count > 0)
-        {
-            // A fresh reading, not the frame-cached one.
-            float now = Vexa.Time.RealtimeSinceStartup;
-            int keep = 0;
-            for (int i = 0; i < delayTasks.Count; i++)
-            {
-                var d = delayTasks[i];
-                if (d.Time <= now)
-                    executing.Add(d.Task);
-                else
-                    delayTasks[keep++] = d;
-            }
-            delayTasks.RemoveRange(keep, delayTasks.Count - keep);
-        }
+            Corvane.TaskLists.TakeDue(delayTasks, Vexa.Time.RealtimeSinceStartup, executing);
 
         // Tasks queued by these tasks land after the current step's list is taken, so they wait a step.
-        for (int i = 0; i < executing.Count; i++)
-            RunIsolated(executing[i]);
-        executing.Clear();
+        Corvane.TaskLists.RunAll(executing, logError);
     }
 
     /// <summary>
@@ -105,6 +86,8 @@ public sealed class SRPScheduler
             node = next;
         }
     }
+
+    static readonly Action<Exception> logError = static e => Log.Error(e.ToString());
 
     internal static void RunIsolated(Action action)
     {
@@ -128,7 +111,7 @@ public sealed class SRPScheduler
         frameTasks.Clear();
         executing.Clear();
         delayTasks.Clear();
-        lock (postLock)
+        lock (postTasks)
             postTasks.Clear();
     }
 

@@ -14,7 +14,7 @@ public sealed class SdkScheduler : Behaviour, IFrameHandler
     const string ObjectName = "Scheduler";
 
     /// <summary>A task due at <see cref="Time"/> seconds of real time since start-up.</summary>
-    public readonly record struct DelayTime(float Time, Action Task);
+    public readonly record struct DelayTime(float Time, Action Task) : IDelayTime;
 
     static SdkScheduler? instance;
     static readonly LinkedList<Action> frameTasks = new();
@@ -144,11 +144,7 @@ public sealed class SdkScheduler : Behaviour, IFrameHandler
         }
 
         // 2. Posted tasks, holding the lock for the copy only.
-        lock (postTasks)
-        {
-            executing.AddRange(postTasks);
-            postTasks.Clear();
-        }
+        TaskLists.TakePosted(postTasks, executing);
 
         // 3. Next-frame tasks.
         executing.AddRange(nextFrameTasks);
@@ -156,32 +152,10 @@ public sealed class SdkScheduler : Behaviour, IFrameHandler
 
         // 4. Due delayed tasks, in insertion order.
         if (delayTasks.Count > 0)
-        {
-            float now = Vexa.Time.RealtimeSinceStartup;
-            int keep = 0;
-            for (int i = 0; i < delayTasks.Count; i++)
-            {
-                var d = delayTasks[i];
-                if (d.Time <= now)
-                    executing.Add(d.Task);
-                else
-                    delayTasks[keep++] = d;
-            }
-            delayTasks.RemoveRange(keep, delayTasks.Count - keep);
-        }
+            TaskLists.TakeDue(delayTasks, Vexa.Time.RealtimeSinceStartup, executing);
 
         // 5. Run them; what a task throws is ignored, and work they queue waits for the next update.
-        for (int i = 0; i < executing.Count; i++)
-        {
-            try
-            {
-                executing[i]();
-            }
-            catch (Exception)
-            {
-            }
-        }
-        executing.Clear();
+        TaskLists.RunAll(executing, null);
     }
 
     /// <summary>Back to a fresh process state (tests).</summary>

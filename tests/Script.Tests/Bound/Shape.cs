@@ -15,6 +15,10 @@ public enum ShapeKind
 [LuaBind]
 public delegate int Scorer(string name, int points);
 
+/// <summary>A handler of one argument array: a Lua function receives the elements as its arguments.</summary>
+[LuaBind]
+public delegate void Spread(object[] args);
+
 /// <summary>Base of the bound test classes: members reached from derived instances.</summary>
 [LuaBind]
 public class Shape
