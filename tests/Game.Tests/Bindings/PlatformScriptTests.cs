@@ -51,6 +51,8 @@ public sealed class PlatformScriptTests
         Assert.Equal(true, lua.Eval("WebGLChannelAgent.IsApp() and not WebGLChannelAgent.IsWeb() and not WebGLChannelAgent.NeedSDK()"));
         Assert.Equal(true, lua.Eval("WebGLChannelAgent.GetPlatType() == Glimr.WebGL.WebGLPlatType.Windows"));
         Assert.Equal("dev", lua.Eval("WebGLChannelAgent.platSetting.channelId"));
+        Assert.Equal(true, lua.Eval("WebGLChannelAgent.platSetting == WebGLChannelAgent.platSetting"));
+        Assert.Null(lua.Eval("Glimr.WebGL.WebGLPlatSetting.New"));
         Assert.Null(lua.Eval("WebGLChannelAgent.platSetting.overrideUpdateUrl"));
         Assert.Null(lua.Eval("WebGLChannelAgent.OnNavigaCallBack"));
 
