@@ -1,11 +1,83 @@
+using System.Text.RegularExpressions;
+using Glimr.WebGL;
+using Vexa.UI;
+
 namespace Vexa.App;
 
-/// <summary>The first scene of the build: the start-up object lives here.</summary>
-public static class BootScene
+/// <summary>
+/// The first scene of the build: the start-up object "GameRoot" with its children "UILayer" and "UICamera",
+/// and the scene's event dispatcher. The loading layout is the boot scene's own, from the packaged bundle
+/// "ui/loading".
+/// </summary>
+public static partial class BootScene
 {
+    public const string LoadingBundleName = "ui/loading";
+    public const string LoadingLayoutName = "loading";
+
+    /// <summary>The loading layout given to the start-up object; set by <see cref="Configure"/>.</summary>
+    public static TemplateAsset? LoadingLayout { get; set; }
+
     public static void Populate(Scene scene)
     {
-        new SceneObject("GameRoot");
+        var root = new SceneObject("GameRoot");
+        // The screen layouts' parent: a canvas, so a layout without one of its own still draws.
+        var layer = new SceneObject("UILayer");
+        layer.Transform.SetParent(root.Transform);
+        layer.Layer = 5;
+        layer.AddComponent<RectTransform>();
+        layer.AddComponent<Canvas>();
+        new SceneObject("UICamera").Transform.SetParent(root.Transform);
+        new SceneObject("EventDispatcher").AddComponent<EventDispatcher>();
+        var gameRoot = root.AddComponent<GameRoot>();
+        gameRoot.loadingPrefab = LoadingLayout;
         Glimr.RenderDemoScene.Build();
+    }
+
+    /// <summary>
+    /// What a desktop run sets up before the boot scene: a development build's logging, the platform settings
+    /// asking the given start-up query URL, and the loading layout from the bundle folder
+    /// <paramref name="contentDir"/> (the builder's output).
+    /// </summary>
+    public static void Configure(string queryUrl, string? contentDir)
+    {
+        ArgumentNullException.ThrowIfNull(queryUrl);
+        Application.IsDebugBuild = true;
+        var settingsLoader = WebGLPlatSetting.ResourceLoader;
+        WebGLPlatSetting.ResourceLoader = () =>
+        {
+            var s = settingsLoader();
+            if (s != null && queryUrl.Length > 0)
+                s.queryUrl = queryUrl;
+            return s;
+        };
+        LoadingLayout = contentDir != null ? LoadLoadingLayout(contentDir) : null;
+    }
+
+    [GeneratedRegex("\\[\"ui/loading\"\\] = \\{ md5 = \"([0-9a-f]+)\", size = \\d+, ext = \"([^\"]*)\" \\}")]
+    private static partial Regex LoadingEntry();
+
+    /// <summary>The loading layout of the built content's bundle "ui/loading", found through the built manifest; null when missing.</summary>
+    public static TemplateAsset? LoadLoadingLayout(string contentDir)
+    {
+        ArgumentNullException.ThrowIfNull(contentDir);
+        try
+        {
+            string version = File.ReadAllText(Path.Combine(contentDir, "version.txt")).Trim();
+            int underscore = version.IndexOf('_');
+            if (underscore <= 0)
+                return null;
+            string manifest = File.ReadAllText(Path.Combine(contentDir, $"AssetBundle.lua_{version[..underscore]}.txt"));
+            var m = LoadingEntry().Match(manifest);
+            if (!m.Success)
+                return null;
+            var bundle = AssetBundle.FindLoaded(LoadingBundleName)
+                ?? AssetBundle.LoadFromFile(Path.Combine(contentDir, $"{LoadingBundleName}_{m.Groups[1].Value}{m.Groups[2].Value}"), LoadingBundleName);
+            return bundle?.LoadAsset<TemplateAsset>(LoadingLayoutName);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"[BootScene] no loading layout in {contentDir}: {e.Message}");
+            return null;
+        }
     }
 }

@@ -27,6 +27,9 @@ public sealed class GameProgram
             return 1;
         }
 
+        // The start-up object asks the embedded server's query URL and shows the built loading layout.
+        BootScene.Configure(servers.QueryUrl, servers.Content?.ContentDirectory);
+
         IHost host;
         try
         {

@@ -13,12 +13,14 @@ public static class Program
                 return LuaCallBench.Run(rest);
             case "net":
                 return NetBench.Run(rest);
+            case "lua-receive":
+                return LuaReceiveBench.Run(rest);
             case "download":
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render");
                 return name == "list" ? 0 : 2;
         }
     }

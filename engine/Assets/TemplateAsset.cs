@@ -34,6 +34,31 @@ public sealed class TemplateAsset : Asset
     }
 
     /// <summary>A template of a live object and everything under it.</summary>
+    /// <summary>Adds the names of the other bundles whose assets this tree references.</summary>
+    public void GetReferencedBundles(HashSet<string> bundles)
+    {
+        ArgumentNullException.ThrowIfNull(bundles);
+        foreach (var o in Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                for (int i = 0; i < c.Fields.Count; i++)
+                    AddBundles(c.Fields[i].Value, bundles);
+            }
+        }
+    }
+
+    static void AddBundles(FieldValue v, HashSet<string> bundles)
+    {
+        if (v.Kind == FieldKind.AssetRef && v.Asset.Bundle.Length > 0)
+            bundles.Add(v.Asset.Bundle);
+        else if (v.Kind == FieldKind.Array)
+        {
+            for (int i = 0; i < v.Items.Count; i++)
+                AddBundles(v.Items[i], bundles);
+        }
+    }
+
     public static TemplateAsset FromObject(SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);

@@ -35,9 +35,23 @@ public sealed class HeadlessHost : IHost
             Log.Warning("[HeadlessHost] No window: screenshot skipped.");
     }
 
+    /// <summary>Paces a headless run like a windowed one, so time-outs and downloads see real frame times.</summary>
     public void WaitForNextFrame(int targetFrameRate)
     {
+        if (targetFrameRate <= 0)
+            return;
+        double frame = 1.0 / targetFrameRate;
+        double now = pacer.Elapsed.TotalSeconds;
+        if (nextFrameAt <= 0 || now - nextFrameAt > frame)
+            nextFrameAt = now;
+        nextFrameAt += frame;
+        double wait = nextFrameAt - now;
+        if (wait > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
+
+    readonly System.Diagnostics.Stopwatch pacer = System.Diagnostics.Stopwatch.StartNew();
+    double nextFrameAt;
 
     public void Dispose()
     {

@@ -4,12 +4,14 @@ using Glimr.WebGL;
 using Json.Analysis;
 using Vexa;
 using Vexa.Web;
+using Vexa.Script;
 
 /// <summary>
 /// Tells the operator's report endpoint how far a client got in starting up: one tab-separated line per step,
 /// posted once and never retried. Endpoint and client fields come from the start-up query reply.
 /// Main thread only.
 /// </summary>
+[LuaBind]
 public static class ReportMgr
 {
     public const string GAME_ID = "qm14";
@@ -36,12 +38,14 @@ public static class ReportMgr
     static JsonObject? queryTab;
     static string? parsedContent;
 
+    [LuaHide]
     public static string deviceId { get; set; } = string.Empty;
 
     /// <summary>
     /// The parsed start-up query reply, parsed on first use. A new reply text (a restart's query) is parsed
     /// afresh, so a restarted game reports with its own reply.
     /// </summary>
+    [LuaHide]
     public static JsonObject? QueryTab
     {
         get
@@ -93,6 +97,7 @@ public static class ReportMgr
     }
 
     /// <summary>The 16 fields of one report line, joined by tabs.</summary>
+    [LuaHide]
     public static string BuildLine(int stepId)
     {
         return string.Format(CultureInfo.InvariantCulture,
@@ -103,6 +108,7 @@ public static class ReportMgr
 
     public static string GetDeviceID() => DeliveryHost.GetDeviceId() ?? string.Empty;
 
+    [LuaHide]
     public static string GetReportUrl()
     {
         var tab = QueryTab;
@@ -110,15 +116,19 @@ public static class ReportMgr
         return url == null ? string.Empty : url.ToString().Replace("\\", string.Empty, StringComparison.Ordinal);
     }
 
+    [LuaHide]
     public static string GetAgentID() => Text("param_list", "agent_id");
 
+    [LuaHide]
     public static string GetPackageVersion() => Text("version_info", "package_info", "version");
 
+    [LuaHide]
     public static string GetAssetVersion() => Text("version_info", "assets_info", "version");
 
     static string Text(params string[] path) => QueryTab?.GetValue(path)?.ToString() ?? string.Empty;
 
     /// <summary>The first four UTF-8 bytes of the text, zero-padded, as a little-endian signed 32-bit number.</summary>
+    [LuaHide]
     public static int StrToInt32(string str)
     {
         ArgumentNullException.ThrowIfNull(str);

@@ -1,4 +1,5 @@
 using Vexa;
+using Vexa.Script;
 
 namespace Glimr.WebGL;
 
@@ -7,6 +8,7 @@ namespace Glimr.WebGL;
 /// each holder gives it back once, and the bundle unloads at zero. Misuse logs and never throws.
 /// Main thread only.
 /// </summary>
+[LuaBind]
 public sealed class WebGLBundleCache
 {
     /// <summary>One loaded bundle.</summary>
@@ -34,11 +36,14 @@ public sealed class WebGLBundleCache
     static readonly Dictionary<string, AssetBundleItem> abDic = new(StringComparer.Ordinal);
     static readonly List<AssetBundleItem> preCacheAndAutoReleaseList = new();
 
+    [LuaHide]
     public static int totalABMemSize { get; private set; }
 
+    [LuaHide]
     public static int totalAbCount { get; private set; }
 
     /// <summary>The cache as the Lua bundle loader sees it.</summary>
+    [LuaHide]
     public static ILuaBundleCache AsLuaBundleCache { get; } = new LuaView();
 
     sealed class LuaView : ILuaBundleCache
@@ -53,6 +58,7 @@ public sealed class WebGLBundleCache
     {
     }
 
+    [LuaHide]
     public static void CacheAssetBundle(string bundleName, AssetBundle assetBundle, int size)
     {
         ArgumentNullException.ThrowIfNull(bundleName);
@@ -73,6 +79,7 @@ public sealed class WebGLBundleCache
     }
 
     /// <summary>The loaded bundle with one more reference for the caller, or null.</summary>
+    [LuaHide]
     public static AssetBundle? GetAssetBundle(string bundleName)
     {
         if (bundleName == null || !abDic.TryGetValue(bundleName, out var item))
@@ -86,10 +93,12 @@ public sealed class WebGLBundleCache
         return null;
     }
 
+    [LuaHide]
     public static bool IsExistsBundle(string bundleName) =>
         bundleName != null && abDic.TryGetValue(bundleName, out var item) && item.IsBundleValid;
 
     /// <summary>References currently counted for the name; 0 when it is not loaded.</summary>
+    [LuaHide]
     public static int GetRefCount(string bundleName) =>
         bundleName != null && abDic.TryGetValue(bundleName, out var item) ? item.refCount : 0;
 
@@ -122,6 +131,7 @@ public sealed class WebGLBundleCache
     }
 
     /// <summary>True when nobody but (at most) one holder keeps the bundle, so that holder may unload its assets.</summary>
+    [LuaHide]
     public static bool IsCanUnloadAsset(string bundleName) =>
         bundleName == null || !abDic.TryGetValue(bundleName, out var item) || item.refCount < 2;
 

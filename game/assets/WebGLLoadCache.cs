@@ -13,7 +13,7 @@ namespace Glimr.WebGL;
 public static class WebGLLoadCache
 {
     /// <summary>One received download waiting to be written; the item owns the request and disposes it.</summary>
-    public readonly record struct WriteCacheItem(string path, WebRequest www, Action<AssetBundle?, WebGLLoadUtility.LoadResult> writeComplete, int size);
+    public readonly record struct WriteCacheItem(string path, WebRequest www, Action<AssetBundle?, WebGLLoadUtility.LoadResult> writeComplete, int size, string bundleName = "");
 
     public const int maxWritingCount = 10;
     public const int maxWritingSize = 3 * 1024 * 1024;
@@ -146,7 +146,8 @@ public static class WebGLLoadCache
                 TryDelete(path);
                 return null;
             }
-            return AssetBundle.LoadFromFile(path);
+            // Loaded under its logical name, so that references by bundle name (templates, scenes) find it.
+            return AssetBundle.LoadFromFile(path, bundleName);
         }
 
         string relative = $"{PackagedFolder}/{fileName}";
@@ -168,7 +169,7 @@ public static class WebGLLoadCache
             Log.Error($"[WebGLLoadCache] TryReadCache, md5 of the packaged Lua bundle differs: {packaged} {md5}");
             return null;
         }
-        return AssetBundle.LoadFromFile(packaged);
+        return AssetBundle.LoadFromFile(packaged, bundleName);
     }
 
     /// <summary>
@@ -205,7 +206,7 @@ public static class WebGLLoadCache
         string path = isLua
             ? $"{cacheRootDir}/{LuaFolder}/{bundleName}_{md5}{extension}"
             : $"{cacheRootDir}/{bundleName}_{md5}{extension}";
-        var item = new WriteCacheItem(path, www, writeComplete, size);
+        var item = new WriteCacheItem(path, www, writeComplete, size, bundleName);
         if (isSync)
             WriteCache(item);
         else
@@ -244,7 +245,7 @@ public static class WebGLLoadCache
             return;
         }
         writeCacheItem.www.Dispose();
-        var bundle = AssetBundle.LoadFromFile(path);
+        var bundle = AssetBundle.LoadFromFile(path, writeCacheItem.bundleName.Length > 0 ? writeCacheItem.bundleName : null);
         if (bundle == null)
         {
             // The right length but no bundle: a damaged copy must not stay to be read again.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vexa;
 using Vexa.Web;
+using Vexa.Script;
 
 namespace Glimr.WebGL;
 
@@ -10,25 +11,38 @@ namespace Glimr.WebGL;
 /// size-based time-outs and the hand-over of every loaded bundle to <see cref="WebGLBundleCache"/>.
 /// Main thread only; completions arrive in later frames.
 /// </summary>
+[LuaBind]
 public static class WebGLLoadUtility
 {
     /// <summary>The queue index; higher is served first.</summary>
+    [LuaBind]
     public enum LoadPriority
     {
+        // Scripts name Normal and High; the other queues they reach by number.
         Normal = 0,
+        [LuaHide]
         ActorAnimationClip = 1,
+        [LuaHide]
         UISprite = 2,
+        [LuaHide]
         Mid = 3,
+        [LuaHide]
         UIRawImage = 4,
+        [LuaHide]
         MainRoleAnimationClip = 5,
         High = 6,
     }
 
+    [LuaBind]
     public enum LoadResult
     {
+        // Scripts name Succ and ExceptionFile; the other results arrive as numbers.
         Succ = 0,
+        [LuaHide]
         NotExists = 1,
+        [LuaHide]
         ErrorFile = 2,
+        [LuaHide]
         BadError = 3,
         ExceptionFile = 4,
     }
@@ -54,7 +68,9 @@ public static class WebGLLoadUtility
     }
 
     const int PriorityCount = 7;
+    [LuaHide]
     public const int maxDownloadingCount = 20;
+    [LuaHide]
     public const int maxRetryCount = 15;
 
     static readonly ObjectPool<LoadItem> loadObjectPool = new(static item =>
@@ -89,17 +105,22 @@ public static class WebGLLoadUtility
     internal static int timeout = 15;
 
     /// <summary>Debug switch: every finished bundle download counts as failed.</summary>
+    [LuaHide]
     public static bool isDebugNetOff { get; set; }
 
+    [LuaHide]
     public static bool IsInitialized => isInitialized;
 
     /// <summary>Sum of the size of every finished request, success or not.</summary>
+    [LuaHide]
     public static int totalDownloadedAssetBundleSize { get; private set; }
 
     /// <summary>Sum of the size of every bundle asked of the server (once per name) and of every Lua bundle request.</summary>
+    [LuaHide]
     public static int downloadedAssetBundleSize { get; private set; }
 
     /// <summary>Network requests in flight.</summary>
+    [LuaHide]
     public static int DownloadingCount => downloadingCount;
 
     static Queue<LoadItem>[] NewQueues()
@@ -145,6 +166,7 @@ public static class WebGLLoadUtility
             UpdateDownload();
     }
 
+    [LuaHide]
     public static void SetWebGlLoadInterface(IWebGLLoad? webglLoad) => iWebglLoad = webglLoad;
 
     public static void SetDelDiskCacheFileAction(Action<string>? action) => delDiskCacheFileAction = action;
@@ -153,6 +175,7 @@ public static class WebGLLoadUtility
 
     public static bool UpdateApk(string jsonDataStr) => iWebglLoad?.UpdateApk(jsonDataStr) ?? false;
 
+    [LuaHide]
     public static int CalTimeoutBySize(int size) => Math.Max(timeout, size / 70000);
 
     // ---- plain GETs ----
@@ -168,6 +191,7 @@ public static class WebGLLoadUtility
         });
     }
 
+    [LuaHide]
     public static void RequestGetBytes(string url, BytesComplete complete, int tryCount = 8, int timeout = 60)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
@@ -267,6 +291,7 @@ public static class WebGLLoadUtility
         UpdateDownload();
     }
 
+    [LuaHide]
     public static void DownloadLuaAssetBundle(string bundleName, string md5, int size, Action<AssetBundle?, LoadResult> complete)
     {
         if (!isInitialized)

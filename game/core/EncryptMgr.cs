@@ -1,10 +1,12 @@
 using System.Globalization;
 using Vexa;
+using Vexa.Script;
 
 /// <summary>
 /// Optional whole-file XOR layer over packaged files, keyed at run time by comma-separated byte values.
 /// An empty key switches it off. Decrypted copies go under the persistent data folder, written once.
 /// </summary>
+[LuaBind]
 public sealed class EncryptMgr
 {
     static byte[] encryptKey = [];

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using Vexa.Script;
 
 /// <summary>MD5 digests for the scripts, folded to the first four digest bytes read little-endian.</summary>
+[LuaBind]
 public static class MD5
 {
     public static uint GetMD5FromString(string data)

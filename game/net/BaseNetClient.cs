@@ -1,4 +1,5 @@
 using Vexa;
+using Vexa.Script;
 
 namespace Glimr.WebGL;
 
@@ -6,17 +7,23 @@ namespace Glimr.WebGL;
 /// The scripts' connection to the game server: connect, send opaque byte messages, receive opaque
 /// byte messages and a disconnect notice. Every event and the connect callback run on the main thread.
 /// </summary>
+[LuaBind]
 public class BaseNetClient
 {
     /// <summary>Raised once per received message; only the first <c>length</c> bytes of the reused buffer are the payload.</summary>
     public delegate void ReceiveDelegate(byte[] buffer, int length);
 
+    [LuaBind]
     public delegate void DisconnectDelegate();
 
+    [LuaBind]
     public delegate void ConnectDelegate(bool isCompleted);
 
+    // Scripts subscribe through WebGLSocketNetClient, never to the events themselves.
+    [LuaHide]
     public event ReceiveDelegate? ReceiveEvent;
 
+    [LuaHide]
     public event DisconnectDelegate? DisconnectEvent;
 
     protected ConnectDelegate? connectDelegate;
@@ -25,6 +32,7 @@ public class BaseNetClient
     /// Largest payload a received length prefix may announce. The peer must not decide how much we
     /// allocate: a larger prefix is a protocol error that drops the connection.
     /// </summary>
+    [LuaHide]
     public int MaxPayloadLength
     {
         get => maxPayloadLength;
@@ -34,6 +42,7 @@ public class BaseNetClient
     int maxPayloadLength = NetFraming.DefaultMaxPayloadLength;
 
     /// <summary>Why the client dropped the connection itself (a protocol error), or null.</summary>
+    [LuaHide]
     public string? DisconnectReason { get; protected set; }
 
     internal bool HasReceiveHandlers => ReceiveEvent != null;
@@ -67,6 +76,7 @@ public class BaseNetClient
     {
     }
 
+    [LuaHide]
     public void ExecuteConnectEvent(bool isCompleted)
     {
         var callback = connectDelegate;
@@ -77,11 +87,13 @@ public class BaseNetClient
         callback(isCompleted);
     }
 
+    [LuaHide]
     public void ExecuteDisconnectEvent()
     {
         DisconnectEvent?.Invoke();
     }
 
+    [LuaHide]
     public void ExecuteReceiveEvent(byte[] message, int length)
     {
         var handlers = ReceiveEvent;

@@ -1,4 +1,7 @@
+using Vexa.Script;
+
 /// <summary>Page-side hooks for asset-load analysis; the page of this build does nothing with them.</summary>
+[LuaBind]
 public static class WebGLAnalyzeAdapter
 {
     public static void SetIsAnalyze(bool isAnalyze, bool isProfilling)

@@ -3,11 +3,13 @@ using Glimr.WebGL;
 using Json.Analysis;
 using QzSDK;
 using Vexa;
+using Vexa.Script;
 
 /// <summary>
 /// Which host the client runs on (app, WeChat mini-game, web page), the channel id, the start-up query URLs,
 /// the frame-rate target, and the host SDK's login and logout exchange with its four script-facing events.
 /// </summary>
+[LuaBind]
 public static class WebGLChannelAgent
 {
     const string NoSdkLoginAnswer = "{error: \"Interface is invalid at editor mode\"}";
@@ -23,6 +25,7 @@ public static class WebGLChannelAgent
     /// The start-up query reply once one is loaded, or none; installed by the start-up object, whose reply's
     /// param_list.channel_id overrides every other channel id.
     /// </summary>
+    [LuaHide]
     public static Func<JsonObject?>? QueryContentTab { get; set; }
 
     // Answers while the settings asset is missing: the defaults, rather than a crash on every host question.
@@ -79,8 +82,10 @@ public static class WebGLChannelAgent
         return $"{entry}?os=android&plat={plat}&pkg={pkg}&data={data}&device={device}";
     }
 
+    [LuaHide]
     public static string GetPkg() => NeedSDK() ? Application.Version : string.Empty;
 
+    [LuaHide]
     public static string GetSdkConfigData() =>
         NeedSDK() ? StringUtil.ToBase64Str(ChannelAgent.GetInitData() ?? string.Empty) : string.Empty;
 
@@ -120,6 +125,7 @@ public static class WebGLChannelAgent
     }
 
     /// <summary>The host SDK's navigation callback: a JSON array of strings whose first item is a tag.</summary>
+    [LuaHide]
     public static void OnNavigaCallBack(string infoStr)
     {
         string[]? items = ReadItems(infoStr);

@@ -1,11 +1,13 @@
 using Corvane;
 using Glimr.WebGL;
 using Vexa;
+using Vexa.Script;
 
 /// <summary>
 /// Facts about the device, settled once at start-up into one platform name (low memory, compressed bundles,
 /// mobile web follow from it), the screen safe area, and the WeChat host's device services.
 /// </summary>
+[LuaBind]
 public static class WebGLDevice
 {
     /// <summary>The platform names the facade settles on.</summary>
@@ -28,6 +30,7 @@ public static class WebGLDevice
     static bool isInitialized;
 
     /// <summary>Focus callback for the WeChat host's show and hide notifications; empty unless a script sets it.</summary>
+    [LuaHide]
     public static Action<bool>? luaFocus;
 
     static readonly Action onShow = OnShow;
@@ -79,6 +82,7 @@ public static class WebGLDevice
 
     public static bool IsCloudTest() => WebGLChannelAgent.IsWeixin() && WeixinHost.Current.IsCloudTest;
 
+    [LuaHide]
     public static void GetScreenSafeArea(out Rect rect, out int resolution_width, out int resolution_height)
     {
         if (!WebGLChannelAgent.IsWeixin())

@@ -1,8 +1,11 @@
 using Glimr.WebGL;
+using Vexa.Script;
 
 /// <summary>Page-side utility functions of the web-page host.</summary>
+[LuaBind]
 public static class WebGLJSUtility
 {
+    [LuaHide]
     public static int WebJS_GetPlatformNameId() => HostPage.Current.WebJS_GetPlatformNameId();
 
     public static void WebJS_SetDevicePixelRatio(float scale) => HostPage.Current.WebJS_SetDevicePixelRatio(scale);

@@ -1,6 +1,9 @@
+using Vexa.Script;
+
 namespace Glimr.WebGL;
 
 /// <summary>The host the client runs on. Android, IOS and Windows are app builds.</summary>
+[LuaBind]
 public enum WebGLPlatType
 {
     Web = 0,

@@ -1,10 +1,12 @@
 using Glimr.WebGL;
 using Vexa;
+using Vexa.Script;
 
 /// <summary>
 /// The scripts' persistent settings on every host: the WeChat host's storage, the web page's store, or the
 /// engine's settings everywhere else.
 /// </summary>
+[LuaBind]
 public static class WebGLPlayerPrefs
 {
     public static void SetInt(string key, int value)

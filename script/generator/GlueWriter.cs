@@ -89,6 +89,10 @@ internal static class GlueWriter
         sb.AppendLine();
         sb.AppendLine($"        public {ret} Invoke({paramList})");
         sb.AppendLine("        {");
+        var slices = Slices(invoke, ps.Select(x => x.k).ToList());
+        // A bad length is refused before anything is pushed, so the stack stays as it was.
+        foreach (var kv in slices)
+            sb.AppendLine($"            if (p{kv.Key} != null && (uint)p{kv.Value} > (uint)p{kv.Key}.Length) throw new global::System.ArgumentOutOfRangeException({Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(invoke.Parameters[kv.Value].Name, true)});");
         sb.AppendLine("            var s = State;");
         sb.AppendLine("            var L = s.L;");
         sb.AppendLine("            int top = BeginCall();");
@@ -103,7 +107,12 @@ internal static class GlueWriter
         else
         {
             for (int i = 0; i < ps.Count; i++)
-                sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
+            {
+                if (slices.TryGetValue(i, out int len))
+                    sb.AppendLine($"            if (p{i} == null) lua_pushnil(L); else PushBytes(L, new global::System.ReadOnlySpan<byte>(p{i}, 0, p{len}));");
+                else
+                    sb.AppendLine("            " + Marshalling.Push(ps[i].k, "p" + i, glue));
+            }
             sb.AppendLine($"            s.Call(top, ArgOffset + {ps.Count}, {(invoke.ReturnsVoid ? 0 : 1)});");
         }
         if (!invoke.ReturnsVoid)
@@ -127,6 +136,26 @@ internal static class GlueWriter
         sb.AppendLine($"        if (s.ToObject(L, idx) is {d.Name} d) return d;");
         sb.AppendLine("        throw ArgError(L, idx, arg, fn, \"function\");");
         sb.AppendLine("    }");
+    }
+
+    // Byte array parameter index -> index of the integer parameter that bounds it.
+    static Dictionary<int, int> Slices(IMethodSymbol invoke, List<ValueKind> kinds)
+    {
+        var result = new Dictionary<int, int>();
+        for (int i = 0; i < invoke.Parameters.Length; i++)
+        {
+            if (kinds[i].Kind != Kind.ByteArray)
+                continue;
+            var a = invoke.Parameters[i].GetAttributes().FirstOrDefault(x => x.AttributeClass?.ToDisplayString() == LuaBindGenerator.SliceAttribute);
+            if (a == null || a.ConstructorArguments.Length != 1 || a.ConstructorArguments[0].Value is not string name)
+                continue;
+            for (int j = 0; j < invoke.Parameters.Length; j++)
+            {
+                if (invoke.Parameters[j].Name == name && invoke.Parameters[j].Type.SpecialType == SpecialType.System_Int32)
+                    result[i] = j;
+            }
+        }
+        return result;
     }
 
     static bool IsSpreadArray(List<(IParameterSymbol p, ValueKind k)> ps) =>

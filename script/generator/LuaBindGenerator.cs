@@ -18,6 +18,7 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
     const string HideAttribute = "Vexa.Script.LuaHideAttribute";
     const string NameAttribute = "Vexa.Script.LuaNameAttribute";
     const string BinderAttribute = "Vexa.Script.LuaBinderAttribute";
+    internal const string SliceAttribute = "Vexa.Script.LuaSliceAttribute";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -200,6 +201,8 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
             Visit(t.ContainingType, bound, done, result);
         result.Add(bound[t]);
     }
+
+    internal static bool HasLuaName(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == NameAttribute);
 
     internal static bool IsHidden(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == HideAttribute);
 

@@ -100,7 +100,7 @@ internal sealed class TypeWriter
         sb.AppendLine($"        var b = s.BeginEnum({Lit(module)}, {Lit(luaName)});");
         foreach (var f in type.GetMembers().OfType<IFieldSymbol>())
         {
-            if (!f.HasConstantValue || f.DeclaredAccessibility != Accessibility.Public || exclude.Contains(f.Name))
+            if (!f.HasConstantValue || f.DeclaredAccessibility != Accessibility.Public || exclude.Contains(f.Name) || LuaBindGenerator.IsHidden(f))
                 continue;
             string value = System.Convert.ToString(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture) ?? "0";
             sb.AppendLine($"        b.Constant({Lit(f.Name)}, {value}d);");
@@ -138,7 +138,9 @@ internal sealed class TypeWriter
     {
         if (m.DeclaredAccessibility != Accessibility.Public || exclude.Contains(m.Name) || LuaBindGenerator.IsHidden(m))
             return false;
-        if (m.IsOverride)
+        // Overrides come with the base that declares them, unless named for Lua on purpose
+        // (a struct's own GetHashCode, say, whose base is never bound).
+        if (m.IsOverride && !LuaBindGenerator.HasLuaName(m))
             return false;
         foreach (var a in m.GetAttributes())
         {

@@ -196,6 +196,37 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void ASlicedBufferReachesLuaAsItsFirstBytesOnly()
+    {
+        lua.DoString("function got(s, n) seen = s; count = n end");
+        lua.DoString("Feed = Script.Tests.Bound.Packet.Feed");
+        var handler = lua.CreateDelegate<PacketHandler>(lua.GetFunction("got")!);
+        var buffer = new byte[] { (byte)'a', 0, (byte)'c', (byte)'d', (byte)'e', 9, 9, 9 };
+        handler(buffer, 5);
+        Assert.Equal("a\0cde", lua.GetGlobal("seen"));
+        Assert.Equal(5.0, lua.GetGlobal("count"));
+        handler(buffer, 0);
+        Assert.Equal("", lua.GetGlobal("seen"));
+        handler(null!, 0);
+        Assert.Null(lua.GetGlobal("seen"));
+        int top = lua.StackTop;
+        Assert.Throws<ArgumentOutOfRangeException>(() => handler(buffer, buffer.Length + 1));
+        Assert.Equal(top, lua.StackTop);
+        // From a bound call too: the Lua function given for the delegate gets the slice.
+        Assert.Equal("ab 2", Eval("(function() local r; Feed(function(s, n) r = s .. ' ' .. n end, 'abcdef', 2); return r end)()"));
+    }
+
+    [Fact]
+    public void HiddenEnumeratorsAndNamedOverrides()
+    {
+        Assert.Equal(1.0, Eval("Script.Tests.Bound.ShapeKind.Round"));
+        Assert.Null(Eval("Script.Tests.Bound.ShapeKind.Internal"));
+        Assert.Equal(21.0, Eval("Script.Tests.Bound.Packet.New(3):GetHashCode()"));
+        // Overrides not named for Lua stay with their base: a struct has no ToString member of its own.
+        Assert.Null(Eval("Script.Tests.Bound.Packet.New(3).ToString"));
+    }
+
+    [Fact]
     public void HostListsAreProxies()
     {
         lua.DoString("c = Circle(); c.Marks:Add(5); c.Marks:Add(6); c.Marks[0] = 4");

@@ -1,11 +1,11 @@
 -- Start-up chunk: runs once the host has registered its classes. It sets up the loaders'
--- helpers over the bundle manifest and the functions the host calls every frame.
+-- helpers over the bundle manifest and the functions the host calls every frame, has the other
+-- Lua bundles downloaded and then opens the login screen.
 
 print_log("[startup] lib/startup.lua 开始")
 
 local manifest = require("AssetBundleManifest")
 local loginView = require("login.login_view")
-local util = require("common.util")
 
 -- The host asks these for bundles the manifest it keeps does not know.
 function GetAbMd5(abName)
@@ -28,9 +28,29 @@ function GetMainRoleLevel()
 end
 
 local frames = 0
+local started = false
+
+-- Every other Lua bundle first, then the screens that need them. Asked from the first frame: the host
+-- fetches this chunk's functions only after it ran, and cached bundles arrive at once.
+local function startLogin()
+	GameRoot.Instance:PreDownloadLuaBundles(function(progress)
+	end, function(ok)
+		if not ok then
+			print_error("[startup] Lua bundles could not be downloaded")
+			return
+		end
+		local util = require("common.util")
+		print_log("[startup] bundles in manifest:", util.count(manifest), "login layout:", loginView.layout)
+		loginView.open()
+	end)
+end
 
 function GameUpdate()
 	frames = frames + 1
+	if not started then
+		started = true
+		startLogin()
+	end
 end
 
 function GameFocus(focus)
@@ -45,4 +65,3 @@ function GameStop()
 	print_log("[startup] stop after", frames, "frames")
 end
 
-print_log("[startup] bundles in manifest:", util.count(manifest), "login layout:", loginView.layout)

@@ -1,4 +1,5 @@
 using Vexa;
+using Vexa.Script;
 
 namespace Corvane;
 
@@ -6,6 +7,7 @@ namespace Corvane;
 /// Names one asset inside one asset bundle. Equality and hash use the two names only (exact, case-sensitive);
 /// the editor GUID is carried along but never compared. An unset name counts as empty text.
 /// </summary>
+[LuaBind]
 public struct AssetID : IEquatable<AssetID>
 {
     public static readonly AssetID Empty = new(string.Empty, string.Empty);
@@ -39,6 +41,7 @@ public struct AssetID : IEquatable<AssetID>
     }
 
     /// <summary>The editor's GUID text; kept for authored data only.</summary>
+    [LuaHide]
     public readonly string AssetGUID => assetGUID ?? string.Empty;
 
     /// <summary>True when either name is empty.</summary>
@@ -50,6 +53,7 @@ public struct AssetID : IEquatable<AssetID>
 
     public override readonly bool Equals(object? obj) => obj is AssetID other && Equals(other);
 
+    [LuaName("GetHashCode")]
     public override readonly int GetHashCode() =>
         unchecked((BundleName.GetHashCode(StringComparison.Ordinal) * 397) ^ AssetName.GetHashCode(StringComparison.Ordinal));
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vexa;
+using Vexa.Script;
 
 namespace Corvane;
 
@@ -9,14 +10,23 @@ namespace Corvane;
 /// of one component on the persistent object "Scheduler", created by the first main-thread operation that queues work.
 /// Listeners and tasks run isolated: a failure is logged with its full text and the rest still run.
 /// </summary>
+[LuaBind]
 public sealed class Scheduler : Behaviour, IFrameHandler
 {
+    [LuaHide]
     public const string ObjectName = "Scheduler";
 
     /// <summary>A task due when real time since start-up reaches <see cref="Time"/>.</summary>
     public readonly record struct DelayTime(float Time, Action Task) : IDelayTime;
 
     static Scheduler? instance;
+
+    // Scripts only queue work on the scheduler; its object is made by the first queued task.
+    [LuaHide]
+    public Scheduler()
+    {
+    }
+
     static readonly HandlerList<Action> frameTasks = new();
     static readonly List<Action> executing = new();
     static readonly List<Action> postTasks = new();
@@ -24,6 +34,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     static readonly List<DelayTime> delayTasks = new();
 
     /// <summary>The component, creating its object on first use; null while the application is not playing.</summary>
+    [LuaHide]
     public static Scheduler? Instance
     {
         get
@@ -33,6 +44,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         }
     }
 
+    [LuaHide]
     public static HandlerList<Action>.Node AddFrameListener(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -40,6 +52,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         return frameTasks.AddLast(action);
     }
 
+    [LuaHide]
     public static void RemoveFrameListener(HandlerList<Action>.Node? handle)
     {
         if (handle != null)
@@ -47,6 +60,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     }
 
     /// <summary>Queues a task for the next update. Callable from any thread; never creates the scheduler's object.</summary>
+    [LuaHide]
     public static void PostTask(Action task)
     {
         ArgumentNullException.ThrowIfNull(task);
@@ -71,6 +85,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
     }
 
     /// <summary>Starts a routine on the scheduler's object; null when it cannot exist (not playing).</summary>
+    [LuaHide]
     public static Routine? RunCoroutine(IEnumerator task)
     {
         ArgumentNullException.ThrowIfNull(task);
@@ -78,6 +93,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         return instance?.StartRoutine(task);
     }
 
+    [LuaHide]
     public static void StopShcCoroutine(Routine? handle)
     {
         EnsureInstance();
@@ -114,6 +130,7 @@ public sealed class Scheduler : Behaviour, IFrameHandler
         Clear();
     }
 
+    [LuaHide]
     public void OnFrame()
     {
         // Only the recorded instance drives the queues, so a stray second component cannot run them twice.

@@ -1,4 +1,5 @@
 using Vexa;
+using Vexa.Script;
 
 namespace Glimr;
 
@@ -6,6 +7,7 @@ namespace Glimr;
 /// Files that ship inside the program's package. On the desktop the package's asset folder is the
 /// streaming-assets folder itself; folder listings are cached for the life of the process.
 /// </summary>
+[LuaBind]
 public static class StreamingAssets
 {
     static readonly Dictionary<string, HashSet<string>> folderLookup = new(StringComparer.Ordinal);
@@ -38,6 +40,7 @@ public static class StreamingAssets
     }
 
     /// <summary>The names in one packaged folder, from the cache or listed once and cached.</summary>
+    [LuaHide]
     public static HashSet<string> GetFilesInDir(string dir)
     {
         ArgumentNullException.ThrowIfNull(dir);

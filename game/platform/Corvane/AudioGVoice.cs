@@ -1,4 +1,5 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
@@ -6,8 +7,10 @@ namespace Corvane;
 /// Voice messages through the app library's voice SDK: record, stop with a file id, play by file id.
 /// The listener keeps one slot per answer kind, so the latest operation's callback gets the answer.
 /// </summary>
+[LuaBind]
 public static class AudioGVoice
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.AudioGvoice";
 
     static JavaClass? audioGVoiceClass;

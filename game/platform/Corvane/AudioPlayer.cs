@@ -1,10 +1,13 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>Plays one sound from a URI through the app library and reports its end.</summary>
+[LuaBind]
 public static class AudioPlayer
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.AudioPlayer";
 
     static JavaClass? audioPlayerClass;

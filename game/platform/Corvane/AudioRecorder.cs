@@ -1,10 +1,13 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>Records from the microphone through the app library; completion carries a status, an error code and a message.</summary>
+[LuaBind]
 public static class AudioRecorder
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.AudioRecorder";
 
     static JavaClass? audioRecorderClass;

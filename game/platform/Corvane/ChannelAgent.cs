@@ -1,4 +1,5 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
@@ -6,8 +7,10 @@ namespace Corvane;
 /// The bridge to the distribution channel's SDK in the app's Java library: ids, start-up URLs, login,
 /// payment and role reports go to the Java agent; its listener's answers come back as events on the main thread.
 /// </summary>
+[LuaBind]
 public static class ChannelAgent
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.channel.ChannelAgent";
 
     static JavaObject? agentObject;
@@ -73,6 +76,7 @@ public static class ChannelAgent
 
     public static string GetInitData() => Agent.Call<string>("getInitData");
 
+    [LuaHide]
     public static bool GetOutlog() => true;
 
     public static void Initialize() => Agent.Call("initialize");

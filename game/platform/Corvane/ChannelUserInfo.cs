@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>The player as the channel SDK sees them; it travels to Java as one JSON text.</summary>
+[LuaBind]
 public sealed class ChannelUserInfo
 {
     public int ZoneID { get; set; }

@@ -1,10 +1,13 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>The device clipboard through the app library.</summary>
+[LuaBind]
 public static class ClipboardTool
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.ClipboardTool";
 
     static JavaClass? javaClass;

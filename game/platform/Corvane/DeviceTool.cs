@@ -1,12 +1,15 @@
 using System.Globalization;
 using Vexa;
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>Device facts and control through the app library: device id, network, brightness, notch, package update.</summary>
+[LuaBind]
 public static class DeviceTool
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.DeviceTool";
 
     static JavaClass? javaClass;
@@ -29,6 +32,7 @@ public static class DeviceTool
     /// The safe area from the notch information "x_y_width_height_resWidth_resHeight". Too few parts, or
     /// parts that are not numbers, give a zero rectangle and a zero resolution.
     /// </summary>
+    [LuaHide]
     public static void GetScreenSafeAreaFix(out Rect rect, out int resolution_width, out int resolution_height)
     {
         resolution_width = 0;

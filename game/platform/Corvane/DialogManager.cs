@@ -1,10 +1,13 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>A native message dialog with one button.</summary>
+[LuaBind]
 public static class DialogManager
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.DialogManager";
 
     static JavaClass? javaClass;

@@ -1,10 +1,13 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>Picks a picture from the camera or the photo library; the answer carries the picked and the scaled path.</summary>
+[LuaBind]
 public static class ImagePicker
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.ImagePicker";
 
     static JavaClass? javaClass;

@@ -1,23 +1,32 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
 /// <summary>Repeating local notifications through the app library.</summary>
+[LuaBind]
 public static class LocalNotification
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.LocalNotification";
 
     /// <summary>The repeat interval of a notification.</summary>
+    [LuaBind]
     public enum CalendarUnit
     {
+        // Scripts repeat by day, hour, minute, second or week only.
+        [LuaHide]
         Era = 0,
+        [LuaHide]
         Year = 1,
+        [LuaHide]
         Month = 2,
         Day = 3,
         Hour = 4,
         Minute = 5,
         Second = 6,
         Week = 7,
+        [LuaHide]
         Quarter = 8,
     }
 
@@ -26,6 +35,7 @@ public static class LocalNotification
     static JavaClass Class => javaClass ??= JavaBridge.FindClass(JavaClassName);
 
     /// <summary>The interval's length in milliseconds; 0 for a value outside the enumeration.</summary>
+    [LuaHide]
     public static long ToMilliseconds(CalendarUnit unit) => unit switch
     {
         CalendarUnit.Era => 3153600000000L,

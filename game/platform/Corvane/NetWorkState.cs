@@ -1,4 +1,5 @@
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace Corvane;
 
@@ -6,8 +7,10 @@ namespace Corvane;
 /// Network-state changes from the app library. The last reported pair is kept under a lock, because Java
 /// writes it on its own thread, and replayed to every new listener.
 /// </summary>
+[LuaBind]
 public static class NetWorkState
 {
+    [LuaHide]
     public const string JavaClassName = "com.corvane.android.NetWorkState";
 
     static readonly object gate = new();

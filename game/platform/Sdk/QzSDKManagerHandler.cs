@@ -3,6 +3,7 @@ using Glimr.WebGL;
 using Json.Analysis;
 using Vexa;
 using Vexa.Platform;
+using Vexa.Script;
 
 namespace QzSDK;
 
@@ -10,13 +11,23 @@ namespace QzSDK;
 /// Owns the scene object "QzSDKManagerHandler" that the host SDK answers to: keeps the pending result
 /// callbacks by id, dispatches the answers, and reads the SDK configuration.
 /// </summary>
+[LuaBind]
 public sealed class QzSDKManagerHandler : Behaviour, IMessageReceiver
 {
+    [LuaHide]
     public const string ObjectName = "QzSDKManagerHandler";
+    [LuaHide]
     public const string NavigaCallbackId = "navigaCallBack";
+    [LuaHide]
     public const string ClipboardCallbackId = "JS_Qz_CopyToClipboard";
 
     static QzSDKManagerHandler? instance;
+
+    // Made only through Instance, which gives it its persistent object.
+    [LuaHide]
+    public QzSDKManagerHandler()
+    {
+    }
 
     JsonObject? sdkConfig;
     Dictionary<string, Action<string>>? QzCallbackResultList;
@@ -50,6 +61,7 @@ public sealed class QzSDKManagerHandler : Behaviour, IMessageReceiver
 
     Dictionary<string, Action<string>> Table => QzCallbackResultList ??= new Dictionary<string, Action<string>>(StringComparer.Ordinal);
 
+    [LuaHide]
     public void SetNavigaCallBack(Action<string>? option)
     {
         if (!WebGLChannelAgent.NeedSDK())
@@ -128,8 +140,10 @@ public sealed class QzSDKManagerHandler : Behaviour, IMessageReceiver
         HostPage.Current.JS_Qz_CopyToClipboard(txt, ClipboardCallbackId);
     }
 
+    [LuaHide]
     public void OpenWebView(string url) => HostPage.Current.JS_Qz_OpenWebView(url);
 
+    [LuaHide]
     public void SetDruxMsg(string msg)
     {
         if (WebGLChannelAgent.IsWeb())
@@ -137,6 +151,7 @@ public sealed class QzSDKManagerHandler : Behaviour, IMessageReceiver
     }
 
     /// <summary>An answer of the host SDK: {"callbackId", "type", "res"}.</summary>
+    [LuaHide]
     public void GetQzCallbackResult(string msg)
     {
         if (!WebGLChannelAgent.NeedSDK() || string.IsNullOrEmpty(msg) || QzCallbackResultList == null)
@@ -176,6 +191,7 @@ public sealed class QzSDKManagerHandler : Behaviour, IMessageReceiver
         }
     }
 
+    [LuaHide]
     public bool OnMessage(string method, string argument)
     {
         if (method != nameof(GetQzCallbackResult))

@@ -1,18 +1,22 @@
 using Vexa;
 using Vexa.Rendering;
+using Vexa.Script;
 
 /// <summary>
 /// Keeps the shared materials a renderer had before it was given its own copies, so that they can be restored and
 /// the copies destroyed; also classifies materials by their shader's name.
 /// </summary>
+[LuaBind]
 public sealed class MaterialMgr
 {
     static readonly Material[] none = [];
 
+    [LuaHide]
     public readonly Dictionary<Renderer, Material[]> sharedMaterialsDic = new();
 
     public static MaterialMgr Instance => Corvane.Singleton<MaterialMgr>.Instance;
 
+    [LuaHide]
     public void OnGameStartup()
     {
     }
@@ -32,6 +36,7 @@ public sealed class MaterialMgr
 
     public void OnGameStop() => sharedMaterialsDic.Clear();
 
+    [LuaHide]
     public Material[] GetClonedMaterials(Renderer? renderer)
     {
         if (renderer == null)
@@ -41,12 +46,14 @@ public sealed class MaterialMgr
         return renderer.Materials;
     }
 
+    [LuaHide]
     public Material? GetClonedMaterial(Renderer? renderer)
     {
         var m = GetClonedMaterials(renderer);
         return m.Length > 0 ? m[0] : null;
     }
 
+    [LuaHide]
     public Material[] GetSharedMaterials(Renderer? renderer)
     {
         if (renderer == null)
@@ -54,6 +61,7 @@ public sealed class MaterialMgr
         return sharedMaterialsDic.TryGetValue(renderer, out var recorded) ? recorded : renderer.SharedMaterials;
     }
 
+    [LuaHide]
     public void SetSharedMaterials(Renderer? renderer, Material[] sharedMaterials)
     {
         if (renderer == null)
@@ -67,6 +75,7 @@ public sealed class MaterialMgr
         renderer.SharedMaterials = sharedMaterials;
     }
 
+    [LuaHide]
     public void SetSharedMaterial(Renderer? renderer, Material? material)
     {
         if (renderer == null || material == null)
@@ -77,12 +86,14 @@ public sealed class MaterialMgr
         SetSharedMaterials(renderer, mats);
     }
 
+    [LuaHide]
     public void ResumeSharedMaterials(Renderer? renderer)
     {
         if (renderer != null && sharedMaterialsDic.TryGetValue(renderer, out var recorded))
             SetSharedMaterials(renderer, recorded);
     }
 
+    [LuaHide]
     public void ResumeMaterialsKeywordsAndRenderQueue(Renderer? renderer)
     {
         if (renderer == null || !sharedMaterialsDic.TryGetValue(renderer, out var recorded))

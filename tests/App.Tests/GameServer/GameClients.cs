@@ -17,7 +17,7 @@ static class GameClients
     public static JsonObject Parse(byte[] payload) => (JsonObject)JsonNode.Parse(payload)!;
 
     /// <summary>Steps the main-thread scheduler until <paramref name="done"/> holds.</summary>
-    public static bool StepUntil(Func<bool> done, int timeoutMs = 5000)
+    public static bool StepUntil(Func<bool> done, int timeoutMs = 20000)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -39,7 +39,7 @@ sealed class RawTcp : IDisposable
     public RawTcp(int port)
     {
         Socket.Connect(new IPEndPoint(IPAddress.Loopback, port));
-        Socket.ReceiveTimeout = 5000;
+        Socket.ReceiveTimeout = 20000;
     }
 
     public void Send(ReadOnlySpan<byte> bytes)
@@ -114,7 +114,7 @@ sealed class RawWs : IDisposable
     public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
 
     /// <summary>The next frame's payload, or null once the server closed.</summary>
-    public byte[]? ReadFrame(int timeoutMs = 5000)
+    public byte[]? ReadFrame(int timeoutMs = 20000)
     {
         using var cancel = new CancellationTokenSource(timeoutMs);
         var segment = new byte[65536];

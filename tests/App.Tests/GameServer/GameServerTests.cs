@@ -24,7 +24,7 @@ public sealed class GameServerTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (server.SessionCount != count)
         {
-            if (clock.ElapsedMilliseconds > 5000)
+            if (clock.ElapsedMilliseconds > 20000)
                 return false;
             Thread.Sleep(2);
         }

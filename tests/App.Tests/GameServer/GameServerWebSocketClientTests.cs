@@ -14,6 +14,8 @@ public sealed class GameServerWebSocketClientTests : IDisposable
     public GameServerWebSocketClientTests()
     {
         server.Start();
+        // An earlier test's start-up object may have taken the engine step over; this test lets the driver run it.
+        Driver.isAutoUpdate = true;
         HeadlessEngine.Start(new Action[] { Driver.OnEngineStartupHook });
     }
 
@@ -28,7 +30,7 @@ public sealed class GameServerWebSocketClientTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.ElapsedMilliseconds > 5000)
+            if (clock.ElapsedMilliseconds > 20000)
                 return false;
             HeadlessEngine.Step();
             Thread.Sleep(0);

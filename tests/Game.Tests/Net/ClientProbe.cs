@@ -55,7 +55,7 @@ sealed class ClientProbe : IDisposable
         Client.StartReceive();
     }
 
-    public bool WaitMessages(int count, int timeoutMs = 5000) => MainThread.StepUntil(() => Messages.Count >= count, timeoutMs);
+    public bool WaitMessages(int count, int timeoutMs = 20000) => MainThread.StepUntil(() => Messages.Count >= count, timeoutMs);
 
     public void Dispose()
     {

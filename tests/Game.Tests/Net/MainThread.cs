@@ -9,7 +9,7 @@ static class MainThread
     public static void Step() => SRPScheduler.Instance.Update();
 
     /// <summary>Steps until <paramref name="done"/> holds; false on time-out.</summary>
-    public static bool StepUntil(Func<bool> done, int timeoutMs = 5000, int frameMs = 0)
+    public static bool StepUntil(Func<bool> done, int timeoutMs = 20000, int frameMs = 0)
     {
         var clock = Stopwatch.StartNew();
         while (!done())

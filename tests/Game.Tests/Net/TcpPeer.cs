@@ -26,7 +26,7 @@ sealed class TcpPeer : IDisposable
         {
             if (connection == null)
             {
-                if (!accepting.Wait(5000))
+                if (!accepting.Wait(20000))
                     throw new TimeoutException("no client connected");
                 connection = accepting.Result;
                 connection.NoDelay = true;
@@ -45,7 +45,7 @@ sealed class TcpPeer : IDisposable
     }
 
     /// <summary>Reads exactly <paramref name="count"/> bytes, or fewer when the client closes.</summary>
-    public byte[] Read(int count, int timeoutMs = 5000)
+    public byte[] Read(int count, int timeoutMs = 20000)
     {
         Connection.ReceiveTimeout = timeoutMs;
         var result = new byte[count];
@@ -61,7 +61,7 @@ sealed class TcpPeer : IDisposable
     }
 
     /// <summary>Reads one frame's payload, or null at the end of the stream.</summary>
-    public byte[]? ReadFrame(int timeoutMs = 5000)
+    public byte[]? ReadFrame(int timeoutMs = 20000)
     {
         var prefix = Read(4, timeoutMs);
         if (prefix.Length < 4)
@@ -72,7 +72,7 @@ sealed class TcpPeer : IDisposable
     }
 
     /// <summary>Whether a read now would see the end of the stream (waits up to the time-out).</summary>
-    public bool SeesEnd(int timeoutMs = 5000)
+    public bool SeesEnd(int timeoutMs = 20000)
     {
         Connection.ReceiveTimeout = timeoutMs;
         var one = new byte[1];

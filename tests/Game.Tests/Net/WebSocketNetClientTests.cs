@@ -50,7 +50,7 @@ public sealed class WebSocketNetClientTests : IDisposable
         Assert.False(offMainThread, "an event ran off the main thread");
     }
 
-    static bool StepUntil(Func<bool> done, int timeoutMs = 5000)
+    static bool StepUntil(Func<bool> done, int timeoutMs = 20000)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())

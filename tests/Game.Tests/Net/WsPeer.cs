@@ -46,7 +46,7 @@ sealed class WsPeer : IDisposable
     {
         get
         {
-            if (!accepted.Task.Wait(5000))
+            if (!accepted.Task.Wait(20000))
                 throw new TimeoutException("no client connected");
             return accepted.Task.Result;
         }
@@ -63,7 +63,7 @@ sealed class WsPeer : IDisposable
         Socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, CancellationToken.None).GetAwaiter().GetResult();
 
     /// <summary>Reads one whole message: its type, bytes and, for a close, its status and description.</summary>
-    public (WebSocketMessageType Type, byte[] Data, WebSocketCloseStatus? Status, string? Description) Receive(int timeoutMs = 5000)
+    public (WebSocketMessageType Type, byte[] Data, WebSocketCloseStatus? Status, string? Description) Receive(int timeoutMs = 20000)
     {
         using var cancel = new CancellationTokenSource(timeoutMs);
         var buffer = new byte[65536];

@@ -8,6 +8,8 @@ public enum ShapeKind
     None = 0,
     Round = 1,
     Square = 4,
+    [LuaHide]
+    Internal = 9,
 }
 
 [LuaBind]

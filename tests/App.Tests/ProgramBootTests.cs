@@ -1,0 +1,98 @@
+using Glimr.WebGL;
+
+namespace Vexa.App.Tests;
+
+/// <summary>The program as `./play --headless` runs it: the demo content built and served in process, the boot scene, the login layout.</summary>
+public sealed class ProgramBootTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("vexa-program-").FullName;
+
+    string Data => Path.Combine(dir, "data");
+
+    (int Code, string[] Log) Run(string logName)
+    {
+        string log = Path.Combine(dir, logName);
+        var options = PlayOptions.Parse(["--headless", "--frames", "0", "--data", Data, "--log", log,
+            "--content", EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content")]);
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        // Runs until the login layout is up (or a minute passed), however fast the frames go.
+        Action<LogLevel, string> watch = (_, text) =>
+        {
+            if (text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
+                Application.Quit();
+        };
+        Log.Message += watch;
+        // The exit status counts this run's errors only.
+        Log.ResetErrorCount();
+        using var limit = new Timer(_ => Application.Quit(), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
+        try
+        {
+            int code = new GameProgram(options).Run();
+            return (code, File.ReadAllLines(log));
+        }
+        finally
+        {
+            Log.Message -= watch;
+            Log.ToConsole = console;
+            Log.ResetErrorCount();
+            Log.Level = LogLevel.Info;
+            Application.IsDebugBuild = false;
+            WebGLPlatSetting.ResetResourceLoader();
+            BootScene.LoadingLayout = null;
+        }
+    }
+
+    static int IndexOf(string[] lines, string part) => Array.FindIndex(lines, l => l.Contains(part, StringComparison.Ordinal));
+
+    [Fact]
+    public void BootsIntoTheLoginLayoutAndASecondRunReadsTheDiskCache()
+    {
+        var (code, log) = Run("first.log");
+        Assert.True(code == 0, string.Join('\n', log.Where(l => l.StartsWith("E ", StringComparison.Ordinal))));
+        string[] road =
+        [
+            "game root awake",
+            "[WebGLLoader] RequestQueryUrl, Start",
+            "[WebGLLoader] RequestQueryUrl Success",
+            "[WebGLLoader] LoadLuaAssetBundleMd5List Success",
+            "[WebGLLoader] OnAllSucc!",
+            "[startup] lib/startup.lua 开始",
+            "[LoginView] 登录界面",
+        ];
+        int last = -1;
+        foreach (string step in road)
+        {
+            int i = IndexOf(log, step);
+            Assert.True(i > last, $"{step} missing or out of order:\n{string.Join('\n', log)}");
+            last = i;
+        }
+        Assert.True(IndexOf(log, "[WebGLLoader] LoadAssetBundleManifest Success") > 0);
+
+        var files = Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith(".json", StringComparison.Ordinal) && !f.EndsWith(".txt", StringComparison.Ordinal) && !f.EndsWith(".ini", StringComparison.Ordinal))
+            .ToDictionary(f => f, File.GetLastWriteTimeUtc);
+        Assert.Contains(files.Keys, f => f.Contains("login_ab_", StringComparison.Ordinal));
+        Assert.Contains(files.Keys, f => f.Contains("ui/login_", StringComparison.Ordinal) || f.Contains("ui" + Path.DirectorySeparatorChar + "login_", StringComparison.Ordinal));
+
+        Thread.Sleep(20);
+        var (code2, log2) = Run("second.log");
+        Assert.Equal(0, code2);
+        Assert.True(IndexOf(log2, "[LoginView] 登录界面") > 0);
+        // Nothing was downloaded and written again: every cached file is the first run's.
+        foreach (var (file, written) in files)
+            Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.DoesNotContain(log2, l => l.Contains("Write File Repeat", StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Vexa;
+
+namespace Game.Tests.Startup;
+
+public class GameRootTests : StartupFixture
+{
+    [Fact]
+    public void TwoRestartsInOneFrameMakeOneRestart()
+    {
+        Boot();
+        StepUntilLoaded();
+        var first = Root;
+        first.Restart();
+        first.Restart();
+        Assert.False(first.RestartDone);
+        StepUntil(() => GameRoot.Instance != null && !ReferenceEquals(GameRoot.Instance, first));
+        StepUntilLoaded();
+        Frames(3);
+        Assert.Equal(2, Lines().Count(l => l == "game root awake"));
+        Assert.Equal(2, Lines().Count(l => l == "[test] startup ran"));
+        Assert.Equal(1, Lines().Count(l => l == "[test] GameStop"));
+    }
+
+    [Fact]
+    public void AShaderIsWarmedOncePerName()
+    {
+        Boot();
+        Frames(1);
+        var material = new object();
+        Root.WarmShader(new object(), material, "UI/Default");
+        Root.WarmShader(new object(), new object(), "UI/Default");
+        Assert.Single(Errors(), e => e == "WarmShader Succ UI/Default");
+        Root.WarmShader(null, material, "UI/Default");
+        Assert.Contains("WarmShader Fail,  True False", Errors());
+    }
+
+    [Fact]
+    public void TheLogSwitchFiltersAndForceCloses()
+    {
+        Boot();
+        Frames(1);
+        // A development build that asks for log output logs everything.
+        Assert.Equal(LogLevel.Info, Log.Level);
+        Application.IsDebugBuild = false;
+        Root.UpdateLogEnable(false);
+        Assert.Equal(LogLevel.Error, Log.Level);
+        Root.UpdateLogEnable(true);
+        Assert.False(Log.Enabled);
+        Root.UpdateLogEnable(false);
+        Assert.False(Log.Enabled);
+        Log.Enabled = true;
+    }
+
+    [Fact]
+    public void TheStaticAnswersNeedNoLiveGame()
+    {
+        Assert.True(GameRoot.IsUseAndroid64());
+        Assert.Equal(0, GameRoot.GetEditorTimeStamp());
+        Assert.Equal(string.Empty, GameRoot.GetQueryContent());
+        Assert.Equal(string.Empty, GameRoot.GetAssetVersion());
+        Assert.Null(GameRoot.GetQueryContentTab());
+        Boot();
+        Frames(1);
+        Assert.True(Root.IsLuaFileExist("x"));
+        Assert.False(Root.IsLua53());
+        Assert.Equal(string.Empty, Root.GetDebugTrackback());
+        Assert.Equal(0, Root.Collectgarbage("count"));
+        Root.SetDruxUserID("u1");
+        Root.SetDruxSceneID(7);
+        Assert.Equal("u1", CrashReportAgent.UserId);
+        Assert.Equal(7, CrashReportAgent.SceneId);
+    }
+}
