@@ -26,10 +26,18 @@ public static partial class BootScene
         layer.Layer = 5;
         layer.AddComponent<RectTransform>();
         layer.AddComponent<Canvas>();
-        new SceneObject("UICamera").Transform.SetParent(root.Transform);
+        // The UI camera: after the scene's cameras, keeping their picture, seeing only the layouts' layer.
+        var uiCamera = new SceneObject("UICamera") { Tag = "UICamera" };
+        uiCamera.Transform.SetParent(root.Transform);
+        var camera = uiCamera.AddComponent<Vexa.Rendering.Camera>();
+        camera.ClearMode = Vexa.Rendering.CameraClearMode.DepthOnly;
+        camera.Depth = 1;
+        camera.LayerMask = 1 << 5;
+        camera.IsOrthographic = true;
         new SceneObject("EventDispatcher").AddComponent<EventDispatcher>();
         var gameRoot = root.AddComponent<GameRoot>();
         gameRoot.loadingPrefab = LoadingLayout;
+        gameRoot.defaultUIShader = Vexa.Rendering.EngineShaders.UI;
         Glimr.RenderDemoScene.Build();
     }
 

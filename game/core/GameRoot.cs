@@ -22,9 +22,9 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     [LuaHide]
     public TemplateAsset? loadingPrefab;
 
-    /// <summary>The shader of the UI toolkit's default material, set in the boot scene (unused until the toolkit takes one).</summary>
+    /// <summary>The shader of the UI toolkit's default material, set in the boot scene.</summary>
     [LuaHide]
-    public object? defaultUIShader;
+    public Vexa.Rendering.Shader? defaultUIShader;
 
     LuaHost? luaHost;
     LuaBundleLoader? luaLoader;
@@ -92,6 +92,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     {
         SystemInfos.SetIsAssetBundle(true);
         DeliveryHost.IsAssetBundle = true;
+        if (defaultUIShader != null)
+            UIRenderer.SetDefaultShader(defaultUIShader);
 
         WebGLChannelAgent.Initialize();
         WebGLDevice.Initialize();

@@ -240,6 +240,7 @@ public abstract class StartupFixture : IDisposable
         Scheduler.Clear();
         ReviewSettings.Reset();
         BootScene.LoadingLayout = null;
+        Vexa.UI.Graphic.DefaultGraphicMaterial = null;
         Game.Tests.Platform.PlatformTestHost.ResetAll();
         Log.Level = LogLevel.Info;
         Log.Enabled = true;

@@ -47,6 +47,20 @@ public class StartupRoadTests : StartupFixture
     }
 
     [Fact]
+    public void TheBootScenesUiCameraTakesTheLoadingLayoutAndTheDefaultUiShaderReachesTheToolkit()
+    {
+        Boot();
+        Frames(1);
+        var material = Assert.IsType<Vexa.Rendering.Material>(Vexa.UI.Graphic.DefaultGraphicMaterial);
+        Assert.Same(Vexa.Rendering.EngineShaders.UI, material.Shader);
+        var camera = SceneObject.Find(GameRoot.UICameraPath)!.GetComponent<Vexa.Rendering.Camera>()!;
+        Assert.Equal("UICamera", camera.SceneObject.Tag);
+        Assert.Equal(Vexa.Rendering.CameraClearMode.DepthOnly, camera.ClearMode);
+        Assert.True(camera.Depth > 0);
+        Assert.Same(camera, Root.LoadingObject!.GetComponent<Vexa.UI.Canvas>()!.WorldCamera);
+    }
+
+    [Fact]
     public void ASecondStartReadsTheDiskCacheAndDownloadsNoBundle()
     {
         Boot();
