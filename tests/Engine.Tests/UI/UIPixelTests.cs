@@ -30,6 +30,9 @@ public sealed class UIPixelTests : IDisposable
 
     Canvas Overlay(string name = "Canvas")
     {
+        // Whatever another test left drawing would cover these pictures: say so plainly.
+        Assert.True(Canvas.AllCanvases.Count == 0, "canvases left by earlier tests: " + string.Join(", ", Canvas.AllCanvases.Select(c => c.Name)));
+        Assert.True(Camera.AllCamerasCount == 0, $"{Camera.AllCamerasCount} cameras left by earlier tests");
         Screen.SetSize(W, H);
         GraphicsSettings.PipelineAsset = new SimplePipelineAsset();
         scene.Camera(background: Color.Black);
