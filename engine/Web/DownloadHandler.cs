@@ -11,6 +11,9 @@ public abstract class DownloadHandler
 
     public byte[] DataCopy() => Data.ToArray();
 
+    /// <summary>The body as memory over the handler's own buffer (kept alive by whoever holds it), no copy.</summary>
+    public ReadOnlyMemory<byte> DataMemory => data.AsMemory(0, length);
+
     public string Text => System.Text.Encoding.UTF8.GetString(Data);
 
     /// <summary>An error text when the body could not be turned into the result, else null.</summary>

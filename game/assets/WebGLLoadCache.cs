@@ -230,9 +230,13 @@ public static class WebGLLoadCache
         try
         {
             FilesUtility.InsureDirectory(path);
-            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            long written;
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
                 file.Write(writeMemBuffer, 0, length);
-            if (new FileInfo(path).Length != writeCacheItem.size)
+                written = file.Length;
+            }
+            if (written != writeCacheItem.size)
             {
                 OnWriteCacheFail(writeCacheItem);
                 return;
@@ -244,8 +248,13 @@ public static class WebGLLoadCache
             OnWriteCacheFail(writeCacheItem);
             return;
         }
+        // The bytes just written are in hand: load from them rather than reading the file back.
+        var body = writeCacheItem.www.DownloadHandler.DataMemory;
         writeCacheItem.www.Dispose();
-        var bundle = AssetBundle.LoadFromFile(path, writeCacheItem.bundleName.Length > 0 ? writeCacheItem.bundleName : null);
+        string name = writeCacheItem.bundleName.Length > 0 ? writeCacheItem.bundleName : Path.GetFileName(path);
+        AssetBundle.TryLoadFromMemory(body, name, out var bundle, out string? loadError);
+        if (bundle == null)
+            Log.Error($"[WebGLLoadCache] WriteCache, {path} is no bundle: {loadError}");
         if (bundle == null)
         {
             // The right length but no bundle: a damaged copy must not stay to be read again.

@@ -1,40 +1,9 @@
-using Vexa;
 using Vexa.UI;
 
 namespace Corvane;
 
 /// <summary>Raises its event on a pointer click, unless the object's selectable is switched off.</summary>
-public sealed class UIEventBindClick : UIEventBind, IPointerClickHandler
+public sealed class UIEventBindClick : UIEventBindPointer, IPointerClickHandler
 {
-    [AuthoredField]
-    string? eventName;
-
-    Selectable? selectable;
-    Signal? clickSignal;
-
-    public Signal? ClickSignal => clickSignal;
-
-    public string? EventName
-    {
-        get => eventName;
-        set
-        {
-            eventName = value;
-            clickSignal = null;
-        }
-    }
-
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        selectable = GetComponent<Selectable>();
-    }
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        // Only the selectable's own flag counts, not what enclosing groups impose.
-        if (selectable != null && selectable.IsAlive && !selectable.Interactable)
-            return;
-        Raise(Lookup(ref clickSignal, eventName), []);
-    }
+    public void OnPointerClick(PointerEventData eventData) => RaiseUnlessSwitchedOff();
 }
