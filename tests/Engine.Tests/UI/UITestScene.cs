@@ -76,4 +76,6 @@ internal static class UITestScene
         var c = (corners[0] + corners[2]) * 0.5f;
         return new Vector2(c.X, c.Y);
     }
+
+    public static Vector2 Center(SceneObject obj) => Center(RectTransform.Of(obj));
 }

@@ -1,3 +1,4 @@
+using Engine.Tests.UI;
 using System.Numerics;
 using Corvane;
 using Vexa;
@@ -56,7 +57,7 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
     public void The_layout_comes_out_of_its_bundle_whole()
     {
         using var logs = new Game.Tests.Core.LogCapture();
-        var canvas = UIScene.Canvas();
+        var canvas = UITestScene.Canvas();
         var root = OpenLayout(canvas.Transform);
         Step();
         Assert.DoesNotContain(logs.Lines, l => l.Level >= LogLevel.Warning);
@@ -89,7 +90,7 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
         Assert.Equal("密码", ((Text)password.Placeholder!).Content);
 
         // The layout fills its canvas: the button sits where the author put it below the centre.
-        var center = UIScene.Center(button);
+        var center = UITestScene.Center(button);
         Assert.Equal(Screen.Width / 2f, center.X, 1);
         Assert.Equal(Screen.Height / 2f - 95f, center.Y, 1);
     }
@@ -97,8 +98,8 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
     [Fact]
     public void Typing_and_a_click_on_the_login_button_reach_the_script_through_the_tables()
     {
-        UIScene.EventSystem();
-        var canvas = UIScene.Canvas();
+        UITestScene.EventSystem();
+        var canvas = UITestScene.Canvas();
         var root = OpenLayout(canvas.Transform);
         Step();
         lua.SetGlobal("names", root.GetComponent<UINameTable>());
@@ -107,26 +108,26 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
         Assert.Equal("AccountInput,LoginButton", lua.GetGlobal("found"));
 
         var names = root.GetComponent<UINameTable>()!;
-        UIScene.Click(UIScene.Center(names.Find("AccountInput")!));
+        UITestScene.Click(UITestScene.Center(names.Find("AccountInput")!));
         foreach (var c in "英雄")
             Input.AddTypedChar(c);
         Step();
         Assert.Equal("英雄", names.Find("AccountInput")!.GetComponent<InputField>()!.Text);
 
-        var button = UIScene.Center(names.Find("LoginButton")!);
-        UIScene.Click(button);
+        var button = UITestScene.Center(names.Find("LoginButton")!);
+        UITestScene.Click(button);
         Assert.Equal("[LoginView] 登录 英雄", Logged());
 
         // A press that leaves the button is no click; a switched-off button raises nothing.
-        UIScene.Press(button);
-        UIScene.Release(button + new Vector2(0, 200));
+        UITestScene.Press(button);
+        UITestScene.Release(button + new Vector2(0, 200));
         names.Find("LoginButton")!.GetComponent<Button>()!.Interactable = false;
-        UIScene.Click(button);
+        UITestScene.Click(button);
         Assert.Equal("[LoginView] 登录 英雄", Logged());
 
         names.Find("LoginButton")!.GetComponent<Button>()!.Interactable = true;
         lua.DoString("LoginView.unbind(view)");
-        UIScene.Click(button);
+        UITestScene.Click(button);
         Assert.Equal("[LoginView] 登录 英雄", Logged());
     }
 }

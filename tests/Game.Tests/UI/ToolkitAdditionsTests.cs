@@ -1,3 +1,4 @@
+using Engine.Tests.UI;
 using System.Numerics;
 using Vexa;
 using Vexa.UI;
@@ -133,7 +134,7 @@ public sealed class ToolkitAdditionsTests : Game.Tests.Core.EngineTest
         var service = new FontTextureReBuild(rebuilt.Add);
         try
         {
-            var font = Font.FromFile(UIScene.FontPath, 0, 64);
+            var font = Font.FromFile(UITestScene.FontPath, 0, 64);
             service.SetIsOpen(true);
             service.SetCanRefresh(true);
             int codepoint = 0x4E00;
@@ -169,7 +170,7 @@ public sealed class ToolkitAdditionsTests : Game.Tests.Core.EngineTest
         var service = new FontTextureReBuild(rebuilt.Add);
         try
         {
-            var font = Font.FromFile(UIScene.FontPath, 0, 64);
+            var font = Font.FromFile(UITestScene.FontPath, 0, 64);
             font.GetGlyph(0x4E00, 300, false);
             service.SetIsOpen(true);
             service.SetCanRefresh(true);
@@ -200,9 +201,9 @@ public sealed class ToolkitAdditionsTests : Game.Tests.Core.EngineTest
         Assert.Same(service, FontTextureReBuild.Instance);
         try
         {
-            var font = Font.FromFile(UIScene.FontPath, 0, 64);
-            var canvas = UIScene.Canvas();
-            var text = UIScene.Add<Text>("Label", canvas.Transform, Vector2.Zero, new Vector2(200, 40));
+            var font = Font.FromFile(UITestScene.FontPath, 0, 64);
+            var canvas = UITestScene.Canvas();
+            var text = UITestScene.Add<Text>("Label", canvas.Transform, Vector2.Zero, new Vector2(200, 40));
             text.Font = font;
             text.Content = "文字";
             Step();

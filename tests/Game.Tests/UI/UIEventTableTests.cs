@@ -1,3 +1,4 @@
+using Engine.Tests.UI;
 using System.Numerics;
 using Corvane;
 using Vexa;
@@ -82,10 +83,10 @@ public sealed class UIEventTableTests : Game.Tests.Core.EngineTest
     [Fact]
     public void A_click_raises_nothing_while_the_button_is_off_but_a_touch_bind_still_reports()
     {
-        UIScene.EventSystem();
-        var canvas = UIScene.Canvas();
+        UITestScene.EventSystem();
+        var canvas = UITestScene.Canvas();
         var table = Table(canvas.SceneObject, "Click", "Down", "Up", "PressDown", "PressUp");
-        var image = UIScene.Add<Image>("Button", canvas.Transform, Vector2.Zero, new Vector2(120, 40));
+        var image = UITestScene.Add<Image>("Button", canvas.Transform, Vector2.Zero, new Vector2(120, 40));
         var button = image.SceneObject.AddComponent<Button>();
         image.SceneObject.AddComponent<UIEventBindClick>().EventName = "Click";
         image.SceneObject.AddComponent<UIEventBindPressDown>().EventName = "PressDown";
@@ -97,14 +98,14 @@ public sealed class UIEventTableTests : Game.Tests.Core.EngineTest
         foreach (var name in new[] { "Click", "Down", "Up", "PressDown", "PressUp" })
             table.ListenEvent(name, a => log.Add(name + a.Length));
         Step();
-        var center = UIScene.Center(image.SceneObject);
-        UIScene.Click(center);
+        var center = UITestScene.Center(image.SceneObject);
+        UITestScene.Click(center);
         Assert.Equal(["PressDown0", "Down0", "PressUp0", "Up0", "Click0"], log);
         Assert.NotNull(touch.UIDownEvent);
 
         log.Clear();
         button.Interactable = false;
-        UIScene.Click(center);
+        UITestScene.Click(center);
         Assert.Equal(["Down0", "Up0"], log);
     }
 
@@ -196,10 +197,10 @@ public sealed class UIEventTableTests : Game.Tests.Core.EngineTest
     public void A_key_bind_raises_only_while_its_field_is_focused_and_warns_once_about_an_unlisted_event()
     {
         using var logs = new Game.Tests.Core.LogCapture();
-        UIScene.EventSystem();
-        var canvas = UIScene.Canvas();
+        UITestScene.EventSystem();
+        var canvas = UITestScene.Canvas();
         var table = Table(canvas.SceneObject, "Next", "Down");
-        var input = UIScene.Add<InputField>("Input", canvas.Transform, Vector2.Zero, new Vector2(200, 40));
+        var input = UITestScene.Add<InputField>("Input", canvas.Transform, Vector2.Zero, new Vector2(200, 40));
         var keys = new UIEventBindInputFieldKey();
         keys.SetAuthoredKeyEvents([new("Next", KeyCode.Tab), new("Nope", KeyCode.UpArrow), new("Down", KeyCode.DownArrow)]);
         input.SceneObject.AddComponent(keys);
