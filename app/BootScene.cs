@@ -26,6 +26,11 @@ public static partial class BootScene
         layer.Layer = 5;
         layer.AddComponent<RectTransform>();
         layer.AddComponent<Canvas>();
+        // Pointer input reaches the layouts' widgets through the layer's raycaster and one event system.
+        layer.AddComponent<GraphicRaycaster>();
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<StandaloneInputModule>();
         // The UI camera: after the scene's cameras, keeping their picture, seeing only the layouts' layer.
         var uiCamera = new SceneObject("UICamera") { Tag = "UICamera" };
         uiCamera.Transform.SetParent(root.Transform);

@@ -25,6 +25,9 @@ public sealed class EmbeddedServers : IDisposable
         var s = new EmbeddedServers();
         try
         {
+            s.game = new GameServer();
+            s.game.Start();
+            Log.Info($"[EmbeddedServers] game server tcp://127.0.0.1:{s.game.TcpPort} ws://127.0.0.1:{s.game.WebSocketPort}");
             if (options.ServerUrl != null)
             {
                 s.QueryUrl = options.ServerUrl;
@@ -37,13 +40,15 @@ public sealed class EmbeddedServers : IDisposable
                 string built = BuildFolderFor(source);
                 var result = ContentBuilder.Build(source, built, line => Log.Info($"[ContentBuilder] {line}"));
                 Log.Info($"[EmbeddedServers] content {result.Version}: {result.Written.Count} of {result.Files.Count} files written");
-                s.content = ContentServer.Start(built);
+                s.content = ContentServer.Start(built, 0, new ContentServerOptions
+                {
+                    GameServerHost = "127.0.0.1",
+                    GameServerPort = s.game.TcpPort,
+                    GameServerWebSocketPort = s.game.WebSocketPort,
+                });
                 s.QueryUrl = s.content.QueryUrl;
                 Log.Info($"[EmbeddedServers] content server {s.content.BaseUrl}");
             }
-            s.game = new GameServer();
-            s.game.Start();
-            Log.Info($"[EmbeddedServers] game server tcp://127.0.0.1:{s.game.TcpPort} ws://127.0.0.1:{s.game.WebSocketPort}");
             return s;
         }
         catch

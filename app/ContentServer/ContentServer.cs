@@ -240,6 +240,15 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
             w.WriteString("report_url", ReportUrl);
             w.WriteString("agent_id", Options.AgentId);
             w.WriteString("channel_id", Options.ChannelId);
+            if (Options.GameServerHost != null)
+            {
+                // Our own key: the scripts' server list; the start-up loader reads past it.
+                w.WriteStartObject("game_server");
+                w.WriteString("host", Options.GameServerHost);
+                w.WriteNumber("port", Options.GameServerPort);
+                w.WriteNumber("ws_port", Options.GameServerWebSocketPort);
+                w.WriteEndObject();
+            }
             w.WriteStartObject("switch_list");
             w.WriteBoolean("update_package", Options.UpdatePackage);
             w.WriteBoolean("newui_audit_version", Options.NewUiAuditVersion);

@@ -13,6 +13,13 @@ public sealed class ContentServerOptions
     public bool NewUiAuditVersion { get; set; }
     /// <summary>Asset version text of the reply; null takes the served version.txt, "" leaves it to the client to fetch.</summary>
     public string? AssetsVersion { get; set; }
+    /// <summary>The game server the demo scripts log in to, offered in param_list.game_server; none when absent.</summary>
+    public string? GameServerHost { get; set; }
+
+    public int GameServerPort { get; set; }
+
+    public int GameServerWebSocketPort { get; set; }
+
     /// <summary>Replaces the whole query reply when set (for tests of bad replies).</summary>
     public Func<string>? QueryReply { get; set; }
 }

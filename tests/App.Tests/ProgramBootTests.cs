@@ -9,7 +9,7 @@ public sealed class ProgramBootTests : IDisposable
 
     string Data => Path.Combine(dir, "data");
 
-    (int Code, string[] Log) Run(string logName)
+    (int Code, string[] Log) Run(string logName, string quitOn = "[LoginView] 登录界面", Action<string>? onLine = null)
     {
         string log = Path.Combine(dir, logName);
         var options = PlayOptions.Parse(["--headless", "--frames", "0", "--data", Data, "--log", log,
@@ -19,7 +19,8 @@ public sealed class ProgramBootTests : IDisposable
         // Runs until the login layout is up (or a minute passed), however fast the frames go.
         Action<LogLevel, string> watch = (_, text) =>
         {
-            if (text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
+            onLine?.Invoke(text);
+            if (text.Contains(quitOn, StringComparison.Ordinal))
                 Application.Quit();
         };
         Log.Message += watch;
@@ -83,6 +84,34 @@ public sealed class ProgramBootTests : IDisposable
         foreach (var (file, written) in files)
             Assert.Equal(written, File.GetLastWriteTimeUtc(file));
         Assert.DoesNotContain(log2, l => l.Contains("Write File Repeat", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_click_on_the_login_button_logs_in_to_the_game_server()
+    {
+        // Once the layout is up, the mouse presses and releases on its button over the next frames.
+        void OnLine(string text)
+        {
+            if (!text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
+                return;
+            var button = SceneObject.Find("LoginButton") ?? throw new InvalidOperationException("no LoginButton");
+            var corners = new System.Numerics.Vector3[4];
+            Vexa.UI.RectTransform.Of(button).GetWorldCorners(corners);
+            var at = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+            int frame = 0;
+            void Drive()
+            {
+                Input.SetMouseState(at, frame is >= 1 and < 3, false, false);
+                if (++frame < 5)
+                    MainThread.Post(Drive);
+            }
+            MainThread.Post(Drive);
+        }
+        var (_, log) = Run("login.log", "[LoginView] 登录成功", OnLine);
+        int login = Array.FindIndex(log, l => l.Contains("[LoginView] 登录", StringComparison.Ordinal) && l.Contains("guest", StringComparison.Ordinal));
+        int connect = IndexOf(log, "[Socket] Connect: 127.0.0.1");
+        int welcomed = Array.FindIndex(log, l => l.Contains("[LoginView] 登录成功", StringComparison.Ordinal) && l.Contains("guest", StringComparison.Ordinal));
+        Assert.True(login > 0 && connect > login && welcomed > connect, string.Join('\n', log));
     }
 
     public void Dispose()

@@ -6,8 +6,56 @@ local LoginView = {
 	account = "",
 }
 
+local cjson = require("cjson")
+
+-- The game server named in the content server's start-up reply (param_list.game_server).
+function LoginView.gameServer()
+	local ok, reply = pcall(function() return cjson.decode(GameRoot.GetQueryContent()) end)
+	local params = ok and type(reply) == "table" and reply.param_list
+	local server = type(params) == "table" and params.game_server
+	if type(server) ~= "table" then
+		return nil
+	end
+	return server.host, server.port
+end
+
+-- Logs in to the game server with the account typed into the layout.
 function LoginView.onLogin(account)
-	print_log("[LoginView] 登录", account)
+	local name = account ~= "" and account or "guest"
+	print_log("[LoginView] 登录", name)
+	local host, port = LoginView.gameServer()
+	if host == nil then
+		print_warning("[LoginView] the start-up reply names no game server")
+		return
+	end
+	if LoginView.client ~= nil then
+		LoginView.client:Disconnect()
+		LoginView.client:Clear()
+	end
+	local client = WebGLSocketNetClient.CreateNetClient()
+	LoginView.client = client
+	WebGLSocketNetClient.ListenMessage(client, function(bytes, length)
+		local ok, msg = pcall(cjson.decode, bytes)
+		if not ok or type(msg) ~= "table" then
+			print_warning("[LoginView] unreadable message of", length, "bytes")
+		elseif msg.cmd == "login" and msg.ok then
+			LoginView.playerId = msg.id
+			print_log("[LoginView] 登录成功", msg.name, msg.id)
+		elseif msg.cmd == "error" then
+			print_warning("[LoginView] game server:", msg.reason)
+		end
+	end)
+	WebGLSocketNetClient.ListenDisconnect(client, function()
+		print_log("[LoginView] 与服务器断开")
+	end)
+	client:Connect(host, port, false, function(connected)
+		if not connected then
+			print_warning("[LoginView] could not reach the game server", host, port)
+			return
+		end
+		client:StartReceive()
+		client:SendMsg(cjson.encode({ cmd = "login", name = name }))
+	end)
 end
 
 -- Opens the layout; once it is up the loading screen goes.

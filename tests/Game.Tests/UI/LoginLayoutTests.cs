@@ -27,6 +27,7 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
                 for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
                 logged[#logged + 1] = table.concat(parts, " ")
             end
+            function print_warning(...) end
             """);
         lua.DoString("LoginView = (function()\n" + content.Script("login/login_view.lua") + "\nend)()", "login_view");
     }
