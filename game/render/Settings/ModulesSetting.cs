@@ -27,7 +27,17 @@ public sealed class ModulesSetting : VexaObject
         public int budgetPerFrame = 1000;
     }
 
+    public sealed class DynamicResoluctionSetting
+    {
+        public bool useDynaimcResoluction;
+        public bool useAutoScaleInCameraMove;
+        public float autoScaleMin = 0.7f;
+        public float autoScaleSpeed = 0.01f;
+        public float autoResumeSpeed = 0.1f;
+    }
+
     public SceneObjBoundsCullingSetting sceneObjBoundsCullingSetting = new();
+    public DynamicResoluctionSetting dynamicResoluction = new();
     public ActorSetting actorSetting = new();
     public bool isDirty;
 
