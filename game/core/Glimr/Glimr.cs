@@ -81,7 +81,7 @@ public sealed class Glimr : Behaviour, IFrameHandler
         Modules.Effects.Initialize();
         SRPScheduler.Instance.Initialize();
         Modules.WebGLBoundsCullings.Initialize();
-        Modules.AdaptivePerformances.Initialize();
+        Modules.AdaptivePerformances.Instance.Initialize();
         WebGLJobs.Instance.Initialize();
     }
 
@@ -92,7 +92,7 @@ public sealed class Glimr : Behaviour, IFrameHandler
             PipelineAssetSetter?.Invoke(null);
         ClearColor();
         WebGLJobs.Instance.Dispose();
-        Modules.AdaptivePerformances.Dispose();
+        Modules.AdaptivePerformances.Instance.Dispose();
         Modules.WebGLBoundsCullings.Dispose();
         SRPScheduler.Instance.Dispose();
         Modules.GPUInstances.Dispose();
@@ -191,5 +191,6 @@ public sealed class Glimr : Behaviour, IFrameHandler
         SRPTime.Reset();
         SRPScheduler.ResetForTests();
         WebGLJobs.ResetForTests();
+        Modules.AdaptivePerformances.ResetForTests();
     }
 }

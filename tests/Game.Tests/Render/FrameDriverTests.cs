@@ -92,11 +92,13 @@ public sealed class FrameDriverTests : IDisposable
     {
         Scene();
         var rec = new Recorder();
+        // The engine's own modules register at start-up.
+        int before = Executers.Instance.Count;
         Executers.Instance.AddExecuter(rec, false);
         int errors = Log.ErrorCount;
         Executers.Instance.AddExecuter(rec, true);
         Assert.Equal(errors + 1, Log.ErrorCount);
-        Assert.Equal(1, Executers.Instance.Count);
+        Assert.Equal(before + 1, Executers.Instance.Count);
     }
 
     [Fact]

@@ -1,0 +1,7 @@
+namespace Vexa.Rendering;
+
+public enum ShadowProjection
+{
+    CloseFit = 0,
+    StableFit = 1,
+}

@@ -1,0 +1,9 @@
+namespace Vexa.Rendering;
+
+public enum ShadowResolution
+{
+    Low = 0,
+    Medium = 1,
+    High = 2,
+    VeryHigh = 3,
+}
