@@ -119,17 +119,6 @@ public sealed class FPSSamplerTests : EngineTest
         Assert.Equal("a4,b8", Result(lua, "table.concat(got, ',')"));
     }
 
-    [Fact]
-    public void The_game_root_hands_out_one_sampler_added_when_missing()
-    {
-        var go = new SceneObject("GameRoot");
-        var root = go.AddComponent<GameRoot>();
-        var sampler = root.GetFPSSampler();
-        Assert.Same(sampler, root.GetFPSSampler());
-        Assert.Same(go, sampler.SceneObject);
-        VexaObject.DestroyImmediate(go);
-    }
-
     static object? Result(LuaState lua, string expression)
     {
         lua.DoString("__result = " + expression);

@@ -22,6 +22,16 @@ public class GameRootTests : StartupFixture
     }
 
     [Fact]
+    public void TheFrameRateSamplerIsAddedOnceToTheStartUpObject()
+    {
+        Boot();
+        Frames(1);
+        var sampler = Root.GetFPSSampler();
+        Assert.Same(sampler, Root.GetFPSSampler());
+        Assert.Same(Root.SceneObject, sampler.SceneObject);
+    }
+
+    [Fact]
     public void AShaderIsWarmedOncePerName()
     {
         Boot();
