@@ -23,6 +23,7 @@ public enum KeyCode
     BackQuote = 96,
     A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Delete = 127,
+    KeypadEnter = 271,
     UpArrow = 273,
     DownArrow = 274,
     RightArrow = 275,

@@ -393,6 +393,9 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
     public static int GetEditorTimeStamp() => 0;
 
+    /// <summary>The frame-rate sampler on this object, added when missing.</summary>
+    public FPSSampler GetFPSSampler() => SceneObject.GetComponent<FPSSampler>() ?? SceneObject.AddComponent<FPSSampler>();
+
     public string GetDebugTrackback() => luaHost?.GetDebugTrackback() ?? string.Empty;
 
     [LuaHide]

@@ -22,6 +22,37 @@ public class GameRootTests : StartupFixture
     }
 
     [Fact]
+    public void TheFrameRateSamplerIsAddedOnceToTheStartUpObject()
+    {
+        Boot();
+        Frames(1);
+        var sampler = Root.GetFPSSampler();
+        Assert.Same(sampler, Root.GetFPSSampler());
+        Assert.Same(Root.SceneObject, sampler.SceneObject);
+    }
+
+    [Fact]
+    public void AGmCommandIsStoredAndSentToTheScriptsOfTheRunningGame()
+    {
+        DeveloperGm.ResetForTests();
+        try
+        {
+            Boot();
+            StepUntilLoaded();
+            Frames(1);
+            DeveloperGm.GmContent = "add_gold 10";
+            Assert.True(DeveloperGm.OnKeyUp(Vexa.KeyCode.Return));
+            Assert.Contains("[test] gm add_gold 10", Lines());
+            Assert.Equal(1, Vexa.SettingsStore.GetInt("history_gm_count"));
+            Assert.Equal("add_gold 10", Vexa.SettingsStore.GetString("history_gm_0"));
+        }
+        finally
+        {
+            DeveloperGm.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void AShaderIsWarmedOncePerName()
     {
         Boot();

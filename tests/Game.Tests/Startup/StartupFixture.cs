@@ -191,6 +191,7 @@ public abstract class StartupFixture : IDisposable
             startup_frames = 0
             function GameUpdate() startup_frames = startup_frames + 1 end
             function GameStop() print_log("[test] GameStop") end
+            function ExecuteGm(gm) print_log("[test] gm " .. gm) end
             function GameFocus(f) print_log("[test] focus", f) end
             function GamePause(p) print_log("[test] pause", p) end
             function GetAbMd5(name) local i = manifest[name] return i and i.md5 or "" end
