@@ -75,7 +75,8 @@ public sealed class ShowFPSTests : IDisposable
         Frames(1);
         Assert.Equal(8f, overlay.FPS);
         Assert.Matches(
-            @"^fps:8 AllReserved:\d+/\d+ Touch:  Gcheap:\d+/\d+ lua:0/0 downloadSize:0/0, abCount:0/0, abSize:0/0, audio:0\(0m\)/0\(0m\), anim:0/0, ossa:0/0, texture:0/0, atlas:0/0$",
+            // The other figures are process-wide (bundles, pools, the Lua state): earlier tests may have left some.
+            @"^fps:8 AllReserved:\d+/\d+ Touch:  Gcheap:\d+/\d+ lua:\d+/\d+ downloadSize:\d+/\d+, abCount:\d+/\d+, abSize:\d+/\d+, audio:0\(0m\)/0\(0m\), anim:\d+/\d+, ossa:\d+/\d+, texture:\d+/\d+, atlas:\d+/\d+$",
             text.Content);
     }
 
