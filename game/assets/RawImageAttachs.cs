@@ -6,9 +6,7 @@ namespace Glimr.WebGL;
 /// <summary>The raw-image components still waiting for their texture, retried once per frame by the start-up object.</summary>
 public static class RawImageAttachs
 {
-    static readonly HashSet<RawImageAttach> attachSet = new();
-    static readonly List<RawImageAttach> passList = new();
-    static readonly List<RawImageAttach> delAttachList = new();
+    static readonly RetrySet<RawImageAttach> attachSet = new(static a => a.TryGetTexture(false));
 
     /// <summary>The UI texture of a pooled texture asset: an image asset's shared UI texture by default.</summary>
     public static Func<Asset?, IUITexture?> TextureOf { get; set; } = static a => a is ImageAsset image ? UIImageTexture.Of(image) : a as IUITexture;
@@ -24,27 +22,10 @@ public static class RawImageAttachs
 
     public static void RemoveImageAttach(RawImageAttach attach) => attachSet.Remove(attach);
 
-    public static void Update()
-    {
-        if (attachSet.Count == 0)
-            return;
-        passList.AddRange(attachSet);
-        for (int i = 0; i < passList.Count; i++)
-        {
-            var a = passList[i];
-            if (!VexaObject.Alive(a) || a.TryGetTexture(false))
-                delAttachList.Add(a);
-        }
-        passList.Clear();
-        for (int i = 0; i < delAttachList.Count; i++)
-            attachSet.Remove(delAttachList[i]);
-        delAttachList.Clear();
-    }
+    public static void Update() => attachSet.Update();
 
     public static void OnGameStop()
     {
         attachSet.Clear();
-        delAttachList.Clear();
-        passList.Clear();
     }
 }
