@@ -1,0 +1,133 @@
+using Silk.NET.OpenGL;
+
+namespace Vexa.Rendering;
+
+/// <summary>Shader programs: compiling variants and listing their uniforms.</summary>
+public sealed unsafe partial class GLDevice
+{
+    enum Builtin : byte
+    {
+        None,
+        ObjectToWorld,
+        WorldToObject,
+        MatrixV,
+        MatrixP,
+        MatrixVP,
+    }
+
+    struct UniformInfo
+    {
+        public int Location;
+        public int PropertyId;
+        public UniformType Type;
+        public int Size;
+        public int Unit;
+        public Builtin Builtin;
+    }
+
+    sealed class GLProgram
+    {
+        public uint Id;
+        public UniformInfo[] Uniforms = [];
+    }
+
+    public bool PrepareVariant(ShaderVariant variant)
+    {
+        // A variant last prepared by another device (tests switch devices) is compiled here anew.
+        if (variant.Attempted && (variant.Native is GLProgram || (!variant.IsValid && variant.Native == null)))
+            return variant.IsValid;
+        variant.Attempted = true;
+        variant.IsValid = false;
+        string label = $"{variant.Pass.Shader.Name}/{variant.Pass.Name}";
+        uint vs = Compile(ShaderType.VertexShader, variant.BuildSource(true, GlslVersion), label);
+        uint fs = Compile(ShaderType.FragmentShader, variant.BuildSource(false, GlslVersion), label);
+        if (vs == 0 || fs == 0)
+        {
+            if (vs != 0) gl.DeleteShader(vs);
+            if (fs != 0) gl.DeleteShader(fs);
+            return false;
+        }
+        uint prog = gl.CreateProgram();
+        gl.AttachShader(prog, vs);
+        gl.AttachShader(prog, fs);
+        gl.LinkProgram(prog);
+        gl.DetachShader(prog, vs);
+        gl.DetachShader(prog, fs);
+        gl.DeleteShader(vs);
+        gl.DeleteShader(fs);
+        gl.GetProgram(prog, ProgramPropertyARB.LinkStatus, out int linked);
+        if (linked == 0)
+        {
+            Log.Error($"[GLDevice] link failed for {label}: {gl.GetProgramInfoLog(prog)}");
+            gl.DeleteProgram(prog);
+            return false;
+        }
+        var p = new GLProgram { Id = prog };
+        gl.GetProgram(prog, ProgramPropertyARB.ActiveUniforms, out int count);
+        var list = new List<UniformInfo>();
+        int unit = 0;
+        gl.UseProgram(prog);
+        currentProgram = prog;
+        for (uint i = 0; i < count; i++)
+        {
+            string name = gl.GetActiveUniform(prog, i, out int size, out UniformType type);
+            int loc = gl.GetUniformLocation(prog, name);
+            if (loc < 0)
+                continue;
+            if (name.EndsWith("[0]", StringComparison.Ordinal))
+                name = name[..^3];
+            var info = new UniformInfo { Location = loc, Type = type, Size = size, Unit = -1 };
+            info.Builtin = name switch
+            {
+                "vx_ObjectToWorld" => Builtin.ObjectToWorld,
+                "vx_WorldToObject" => Builtin.WorldToObject,
+                "vx_MatrixV" => Builtin.MatrixV,
+                "vx_MatrixP" => Builtin.MatrixP,
+                "vx_MatrixVP" => Builtin.MatrixVP,
+                _ => Builtin.None,
+            };
+            if (info.Builtin == Builtin.None)
+                info.PropertyId = ShaderProperties.ToId(name);
+            if (type is UniformType.Sampler2D or UniformType.SamplerCube or UniformType.Sampler2DShadow)
+            {
+                info.Unit = unit++;
+                gl.Uniform1(loc, info.Unit);
+            }
+            list.Add(info);
+        }
+        p.Uniforms = list.ToArray();
+        variant.Native = p;
+        variant.IsValid = true;
+        Check("PrepareVariant " + label);
+        return true;
+    }
+
+    uint Compile(ShaderType type, string source, string label)
+    {
+        uint s = gl.CreateShader(type);
+        gl.ShaderSource(s, source);
+        gl.CompileShader(s);
+        gl.GetShader(s, ShaderParameterName.CompileStatus, out int ok);
+        if (ok != 0)
+            return s;
+        Log.Error($"[GLDevice] {(type == ShaderType.VertexShader ? "vertex" : "fragment")} stage of {label} failed: {gl.GetShaderInfoLog(s)}");
+        gl.DeleteShader(s);
+        return 0;
+    }
+
+    public void ReleaseVariant(ShaderVariant variant)
+    {
+        if (variant.Native is GLProgram p)
+        {
+            if (currentProgram == p.Id)
+            {
+                gl.UseProgram(0);
+                currentProgram = 0;
+            }
+            gl.DeleteProgram(p.Id);
+        }
+        variant.Native = null;
+        variant.Attempted = false;
+        variant.IsValid = false;
+    }
+}
