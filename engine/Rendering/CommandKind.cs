@@ -20,4 +20,9 @@ internal enum CommandKind : byte
     DrawMesh,
     DrawInstanced,
     Dispatch,
+    SetComputeTexture,
+    SetComputeValue,
+    SetComputeBuffer,
+    SetGlobalBuffer,
+    InvertCulling,
 }

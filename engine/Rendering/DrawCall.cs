@@ -14,6 +14,9 @@ public struct DrawCall
     public Matrix4x4 ObjectToWorld;
     public int InstanceCount;
 
+    /// <summary>World matrices of an instanced draw (the first <see cref="InstanceCount"/>), one per instance; null otherwise.</summary>
+    public Matrix4x4[]? Instances;
+
     /// <summary>Who asked for the draw (a renderer's object name, or a command buffer's name); kept by the null device.</summary>
     public string Source;
 

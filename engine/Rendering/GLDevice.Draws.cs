@@ -22,6 +22,8 @@ public sealed unsafe partial class GLDevice
             currentProgram = prog.Id;
         }
         SetUniforms(prog, in call);
+        if (prog.Blocks.Length > 0)
+            BindBlocks(prog, null);
         if (currentVao != m.Vao)
         {
             gl.BindVertexArray(m.Vao);
@@ -29,12 +31,40 @@ public sealed unsafe partial class GLDevice
         }
         int count = mesh.UploadedCounts[call.SubMesh];
         nint offset = mesh.UploadedStarts[call.SubMesh] * 4;
-        if (call.InstanceCount > 1)
+        if (call.Instances != null)
+        {
+            int n = Math.Min(call.InstanceCount, call.Instances.Length);
+            if (n <= 0)
+                return;
+            BindInstanceMatrices(call.Instances, n);
+            gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)n);
+            // The mesh's vertex array is shared with plain draws, which must not read per-instance data.
+            for (uint slot = 0; slot < 4; slot++)
+                gl.DisableVertexAttribArray(ShaderPrelude.InstanceSlot + slot);
+        }
+        else if (call.InstanceCount > 1)
             gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)call.InstanceCount);
         else
             gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset);
         DrawCount++;
         Check("Draw");
+    }
+
+    /// <summary>Streams the world matrices into the shared instance buffer, one mat4 attribute (four slots) per instance.</summary>
+    void BindInstanceMatrices(Matrix4x4[] matrices, int count)
+    {
+        if (instanceBuffer == 0)
+            instanceBuffer = gl.GenBuffer();
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
+        fixed (Matrix4x4* p = matrices)
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(count * sizeof(Matrix4x4)), p, BufferUsageARB.StreamDraw);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint slot = ShaderPrelude.InstanceSlot + i;
+            gl.EnableVertexAttribArray(slot);
+            gl.VertexAttribPointer(slot, 4, VertexAttribPointerType.Float, false, (uint)sizeof(Matrix4x4), (void*)(i * 16));
+            gl.VertexAttribDivisor(slot, 1);
+        }
     }
 
     void SetUniforms(GLProgram prog, in DrawCall call)
@@ -73,39 +103,44 @@ public sealed unsafe partial class GLDevice
             }
             if (!found)
                 continue;
-            switch (u.Type)
-            {
-                case UniformType.Float:
-                    if (v.Kind == PropertyKind.FloatArray && v.FloatArray != null)
-                        fixed (float* p = v.FloatArray)
-                            gl.Uniform1(u.Location, (uint)Math.Min(u.Size, v.FloatArray.Length), p);
-                    else
-                        gl.Uniform1(u.Location, v.Vector.X);
-                    break;
-                case UniformType.FloatVec2:
-                    gl.Uniform2(u.Location, v.Vector.X, v.Vector.Y);
-                    break;
-                case UniformType.FloatVec3:
-                    gl.Uniform3(u.Location, v.Vector.X, v.Vector.Y, v.Vector.Z);
-                    break;
-                case UniformType.FloatVec4:
-                    if (v.Kind == PropertyKind.VectorArray && v.VectorArray != null)
-                        fixed (Vector4* p = v.VectorArray)
-                            gl.Uniform4(u.Location, (uint)Math.Min(u.Size, v.VectorArray.Length), (float*)p);
-                    else
-                        gl.Uniform4(u.Location, v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W);
-                    break;
-                case UniformType.FloatMat4:
-                    var mat = v.Matrix;
-                    gl.UniformMatrix4(u.Location, 1, false, (float*)&mat);
-                    break;
-                case UniformType.Int:
-                case UniformType.Bool:
-                    gl.Uniform1(u.Location, (int)v.Vector.X);
-                    break;
-            }
+            SetValue(in u, in v);
         }
     }
+
+    void SetValue(in UniformInfo u, in PropertyValue v)
+    {
+        switch (u.Type)
+        {
+            case UniformType.Float:
+                if (v.Kind == PropertyKind.FloatArray && v.FloatArray != null)
+                    fixed (float* p = v.FloatArray)
+                        gl.Uniform1(u.Location, (uint)Math.Min(u.Size, v.FloatArray.Length), p);
+                else
+                    gl.Uniform1(u.Location, v.Vector.X);
+                break;
+            case UniformType.FloatVec2:
+                gl.Uniform2(u.Location, v.Vector.X, v.Vector.Y);
+                break;
+            case UniformType.FloatVec3:
+                gl.Uniform3(u.Location, v.Vector.X, v.Vector.Y, v.Vector.Z);
+                break;
+            case UniformType.FloatVec4:
+                if (v.Kind == PropertyKind.VectorArray && v.VectorArray != null)
+                    fixed (Vector4* p = v.VectorArray)
+                        gl.Uniform4(u.Location, (uint)Math.Min(u.Size, v.VectorArray.Length), (float*)p);
+                else
+                    gl.Uniform4(u.Location, v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W);
+                break;
+            case UniformType.FloatMat4:
+                var mat = v.Matrix;
+                gl.UniformMatrix4(u.Location, 1, false, (float*)&mat);
+                break;
+            case UniformType.Int:
+            case UniformType.Bool:
+                gl.Uniform1(u.Location, (int)v.Vector.X);
+                break;
+        }
+}
 
     void BindSampler(int unit, Texture? tex, bool cube)
     {

@@ -25,10 +25,83 @@ public sealed unsafe partial class GLDevice
         public Builtin Builtin;
     }
 
+    /// <summary>A uniform or storage block: its binding point and the global (or kernel) buffer name it reads.</summary>
+    struct BlockInfo
+    {
+        public uint Binding;
+        public int PropertyId;
+        public bool Storage;
+    }
+
     sealed class GLProgram
     {
         public uint Id;
         public UniformInfo[] Uniforms = [];
+        public BlockInfo[] Blocks = [];
+    }
+
+    /// <summary>Lists the program's uniforms, gives samplers and images their units and blocks their binding points.</summary>
+    GLProgram Introspect(uint prog)
+    {
+        var p = new GLProgram { Id = prog };
+        gl.GetProgram(prog, ProgramPropertyARB.ActiveUniforms, out int count);
+        var list = new List<UniformInfo>();
+        int unit = 0, image = 0;
+        gl.UseProgram(prog);
+        currentProgram = prog;
+        for (uint i = 0; i < count; i++)
+        {
+            string name = gl.GetActiveUniform(prog, i, out int size, out UniformType type);
+            int loc = gl.GetUniformLocation(prog, name);
+            if (loc < 0)
+                continue;
+            if (name.EndsWith("[0]", StringComparison.Ordinal))
+                name = name[..^3];
+            var info = new UniformInfo { Location = loc, Type = type, Size = size, Unit = -1 };
+            info.Builtin = name switch
+            {
+                "vx_ObjectToWorld" => Builtin.ObjectToWorld,
+                "vx_WorldToObject" => Builtin.WorldToObject,
+                "vx_MatrixV" => Builtin.MatrixV,
+                "vx_MatrixP" => Builtin.MatrixP,
+                "vx_MatrixVP" => Builtin.MatrixVP,
+                _ => Builtin.None,
+            };
+            if (info.Builtin == Builtin.None)
+                info.PropertyId = ShaderProperties.ToId(name);
+            if (type is UniformType.Sampler2D or UniformType.SamplerCube or UniformType.Sampler2DShadow)
+            {
+                info.Unit = unit++;
+                gl.Uniform1(loc, info.Unit);
+            }
+            else if ((GLEnum)type == GLEnum.Image2D)
+            {
+                info.Unit = image++;
+                gl.Uniform1(loc, info.Unit);
+            }
+            list.Add(info);
+        }
+        p.Uniforms = list.ToArray();
+        var blocks = new List<BlockInfo>();
+        gl.GetProgram(prog, ProgramPropertyARB.ActiveUniformBlocks, out int ubos);
+        for (uint i = 0; i < ubos; i++)
+        {
+            gl.GetActiveUniformBlockName(prog, i, 256, out uint len, out string name);
+            gl.UniformBlockBinding(prog, i, i);
+            blocks.Add(new BlockInfo { Binding = i, PropertyId = ShaderProperties.ToId(name) });
+        }
+        if (Capabilities.SupportsComputeShaders)
+        {
+            gl.GetProgramInterface(prog, ProgramInterface.ShaderStorageBlock, ProgramInterfacePName.ActiveResources, out int ssbos);
+            for (uint i = 0; i < ssbos; i++)
+            {
+                gl.GetProgramResourceName(prog, ProgramInterface.ShaderStorageBlock, i, 256, out uint len, out string name);
+                gl.ShaderStorageBlockBinding(prog, i, i);
+                blocks.Add(new BlockInfo { Binding = i, PropertyId = ShaderProperties.ToId(name), Storage = true });
+            }
+        }
+        p.Blocks = blocks.ToArray();
+        return p;
     }
 
     public bool PrepareVariant(ShaderVariant variant)
@@ -62,40 +135,7 @@ public sealed unsafe partial class GLDevice
             gl.DeleteProgram(prog);
             return false;
         }
-        var p = new GLProgram { Id = prog };
-        gl.GetProgram(prog, ProgramPropertyARB.ActiveUniforms, out int count);
-        var list = new List<UniformInfo>();
-        int unit = 0;
-        gl.UseProgram(prog);
-        currentProgram = prog;
-        for (uint i = 0; i < count; i++)
-        {
-            string name = gl.GetActiveUniform(prog, i, out int size, out UniformType type);
-            int loc = gl.GetUniformLocation(prog, name);
-            if (loc < 0)
-                continue;
-            if (name.EndsWith("[0]", StringComparison.Ordinal))
-                name = name[..^3];
-            var info = new UniformInfo { Location = loc, Type = type, Size = size, Unit = -1 };
-            info.Builtin = name switch
-            {
-                "vx_ObjectToWorld" => Builtin.ObjectToWorld,
-                "vx_WorldToObject" => Builtin.WorldToObject,
-                "vx_MatrixV" => Builtin.MatrixV,
-                "vx_MatrixP" => Builtin.MatrixP,
-                "vx_MatrixVP" => Builtin.MatrixVP,
-                _ => Builtin.None,
-            };
-            if (info.Builtin == Builtin.None)
-                info.PropertyId = ShaderProperties.ToId(name);
-            if (type is UniformType.Sampler2D or UniformType.SamplerCube or UniformType.Sampler2DShadow)
-            {
-                info.Unit = unit++;
-                gl.Uniform1(loc, info.Unit);
-            }
-            list.Add(info);
-        }
-        p.Uniforms = list.ToArray();
+        var p = Introspect(prog);
         variant.Native = p;
         variant.IsValid = true;
         Check("PrepareVariant " + label);
@@ -110,7 +150,8 @@ public sealed unsafe partial class GLDevice
         gl.GetShader(s, ShaderParameterName.CompileStatus, out int ok);
         if (ok != 0)
             return s;
-        Log.Error($"[GLDevice] {(type == ShaderType.VertexShader ? "vertex" : "fragment")} stage of {label} failed: {gl.GetShaderInfoLog(s)}");
+        string stage = type switch { ShaderType.VertexShader => "vertex", ShaderType.ComputeShader => "compute", _ => "fragment" };
+        Log.Error($"[GLDevice] {stage} stage of {label} failed: {gl.GetShaderInfoLog(s)}");
         gl.DeleteShader(s);
         return 0;
     }

@@ -45,6 +45,16 @@ public sealed unsafe partial class GLDevice
                 });
             }
         }
+        if (!stateKnown || s.DepthBiasSlope != applied.DepthBiasSlope || s.DepthBiasUnits != applied.DepthBiasUnits)
+        {
+            if (s.DepthBiasSlope == 0 && s.DepthBiasUnits == 0)
+                gl.Disable(EnableCap.PolygonOffsetFill);
+            else
+            {
+                gl.Enable(EnableCap.PolygonOffsetFill);
+                gl.PolygonOffset(s.DepthBiasSlope, s.DepthBiasUnits);
+            }
+        }
         if (!stateKnown || s.DepthWrite != applied.DepthWrite)
             gl.DepthMask(s.DepthWrite);
         if (!stateKnown || s.Blend != applied.Blend)

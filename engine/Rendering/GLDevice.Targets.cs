@@ -31,23 +31,23 @@ public sealed unsafe partial class GLDevice
                 UploadTexture(binding.Depth);
                 depth = ((GLTexture)binding.Depth.Native!).DepthTex;
             }
-            fbo = GetFramebuffer(color, depth, label);
+            fbo = GetFramebuffer(color, depth, binding.ColorMip, label);
         }
         BindFramebuffer(fbo);
         int w = binding.Width(this), h = binding.Height(this);
         SetViewport(new IntRect(0, 0, w, h));
     }
 
-    uint GetFramebuffer(uint color, uint depth, string label)
+    uint GetFramebuffer(uint color, uint depth, int mip, string label)
     {
-        if (framebuffers.TryGetValue((color, depth), out uint fbo))
+        if (framebuffers.TryGetValue((color, depth, mip), out uint fbo))
             return fbo;
         fbo = gl.GenFramebuffer();
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
         currentFbo = fbo;
         if (color != 0)
         {
-            gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, color, 0);
+            gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, color, mip);
             gl.DrawBuffer(DrawBufferMode.ColorAttachment0);
             gl.ReadBuffer(ReadBufferMode.ColorAttachment0);
         }
@@ -63,7 +63,7 @@ public sealed unsafe partial class GLDevice
         var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
         if (status != GLEnum.FramebufferComplete)
             Log.Error($"[GLDevice] framebuffer for {label} is incomplete: {status}");
-        framebuffers[(color, depth)] = fbo;
+        framebuffers[(color, depth, mip)] = fbo;
         Check("GetFramebuffer " + label);
         return fbo;
     }

@@ -10,6 +10,7 @@ public sealed unsafe partial class GLDevice
         public uint Tex;
         public uint DepthTex;
         public TextureTarget Target;
+        public int Levels = 1;
     }
 
     public void UploadTexture(Texture texture)
@@ -69,6 +70,9 @@ public sealed unsafe partial class GLDevice
             BindTextureForEdit(t.Target, t.Tex);
             bool mips = texture.FilterMode == FilterMode.Trilinear && texture is Texture2D;
             var min = texture.FilterMode == FilterMode.Point ? GLEnum.Nearest : mips ? GLEnum.LinearMipmapLinear : GLEnum.Linear;
+            // A render texture with a chain samples its levels by explicit level of detail.
+            if (t.Levels > 1)
+                min = texture.FilterMode == FilterMode.Point ? GLEnum.NearestMipmapNearest : GLEnum.LinearMipmapNearest;
             var mag = texture.FilterMode == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
             var wrap = texture.WrapMode switch { WrapMode.Clamp => GLEnum.ClampToEdge, WrapMode.Mirror => GLEnum.MirroredRepeat, _ => GLEnum.Repeat };
             gl.TexParameter(t.Target, TextureParameterName.TextureMinFilter, (int)min);
@@ -85,12 +89,17 @@ public sealed unsafe partial class GLDevice
     void CreateRenderTexture(RenderTexture rt, GLTexture t)
     {
         var desc = rt.Descriptor;
+        int levels = desc.Levels;
         if (!rt.IsDepthOnly)
         {
             t.Tex = gl.GenTexture();
             BindTextureForEdit(TextureTarget.Texture2D, t.Tex);
             var (ifmt, fmt, type) = GLColorFormat(desc.Format);
-            gl.TexImage2D(TextureTarget.Texture2D, 0, ifmt, (uint)desc.Width, (uint)desc.Height, 0, fmt, type, null);
+            // Every level is made up front: passes render into single levels of a chain (pyramids).
+            for (int level = 0; level < levels; level++)
+                gl.TexImage2D(TextureTarget.Texture2D, level, ifmt, (uint)Math.Max(1, desc.Width >> level), (uint)Math.Max(1, desc.Height >> level), 0, fmt, type, null);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureBaseLevel, 0);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, levels - 1);
         }
         int bits = desc.DepthBits;
         if (rt.IsDepthOnly && bits == 0)
@@ -99,9 +108,12 @@ public sealed unsafe partial class GLDevice
         {
             t.DepthTex = gl.GenTexture();
             BindTextureForEdit(TextureTarget.Texture2D, t.DepthTex);
-            var ifmt = bits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
-            var fmt = bits == 16 ? PixelFormat.DepthComponent : PixelFormat.DepthStencil;
-            var type = bits == 16 ? PixelType.UnsignedShort : PixelType.UnsignedInt248;
+            var (ifmt, fmt, type) = bits switch
+            {
+                16 => (InternalFormat.DepthComponent16, PixelFormat.DepthComponent, PixelType.UnsignedShort),
+                32 => (InternalFormat.Depth32fStencil8, PixelFormat.DepthStencil, PixelType.Float32UnsignedInt248Rev),
+                _ => (InternalFormat.Depth24Stencil8, PixelFormat.DepthStencil, PixelType.UnsignedInt248),
+            };
             gl.TexImage2D(TextureTarget.Texture2D, 0, ifmt, (uint)desc.Width, (uint)desc.Height, 0, fmt, type, null);
             if (bits != 16)
                 stencilTextures.Add(t.DepthTex);
@@ -109,9 +121,14 @@ public sealed unsafe partial class GLDevice
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Nearest);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+            // Shadow maps answer a depth comparison: with bilinear filtering the sampler returns a 2 x 2 filtered result.
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode,
+                (int)(rt.IsShadowmap ? GLEnum.CompareRefToTexture : GLEnum.None));
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
             if (rt.IsDepthOnly)
                 t.Tex = t.DepthTex;
         }
+        t.Levels = levels;
     }
 
     static (InternalFormat, PixelFormat, PixelType) GLColorFormat(TargetFormat f) => f switch
@@ -128,6 +145,9 @@ public sealed unsafe partial class GLDevice
     {
         if (formatSupport.TryGetValue(f, out bool ok))
             return ok;
+        // Depth textures sampled by comparison are core since GL 3.0.
+        if (f == TargetFormat.Shadowmap)
+            return formatSupport[f] = true;
         // Ask by trying: a tiny texture in an FBO must be complete.
         Drain();
         uint tex = gl.GenTexture();
@@ -152,7 +172,7 @@ public sealed unsafe partial class GLDevice
             return;
         if (framebuffers.Count > 0)
         {
-            List<(uint, uint)>? dead = null;
+            List<(uint, uint, int)>? dead = null;
             foreach (var kv in framebuffers)
                 if ((t.Tex != 0 && kv.Key.Color == t.Tex) || (kv.Key.Depth != 0 && (kv.Key.Depth == t.DepthTex || kv.Key.Depth == t.Tex)))
                     (dead ??= new()).Add(kv.Key);

@@ -15,7 +15,7 @@ public sealed unsafe partial class GLDevice : IRenderDevice
 
     readonly GL gl;
     readonly Func<(int Width, int Height)> backBufferSize;
-    readonly Dictionary<(uint Color, uint Depth), uint> framebuffers = new();
+    readonly Dictionary<(uint Color, uint Depth, int Mip), uint> framebuffers = new();
     readonly Dictionary<TargetFormat, bool> formatSupport = new();
     readonly uint[] boundTextures = new uint[textureUnits];
     readonly TextureTarget[] boundTargets = new TextureTarget[textureUnits];
@@ -39,6 +39,7 @@ public sealed unsafe partial class GLDevice : IRenderDevice
     (CompareOp Compare, int Ref, int ReadMask, StencilAction Pass) stencilFunc;
     bool stencilFuncKnown;
     uint[] indexScratch = [];
+    uint instanceBuffer;
     // Depth textures that carry a stencil part, attached as depth-stencil.
     readonly HashSet<uint> stencilTextures = new();
 
@@ -52,7 +53,8 @@ public sealed unsafe partial class GLDevice : IRenderDevice
         gl.GetInteger(GetPName.MajorVersion, out int major);
         gl.GetInteger(GetPName.MinorVersion, out int minor);
         gl.GetInteger(GetPName.MaxTextureSize, out int maxTex);
-        bool compute = major > 4 || (major == 4 && minor >= 3);
+        // The window library asks for 3.3, but the driver may hand out more: compute counts only where a kernel really runs.
+        bool compute = (major > 4 || (major == 4 && minor >= 3)) && ProbeCompute();
         int gx = 0, gy = 0, gz = 0, inv = 0;
         if (compute)
         {
@@ -80,7 +82,7 @@ public sealed unsafe partial class GLDevice : IRenderDevice
         Drain();
         currentBinding.ColorIsBackBuffer = true;
         InvalidateState();
-        Log.Info($"[GLDevice] {renderer} / {version}");
+        Log.Info($"[GLDevice] {renderer} / {version}, compute {(compute ? "on" : "off")}");
     }
 
     /// <summary>A device on the GL context current on this thread, its functions looked up through libGL's loader.</summary>
@@ -179,6 +181,8 @@ public sealed unsafe partial class GLDevice : IRenderDevice
         foreach (var fbo in framebuffers.Values)
             gl.DeleteFramebuffer(fbo);
         framebuffers.Clear();
+        if (instanceBuffer != 0)
+            gl.DeleteBuffer(instanceBuffer);
         gl.Dispose();
     }
 }

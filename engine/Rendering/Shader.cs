@@ -245,8 +245,8 @@ public sealed class Shader : VexaObject
                     for (int k = 1; k < words.Count; k++)
                         if (!passKeywords.Contains(words[k]))
                             passKeywords.Add(words[k]);
-                    if (passKeywords.Count > 64)
-                        throw new ShaderFormatException(lineNo, "a pass has at most 64 keywords");
+                    if (passKeywords.Count > 63)
+                        throw new ShaderFormatException(lineNo, "a pass has at most 63 keywords");
                     break;
                 case "vertex" when pass != null:
                     pass.VertexSource = ReadBlock(lines, ref i, lineNo);
@@ -322,7 +322,7 @@ public sealed class Shader : VexaObject
         throw new ShaderFormatException(lines.Length, "properties block is not closed with 'end'");
     }
 
-    static string ReadBlock(string[] lines, ref int i, int startLine)
+    internal static string ReadBlock(string[] lines, ref int i, int startLine)
     {
         var sb = new System.Text.StringBuilder();
         while (i < lines.Length)
@@ -335,7 +335,7 @@ public sealed class Shader : VexaObject
         throw new ShaderFormatException(startLine, "GLSL block is not closed with 'end'");
     }
 
-    static List<string> SplitWords(string line)
+    internal static List<string> SplitWords(string line)
     {
         var list = new List<string>();
         int i = 0;
@@ -365,9 +365,9 @@ public sealed class Shader : VexaObject
         return list;
     }
 
-    static string Word(List<string> w, int i, int line) => i < w.Count ? w[i] : throw new ShaderFormatException(line, $"'{w[0]}' needs a value");
+    internal static string Word(List<string> w, int i, int line) => i < w.Count ? w[i] : throw new ShaderFormatException(line, $"'{w[0]}' needs a value");
 
-    static int ParseInt(List<string> w, int i, int line) =>
+    internal static int ParseInt(List<string> w, int i, int line) =>
         int.TryParse(Word(w, i, line), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new ShaderFormatException(line, $"bad number '{w[i]}'");
 
     static float ParseFloat(string s, int line) =>

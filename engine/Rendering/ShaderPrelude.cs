@@ -10,6 +10,9 @@ public static class ShaderPrelude
     public const int TangentSlot = 4;
     public const int Uv1Slot = 5;
 
+    /// <summary>First of the four slots of the per-instance world matrix of instanced draws.</summary>
+    public const int InstanceSlot = 6;
+
     public const string Common =
         "uniform mat4 vx_ObjectToWorld;\n" +
         "uniform mat4 vx_WorldToObject;\n" +
@@ -23,5 +26,11 @@ public static class ShaderPrelude
         "layout(location = 2) in vec2 vx_Uv0;\n" +
         "layout(location = 3) in vec4 vx_Color;\n" +
         "layout(location = 4) in vec4 vx_Tangent;\n" +
-        "layout(location = 5) in vec2 vx_Uv1;\n";
+        "layout(location = 5) in vec2 vx_Uv1;\n" +
+        // Instanced variants read the world matrix per instance; shaders keep using the same names.
+        "#ifdef INSTANCING_ON\n" +
+        "layout(location = 6) in mat4 vx_InstanceToWorld;\n" +
+        "#define vx_ObjectToWorld vx_InstanceToWorld\n" +
+        "#define vx_WorldToObject inverse(vx_InstanceToWorld)\n" +
+        "#endif\n";
 }
