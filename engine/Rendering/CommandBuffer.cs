@@ -66,6 +66,10 @@ public sealed class CommandBuffer
     public void SetGlobalVectorArray(int id, Vector4[] values) =>
         Commands.Add(new Command { Kind = CommandKind.SetGlobalVectorArray, Id = id, Vectors = values ?? throw new ArgumentNullException(nameof(values)) });
 
+    /// <summary>The array is read when the buffer executes, not copied now.</summary>
+    public void SetGlobalMatrixArray(int id, Matrix4x4[] values) =>
+        Commands.Add(new Command { Kind = CommandKind.SetGlobalMatrixArray, Id = id, Ref = values ?? throw new ArgumentNullException(nameof(values)) });
+
     public void EnableKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.EnableKeyword, Id = ShaderKeyword.GetId(keyword) });
 
     public void DisableKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.DisableKeyword, Id = ShaderKeyword.GetId(keyword) });

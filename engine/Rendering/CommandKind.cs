@@ -25,4 +25,5 @@ internal enum CommandKind : byte
     SetComputeBuffer,
     SetGlobalBuffer,
     InvertCulling,
+    SetGlobalMatrixArray,
 }

@@ -132,8 +132,14 @@ public sealed unsafe partial class GLDevice
                     gl.Uniform4(u.Location, v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W);
                 break;
             case UniformType.FloatMat4:
-                var mat = v.Matrix;
-                gl.UniformMatrix4(u.Location, 1, false, (float*)&mat);
+                if (v.Kind == PropertyKind.MatrixArray && v.MatrixArray != null)
+                    fixed (Matrix4x4* p = v.MatrixArray)
+                        gl.UniformMatrix4(u.Location, (uint)Math.Min(u.Size, v.MatrixArray.Length), false, (float*)p);
+                else
+                {
+                    var mat = v.Matrix;
+                    gl.UniformMatrix4(u.Location, 1, false, (float*)&mat);
+                }
                 break;
             case UniformType.Int:
             case UniformType.Bool:

@@ -51,7 +51,7 @@ public sealed partial class RenderContext
         var light = result.VisibleLights[lightIndex];
         if (light.Type != LightType.Directional)
             return false;
-        float distance = MathF.Min(QualitySettings.ShadowDistance, cam.FarPlane);
+        float distance = MathF.Min(result.Params.ShadowDistance > 0 ? result.Params.ShadowDistance : QualitySettings.ShadowDistance, cam.FarPlane);
         if (distance <= cam.NearPlane)
             return false;
         float near = splitIndex == 0 ? cam.NearPlane : distance * SplitRatio(splitRatio, splitCount, splitIndex - 1);

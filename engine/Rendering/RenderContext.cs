@@ -382,6 +382,9 @@ public sealed partial class RenderContext
             case CommandKind.SetGlobalBuffer:
                 ShaderGlobals.Buffers[c.Id] = new BufferBinding((GraphicsBuffer)c.Ref!, c.Int0, c.Int1);
                 break;
+            case CommandKind.SetGlobalMatrixArray:
+                ShaderGlobals.Properties.SetMatrixArray(c.Id, (Matrix4x4[])c.Ref!);
+                break;
             case CommandKind.InvertCulling:
                 invertCulling = c.Flag0;
                 break;
@@ -546,6 +549,7 @@ public sealed partial class RenderContext
             if (old.Descriptor.Equals(desc))
             {
                 old.FilterMode = filter;
+                ShaderGlobals.Properties.SetTexture(id, old);
                 return;
             }
             RenderTexture.Return(old);
@@ -556,6 +560,8 @@ public sealed partial class RenderContext
         rt.Name = ShaderProperties.GetName(id);
         rt.FilterMode = filter;
         temporaries[id] = rt;
+        // A temporary is readable by shaders under its own name, as the passes that sample it expect.
+        ShaderGlobals.Properties.SetTexture(id, rt);
     }
 
     void ReleaseTemporary(int id)

@@ -1,3 +1,4 @@
+using Glimr.Culling;
 using Vexa;
 using Vexa.Rendering;
 using Vexa.UI;
@@ -90,7 +91,7 @@ public sealed class DrawPass : IExecute, IBlit
         Profilings.Begin("Terrains", 2);
         Profilings.End("Terrains", 2);
         depthMap.CopyDepthMap(context);
-        ForwardRender.Current?.mainShadowmap.ResolveScreenSpaceShadow(context);
+        MainShadowmap.ResolveScreenSpaceShadow(context);
         Features.Instance.Execute(PassEvent.AfterRenderingOpaques, context);
     }
 
