@@ -85,6 +85,7 @@ public sealed class DrawPass : IExecute, IBlit
             RenderPipelineUtil.SetKeyword(context, "OffAlphaTest(On)", ShaderKeywordStrings.OffAlphaTest, false);
         DrawSkybox(context);
         Profilings.Begin("GPUInstances", 2);
+        Modules.GPUInstances.Instance.Draw(context);
         Profilings.End("GPUInstances", 2);
         Profilings.Begin("Clusters", 2);
         Profilings.End("Clusters", 2);
