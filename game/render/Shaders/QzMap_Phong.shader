@@ -231,6 +231,31 @@ void main()
 }
   end
 end
+pass "BaseOnly"
+  tag BaseOnly
+  vertex
+out vec3 shade;
+out vec2 uv;
+void main()
+{
+    vec4 wp = vx_ObjectToWorld * vec4(vx_Position, 1.0);
+    vec3 n = normalize(mat3(transpose(vx_WorldToObject)) * vx_Normal);
+    shade = _GlossyEnvironmentColor.rgb + _MainLightColor.rgb * max(dot(n, _MainLightDirection.xyz), 0.0);
+    uv = vx_Uv0;
+    gl_Position = vx_MatrixVP * wp;
+}
+  end
+  fragment
+in vec3 shade;
+in vec2 uv;
+out vec4 fragColor;
+void main()
+{
+    vec4 albedo = texture(_MainTex, uv) * _BaseColor;
+    fragColor = vec4(albedo.rgb * shade, albedo.a);
+}
+  end
+end
 pass "DepthOnly"
   tag DepthOnly
   colormask 0

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Vexa;
+using Vexa.Rendering;
+
+namespace Glimr;
+
+/// <summary>Replaces the skybox with a textured dome mesh, registered as the pipeline's override sky while enabled.</summary>
+public sealed class BackgroundDome : Behaviour, ISkybox
+{
+    static readonly int mainTexId = Shader.PropertyId("_MainTex");
+    static readonly int mainTexStId = Shader.PropertyId("_MainTex_ST");
+
+    public SceneObject? SkyDome;
+    public Shader? Shader;
+    public Texture? texture;
+    public Vector4 MainTexST = new(1, 1, 0, 0);
+    public int DrawLayer;
+    public Mesh? _mesh;
+    public Material? _material;
+
+    protected override void OnEnabled()
+    {
+        if (SkyDomeSteps.TryMesh(SkyDome, ref _mesh) && TryMaterial())
+        {
+            Refresh();
+            Features.Instance.SetOverrideSkybox(this);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_material != null)
+            VexaObject.DestroyImmediate(_material);
+        _material = null;
+        // Only the dome that is registered gives up the override: another dome may have taken it since.
+        if (ReferenceEquals(Features.Instance.GetOVerrideSkybox(), this))
+            Features.Instance.SetOverrideSkybox(null);
+    }
+
+    /// <summary>Called when the component is edited in the editor.</summary>
+    public void OnValidate()
+    {
+        if (!IsActiveAndEnabled)
+            return;
+        if (_material != null && (_material.Shader != Shader || _material.GetTexture(mainTexId) != texture))
+        {
+            VexaObject.DestroyImmediate(_material);
+            _material = null;
+        }
+        if (SkyDomeSteps.TryMesh(SkyDome, ref _mesh) && TryMaterial())
+            Refresh();
+    }
+
+    bool TryMaterial()
+    {
+        if (_material != null)
+            return true;
+        if (Shader == null || texture == null)
+            return false;
+        _material = new Material(Shader) { Name = "BackgroundDome", HideFlags = HideFlags.DontSave };
+        _material.SetTexture(mainTexId, texture);
+        _material.SetVector(mainTexStId, MainTexST);
+        return true;
+    }
+
+    void Refresh()
+    {
+        _material!.SetTexture(mainTexId, texture);
+        _material.SetVector(mainTexStId, MainTexST);
+    }
+
+    public void Draw(PipelineContext context)
+    {
+        if (_mesh == null || _material == null)
+            return;
+        var cmd = CommandPool.Get("DrawSkybox");
+        cmd.DrawMesh(_mesh, Matrix4x4.Identity, _material);
+        context.Context.Execute(cmd);
+        CommandPool.Release(cmd);
+    }
+}
