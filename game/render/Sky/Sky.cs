@@ -162,10 +162,13 @@ public sealed class Sky : Behaviour, IFrameHandler
         }
         if (!dirty)
             return;
+        var px = tex.PixelData;
         for (int i = 0; i < height; i++)
         {
             var c = gradient.Evaluate(height > 1 ? i / (float)(height - 1) : 0f);
-            tex.SetPixel(0, i, new Vector4(c.R, c.G, c.B, 1f));
+            px[i * 3] = ToByte(c.R);
+            px[i * 3 + 1] = ToByte(c.G);
+            px[i * 3 + 2] = ToByte(c.B);
         }
         tex.Apply();
         dirty = false;
@@ -227,6 +230,8 @@ public sealed class Sky : Behaviour, IFrameHandler
         m.SetTexture(blendTexId, _tex1);
         m.SetFloat(blendFactorId, _blendFactor);
     }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>8 at size 0 falling to 0.5 at size 1 and above; 8 for a negative size.</summary>
     public static float MoonSizeTerm(float size) => size < 0 ? 8f : 8f - 7.5f * MathF.Min(size, 1f);
