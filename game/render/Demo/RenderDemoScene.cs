@@ -54,7 +54,7 @@ public static class RenderDemoScene
         RenderSettings.AmbientLight = new Color(0.28f, 0.3f, 0.36f, 1f);
 
         var sunObj = Child(root, "Sun");
-        sunObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.5f, 0.9f, 0);
+        sunObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(2.0f, 0.75f, 0);
         var sun = sunObj.AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.95f, 0.85f, 1f);

@@ -9,7 +9,11 @@ public static class Png
     {
         string dir = Path.Combine(Path.GetTempPath(), "vexa-pixel-tests");
         Directory.CreateDirectory(dir);
-        string path = Path.Combine(dir, name + ".png");
+        return WriteTo(Path.Combine(dir, name + ".png"), rgba, width, height);
+    }
+
+    public static string WriteTo(string path, byte[] rgba, int width, int height)
+    {
         using var f = File.Create(path);
         new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, f);
         return path;

@@ -212,3 +212,4 @@ public sealed class RenderModulesTests : IDisposable
         Assert.Same(d2, Features.Instance.GetOVerrideSkybox());
     }
 }
+
