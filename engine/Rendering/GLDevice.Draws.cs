@@ -150,7 +150,7 @@ public sealed unsafe partial class GLDevice
 
     void BindSampler(int unit, Texture? tex, bool cube)
     {
-        if (unit >= textureUnits)
+        if (unit >= editUnit)
             return;
         if (tex == null || tex.Released)
             tex = cube ? null : Texture2D.WhiteTexture;

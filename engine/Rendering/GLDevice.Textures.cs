@@ -199,11 +199,15 @@ public sealed unsafe partial class GLDevice
         Check("ReleaseTexture");
     }
 
+    /// <summary>
+    /// Uploads and parameter changes go through a unit no sampler uses: a texture made while a draw or dispatch binds
+    /// its samplers must not replace one already bound for it.
+    /// </summary>
     void BindTextureForEdit(TextureTarget target, uint tex)
     {
-        gl.ActiveTexture(TextureUnit.Texture0);
+        gl.ActiveTexture(TextureUnit.Texture0 + editUnit);
         gl.BindTexture(target, tex);
-        boundTextures[0] = tex;
-        boundTargets[0] = target;
+        boundTextures[editUnit] = tex;
+        boundTargets[editUnit] = target;
     }
 }

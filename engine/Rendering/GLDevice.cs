@@ -12,6 +12,7 @@ public sealed unsafe partial class GLDevice : IRenderDevice
 {
     const int maxLoggedErrors = 50;
     const int textureUnits = 16;
+    const int editUnit = textureUnits - 1;
 
     readonly GL gl;
     readonly Func<(int Width, int Height)> backBufferSize;

@@ -137,4 +137,233 @@ public sealed class RenderWorldPixelTests
             Assert.Equal(0, GLTestHost.Device.ErrorCount);
         });
     }
+
+    static readonly ComputeShader dump = ComputeShader.Parse("""
+        compute "Test/Dump"
+        kernel "Dump" 8 8 1
+        uniform sampler2D _Src;
+        uniform int _Mip;
+        layout(std430) buffer Texels { float v[]; };
+        void main()
+        {
+            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
+            ivec2 size = textureSize(_Src, _Mip);
+            if (p.x >= size.x || p.y >= size.y) return;
+            v[p.y * size.x + p.x] = texelFetch(_Src, p, _Mip).r;
+        }
+        end
+        """);
+
+    /// <summary>The first channel of one level of a texture, row 0 at the bottom.</summary>
+    static float[] Read(RenderTexture rt, int mip)
+    {
+        int w = Math.Max(1, rt.Width >> mip), h = Math.Max(1, rt.Height >> mip);
+        using var buffer = new GraphicsBuffer(GraphicsBufferKind.Structured, w * h, 4);
+        var cmd = new CommandBuffer("Dump");
+        cmd.SetComputeTextureParam(dump, 0, Shader.PropertyId("_Src"), rt);
+        cmd.SetComputeIntParam(dump, Shader.PropertyId("_Mip"), mip);
+        cmd.SetComputeBufferParam(dump, 0, Shader.PropertyId("Texels"), buffer);
+        cmd.DispatchCompute(dump, 0, (w + 7) / 8, (h + 7) / 8, 1);
+        RenderLoop.Context!.Execute(cmd);
+        var v = new float[w * h];
+        buffer.GetData<float>(v);
+        return v;
+    }
+
+    /// <summary>A wall filling the left half at view depth 4 (near 1, far 9) and a nearer square at depth 2 over its middle.</summary>
+    static void DepthScene(PipelineScene s)
+    {
+        s.Asset.depthmap = ZefRenderPipelineAsset.DepthMapOption.DelayBlit;
+        s.Asset.gpuDrivenFlag = GPUDrivenFlag.GenDepthMap;
+        var cam = s.Camera("main", position: new Vector3(0, 0, -4));
+        cam.NearPlane = 1;
+        cam.FarPlane = 9;
+        s.Renderer("wall", Mesh.CreateQuad(8f), Matte(s, Color.White), new Vector3(-4, 0, 0));
+        s.Renderer("near", Mesh.CreateQuad(0.5f), Matte(s, Color.White), new Vector3(-1, 0, -2));
+    }
+
+    static float WindowDepth(float z, float n, float f) => 0.5f * (((f + n) / (f - n) * z - 2 * f * n / (f - n)) / z) + 0.5f;
+
+    [GLFact]
+    public void The_depth_map_holds_the_depths_of_what_was_drawn()
+    {
+        WithScene(s =>
+        {
+            DepthScene(s);
+            s.Frame();
+            var map = DepthMap.impl!.gpuDepthMap!;
+            Assert.Equal((W, H), (map.Width, map.Height));
+            var d = Read(map, 0);
+            Assert.Equal(WindowDepth(4, 1, 9), d[(H / 2 + 20) * W + 10], 3);
+            Assert.Equal(1f, d[(H / 2) * W + W - 10], 3);
+            // The right and bottom edges are written too (rounded-up groups).
+            Assert.Equal(WindowDepth(4, 1, 9), d[0], 3);
+            Assert.Equal(1f, d[(H - 1) * W + W - 1], 3);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+        });
+    }
+
+    [GLTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hiz_levels_match_a_cpu_reference(bool compute)
+    {
+        WithScene(s =>
+        {
+            DepthScene(s);
+            s.Asset.cullingSetting!.hiz.useHiz = true;
+            s.Asset.cullingSetting.hiz.isGPUDriven = compute;
+            s.Asset.cullingSetting.hiz.hizResolution = HizSetting.HizResolution.SIZE_256_128;
+            s.Frame();
+            var pyramid = Cullings.Instance.hizGenerator.hizMipmap!;
+            Assert.Equal((256, 128, 3), (pyramid.Width, pyramid.Height, pyramid.MipCount));
+            var depth = Read(DepthMap.impl!.gpuDepthMap!, 0);
+            Assert.Contains(depth, v => MathF.Abs(v - WindowDepth(2, 1, 9)) < 1e-3f);
+            // Level 0 samples the depth at each texel's centre; each further level keeps the farthest of four.
+            var level = new float[256 * 128];
+            for (int y = 0; y < 128; y++)
+                for (int x = 0; x < 256; x++)
+                    level[y * 256 + x] = depth[(int)((y + 0.5f) / 128 * H) * W + (int)((x + 0.5f) / 256 * W)];
+            int w = 256, h = 128;
+            for (int m = 0; m < 3; m++)
+            {
+                var got = Read(pyramid, m);
+                for (int i = 0; i < got.Length; i++)
+                    Assert.True(MathF.Abs(got[i] - level[i]) < 2e-3f, $"level {m} texel {i}: {got[i]} against {level[i]}");
+                var next = new float[w / 2 * (h / 2)];
+                for (int y = 0; y < h / 2; y++)
+                    for (int x = 0; x < w / 2; x++)
+                        next[y * (w / 2) + x] = MathF.Max(MathF.Max(level[2 * y * w + 2 * x], level[2 * y * w + 2 * x + 1]),
+                            MathF.Max(level[(2 * y + 1) * w + 2 * x], level[(2 * y + 1) * w + 2 * x + 1]));
+                level = next;
+                w /= 2;
+                h /= 2;
+            }
+            // Kept across frames while size and level count stay.
+            s.Frame();
+            Assert.Same(pyramid, Cullings.Instance.hizGenerator.hizMipmap);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+        });
+    }
+
+    [GLFact]
+    public void A_mirror_plane_shows_the_reflected_object()
+    {
+        WithScene(s =>
+        {
+            var cam = s.Camera("main", position: new Vector3(0, 1.2f, -4));
+            cam.Transform.LookAt(new Vector3(0, 0, 0.5f));
+            RenderSettings.AmbientLight = Color.White;
+            var profile = s.Asset.srpFeaturesSetting = new SrpFeaturesProfile();
+            profile.Add(typeof(SRPScenePlanarReflections), true);
+            profile.settings.Add(new SRPSceneReflectionSetting());
+            var water = new Material(Shader.Find(PipelineShaders.Water)!);
+            water.SetColor("_BaseColor", Color.Black);
+            water.SetFloat("_Reflectivity", 1f);
+            var plane = s.Renderer("water", Mesh.CreateCube(), water, Vector3.Zero);
+            plane.Transform.LocalScale = new Vector3(6, 0.001f, 6);
+            var red = Matte(s, Color.Red);
+            Caster(s.Renderer("red", Mesh.CreateCube(), red, new Vector3(0, 1.2f, 1.5f)));
+            var mirrors = s.Add("mirrors").AddComponent<SRPScenePlanarReflections>();
+            mirrors.Enabled = false;
+            mirrors.planars.Add(plane.SceneObject);
+            int RedBelow(byte[] px)
+            {
+                int n = 0;
+                for (int y = H / 2 + 10; y < H; y++)
+                    for (int x = 0; x < W; x++)
+                    {
+                        var p = GLTestHost.Pixel(px, x, y);
+                        if (p.R > 120 && p.G < 60 && p.B < 60)
+                            n++;
+                    }
+                return n;
+            }
+            int without = RedBelow(Frame(s, "mirror-off"));
+            mirrors.Enabled = true;
+            int with = RedBelow(Frame(s, "mirror-on"));
+            Assert.Equal(0, without);
+            Assert.True(with > 100, $"{with} red pixels in the water");
+            Assert.Equal("_ReflectionTexture0", mirrors.renderList[0].reflectionTextureName);
+            // Disabling gives the renderer its shared material back; enabling again rebuilds the mirror.
+            mirrors.Enabled = false;
+            Assert.Same(water, plane.SharedMaterial);
+            mirrors.Enabled = true;
+            Assert.True(RedBelow(Frame(s, "mirror-again")) > 100);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+        });
+    }
+
+    [GLFact]
+    public void The_sky_shows_its_gradient_and_a_dome_replaces_it()
+    {
+        WithScene(s =>
+        {
+            var cam = s.Camera("main", position: Vector3.Zero, clear: CameraClearMode.Sky);
+            var sky = s.Add("sky").AddComponent<Sky>();
+            sky.SkyboxShader = Shader.Find(PipelineShaders.Sky);
+            sky.SunColor = Color.Black;
+            var g = new Gradient();
+            g.SetKeys([new(Color.Black, 0f), new(Color.White, 1f)], [new(1f, 0f)]);
+            sky.SetGradient(g);
+            sky.OnFrame();
+            var px = Frame(s, "sky-gradient");
+            // The horizon samples the middle row, higher rows come from higher in the texture.
+            var mid = At(px, W / 2, H / 2);
+            var top = At(px, W / 2, 2);
+            Assert.InRange(mid.R, 118, 138);
+            Assert.True(top.R > mid.R + 30, $"top {top} against horizon {mid}");
+            var tex = new Texture2D(1, 1) { Name = "Red" };
+            tex.SetPixel(0, 0, new Vector4(1, 0, 0, 1));
+            tex.Apply();
+            var domeMesh = s.Add("domeMesh");
+            domeMesh.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateCube(50f);
+            var dome = s.Add("dome").AddComponent<BackgroundDome>();
+            dome.Enabled = false;
+            dome.SkyDome = domeMesh;
+            dome.Shader = Shader.Find(PipelineShaders.SkyDome);
+            dome.texture = tex;
+            dome.Enabled = true;
+            px = Frame(s, "sky-dome");
+            GLTestHost.AssertPixel(px, W / 2, H / 2, 255, 0, 0, tolerance: 2);
+            GLTestHost.AssertPixel(px, 3, 3, 255, 0, 0, tolerance: 2);
+            _ = cam;
+        });
+    }
+
+    [GLFact]
+    public void Fog_blends_in_as_a_collider_enters_an_area_and_out_as_it_leaves()
+    {
+        WithScene(s =>
+        {
+            RenderSettings.AmbientLight = Color.White;
+            var cam = s.Camera("main", position: new Vector3(0, 3, -3));
+            cam.Transform.LookAt(Vector3.Zero);
+            var fog = cam.SceneObject.AddComponent<VerticalFog>();
+            fog.density = 0;
+            s.Renderer("ground", Mesh.CreateCube(), Matte(s, Color.White), new Vector3(0, -0.05f, 0)).Transform.LocalScale = new Vector3(20, 0.1f, 20);
+            var area = s.Add("area").AddComponent<AreaAtmosphere>();
+            area.verticalFog = fog;
+            area.vfogColor = Color.Blue;
+            area.vfogDensity = 1;
+            area.vfogStartHeight = 1;
+            area.vfogEndHeight = -1;
+            var outside = At(Frame(s, "fog-outside"), W / 2, H / 2);
+            area.OnTriggerEnter(cam);
+            fog.Advance(0.25f);
+            var half = At(Frame(s, "fog-half"), W / 2, H / 2);
+            fog.Advance(0.25f);
+            var inside = At(Frame(s, "fog-inside"), W / 2, H / 2);
+            area.OnTriggerExit(cam);
+            fog.Advance(0.5f);
+            var back = At(Frame(s, "fog-back"), W / 2, H / 2);
+            Assert.True(outside.R > 240 && outside.B > 240, $"no fog outside: {outside}");
+            // Inside, the ground lies midway between the fog's heights at full density: white halfway to blue.
+            Assert.InRange(inside.R, 120, 135);
+            Assert.True(outside.R > half.R && half.R > inside.R, $"blending in: {outside} {half} {inside}");
+            Assert.Equal(outside, back);
+            // Between cameras the fog keyword is off.
+            Assert.False(Shader.IsKeywordEnabled("ENABLE_VERTICAL_FOG"));
+        });
+    }
 }
