@@ -32,5 +32,16 @@ public static class ShaderPrelude
         "layout(location = 6) in mat4 vx_InstanceToWorld;\n" +
         "#define vx_ObjectToWorld vx_InstanceToWorld\n" +
         "#define vx_WorldToObject inverse(vx_InstanceToWorld)\n" +
-        "#endif\n";
+        "#endif\n" +
+        // Object to world for normals: the transposed inverse, per instance from the cofactors (no inverse per vertex).
+        "vec3 vx_ObjectToWorldNormal(vec3 n)\n" +
+        "{\n" +
+        "#ifdef INSTANCING_ON\n" +
+        "    mat3 m = mat3(vx_InstanceToWorld);\n" +
+        "    mat3 c = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));\n" +
+        "    return c * n * sign(dot(m[0], c[0]));\n" +
+        "#else\n" +
+        "    return mat3(transpose(vx_WorldToObject)) * n;\n" +
+        "#endif\n" +
+        "}\n";
 }

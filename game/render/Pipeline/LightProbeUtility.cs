@@ -24,9 +24,15 @@ public static class LightProbeUtility
         var arrays = new Vector4[7][];
         for (int k = 0; k < 7; k++)
             arrays[k] = new Vector4[n];
+        // Without probes in the scene every position gets the ambient light: the last component of "vexa_SHC" then
+        // says so, and shaders light those instances as they light any renderer, from the scene ambient.
+        float sampled = LightmapSettings.LightProbes is { Count: > 0 } ? 1f : 0f;
         for (int i = 0; i < n; i++)
+        {
             lightprobes[i].GetShaderConstants(out arrays[0][i], out arrays[1][i], out arrays[2][i],
                 out arrays[3][i], out arrays[4][i], out arrays[5][i], out arrays[6][i]);
+            arrays[6][i].W = sampled;
+        }
         for (int c = 0; c < 3; c++)
         {
             propertyBlock.SetVectorArray(_idSHA[c], arrays[c]);

@@ -60,20 +60,24 @@ void main()
 {
     vec4 wp = vx_ObjectToWorld * vec4(vx_Position, 1.0);
     worldPos = wp.xyz;
-    worldNormal = normalize(mat3(transpose(vx_WorldToObject)) * vx_Normal);
+    worldNormal = normalize(vx_ObjectToWorldNormal(vx_Normal));
     uv = vx_Uv0;
     ambient = _GlossyEnvironmentColor.rgb;
 #ifdef INSTANCING_ON
     int id = gl_InstanceID;
     vec4 st = vexa_LightmapST[min(id, 1023)];
     int p = min(id, 127);
-    vec4 n4 = vec4(worldNormal, 1.0);
-    vec4 q = n4.xyzz * n4.yzzx;
-    vec3 sh = vec3(dot(vexa_SHAr[p], n4), dot(vexa_SHAg[p], n4), dot(vexa_SHAb[p], n4))
-        + vec3(dot(vexa_SHBr[p], q), dot(vexa_SHBg[p], q), dot(vexa_SHBb[p], q))
-        + vexa_SHC[p].rgb * (n4.x * n4.x - n4.y * n4.y);
-    // An instance without sampled probes keeps the scene ambient.
-    if (vexa_SHC[p].a > 0.5) ambient = max(sh, vec3(0.0));
+    vec4 shc = vexa_SHC[p];
+    // Instances of a scene without light probes keep the scene ambient, as every other renderer.
+    if (shc.a > 0.5)
+    {
+        vec4 n4 = vec4(worldNormal, 1.0);
+        vec4 q = n4.xyzz * n4.yzzx;
+        vec3 sh = vec3(dot(vexa_SHAr[p], n4), dot(vexa_SHAg[p], n4), dot(vexa_SHAb[p], n4))
+            + vec3(dot(vexa_SHBr[p], q), dot(vexa_SHBg[p], q), dot(vexa_SHBb[p], q))
+            + shc.rgb * (n4.x * n4.x - n4.y * n4.y);
+        ambient = max(sh, vec3(0.0));
+    }
 #else
     vec4 st = vexa_LightmapScaleOffset;
 #endif
@@ -184,7 +188,7 @@ out vec2 uv;
 void main()
 {
     vec3 wp = (vx_ObjectToWorld * vec4(vx_Position, 1.0)).xyz;
-    vec3 n = normalize(mat3(transpose(vx_WorldToObject)) * vx_Normal);
+    vec3 n = normalize(vx_ObjectToWorldNormal(vx_Normal));
     // Pushed away from the light by the depth bias and into the surface by the normal bias (more where it is lit edge-on).
     float invNdl = 1.0 - clamp(dot(_LightDirection.xyz, n), 0.0, 1.0);
     wp += _LightDirection.xyz * _ShadowBias.x + n * (invNdl * _ShadowBias.y);
@@ -211,7 +215,7 @@ out vec2 uv;
 void main()
 {
     vec4 wp = vx_ObjectToWorld * vec4(vx_Position, 1.0);
-    vec3 n = normalize(mat3(transpose(vx_WorldToObject)) * vx_Normal);
+    vec3 n = normalize(vx_ObjectToWorldNormal(vx_Normal));
     shade = _GlossyEnvironmentColor.rgb + _MainLightColor.rgb * max(dot(n, _MainLightDirection.xyz), 0.0);
     uv = vx_Uv0;
     gl_Position = vx_MatrixVP * wp;
@@ -239,7 +243,7 @@ out vec2 uv;
 void main()
 {
     vec4 wp = vx_ObjectToWorld * vec4(vx_Position, 1.0);
-    vec3 n = normalize(mat3(transpose(vx_WorldToObject)) * vx_Normal);
+    vec3 n = normalize(vx_ObjectToWorldNormal(vx_Normal));
     shade = _GlossyEnvironmentColor.rgb + _MainLightColor.rgb * max(dot(n, _MainLightDirection.xyz), 0.0);
     uv = vx_Uv0;
     gl_Position = vx_MatrixVP * wp;
