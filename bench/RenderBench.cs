@@ -24,18 +24,24 @@ public static class RenderBench
     {
         int count = args.Length > 0 && int.TryParse(args[0], out int c) ? c : 2000;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 120;
+        return InWindow("render bench", Width, Height, () => Measure(count, frames));
+    }
+
+    /// <summary>Runs <paramref name="measure"/> in a window of its own, closed again afterwards; 2 without a display.</summary>
+    internal static int InWindow(string name, int width, int height, Func<int> measure)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("render bench: needs a display; run under xvfb-run -a -s \"-screen 0 1024x768x24\"");
+            Console.WriteLine($"{name}: needs a display; run under xvfb-run -a -s \"-screen 0 1024x768x24\"");
             return 2;
         }
         Log.ToConsole = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "render bench");
+        Raylib.InitWindow(width, height, name);
         Raylib.SetTargetFPS(0);
         try
         {
-            return Measure(count, frames);
+            return measure();
         }
         finally
         {

@@ -30,40 +30,30 @@ public sealed class Gradient
         var c = Color.White;
         if (colorKeys.Length > 0)
         {
-            int i = 0;
-            while (i < colorKeys.Length && colorKeys[i].Time < time)
-                i++;
-            if (i == 0)
-                c = colorKeys[0].Color;
-            else if (i == colorKeys.Length)
-                c = colorKeys[^1].Color;
-            else
-            {
-                var a = colorKeys[i - 1];
-                var b = colorKeys[i];
-                float t = b.Time > a.Time ? (time - a.Time) / (b.Time - a.Time) : 1f;
-                c = new Color(a.Color.R + (b.Color.R - a.Color.R) * t, a.Color.G + (b.Color.G - a.Color.G) * t, a.Color.B + (b.Color.B - a.Color.B) * t, 1f);
-            }
+            Segment(colorKeys.Length, i => colorKeys[i].Time, time, out int a, out int b, out float t);
+            var ca = colorKeys[a].Color;
+            var cb = colorKeys[b].Color;
+            c = new Color(ca.R + (cb.R - ca.R) * t, ca.G + (cb.G - ca.G) * t, ca.B + (cb.B - ca.B) * t, 1f);
         }
         float alpha = 1f;
         if (alphaKeys.Length > 0)
         {
-            int i = 0;
-            while (i < alphaKeys.Length && alphaKeys[i].Time < time)
-                i++;
-            if (i == 0)
-                alpha = alphaKeys[0].Alpha;
-            else if (i == alphaKeys.Length)
-                alpha = alphaKeys[^1].Alpha;
-            else
-            {
-                var a = alphaKeys[i - 1];
-                var b = alphaKeys[i];
-                float t = b.Time > a.Time ? (time - a.Time) / (b.Time - a.Time) : 1f;
-                alpha = a.Alpha + (b.Alpha - a.Alpha) * t;
-            }
+            Segment(alphaKeys.Length, i => alphaKeys[i].Time, time, out int a, out int b, out float t);
+            alpha = alphaKeys[a].Alpha + (alphaKeys[b].Alpha - alphaKeys[a].Alpha) * t;
         }
         return new Color(c.R, c.G, c.B, alpha);
+    }
+
+    /// <summary>The two keys around <paramref name="time"/> (the same key at either end) and how far between them it lies.</summary>
+    static void Segment(int count, Func<int, float> timeOf, float time, out int a, out int b, out float t)
+    {
+        int i = 0;
+        while (i < count && timeOf(i) < time)
+            i++;
+        a = Math.Max(0, i - 1);
+        b = Math.Min(i, count - 1);
+        float ta = timeOf(a), tb = timeOf(b);
+        t = a == b ? 0f : tb > ta ? (time - ta) / (tb - ta) : 1f;
     }
 
     static GradientColorKey[] Sorted(GradientColorKey[] keys)

@@ -81,28 +81,7 @@ public sealed class ComputeShader : VexaObject
     }
 
     /// <summary>Loads every embedded resource of the assembly whose name ends in ".compute".</summary>
-    public static int LoadEmbedded(Assembly assembly)
-    {
-        ArgumentNullException.ThrowIfNull(assembly);
-        int n = 0;
-        foreach (var res in assembly.GetManifestResourceNames())
-        {
-            if (!res.EndsWith(".compute", StringComparison.Ordinal))
-                continue;
-            using var stream = assembly.GetManifestResourceStream(res)!;
-            using var reader = new StreamReader(stream);
-            try
-            {
-                Load(reader.ReadToEnd());
-                n++;
-            }
-            catch (ShaderFormatException e)
-            {
-                Log.Error($"[ComputeShader] {res}: {e.Message}");
-            }
-        }
-        return n;
-    }
+    public static int LoadEmbedded(Assembly assembly) => Shader.LoadEmbedded(assembly, ".compute", "[ComputeShader]", static text => Load(text));
 
     public void ReleaseKernels()
     {

@@ -95,7 +95,7 @@ public sealed unsafe partial class GLDevice
         uint cs = Compile(ShaderType.ComputeShader, kernel.BuildSource(), label);
         if (cs == 0)
             return false;
-        uint prog = LinkCompute(cs, label);
+        uint prog = Link(cs, 0, label);
         if (prog == 0)
             return false;
         kernel.Native = Introspect(prog);
@@ -104,32 +104,10 @@ public sealed unsafe partial class GLDevice
         return true;
     }
 
-    uint LinkCompute(uint cs, string label)
-    {
-        uint prog = gl.CreateProgram();
-        gl.AttachShader(prog, cs);
-        gl.LinkProgram(prog);
-        gl.DetachShader(prog, cs);
-        gl.DeleteShader(cs);
-        gl.GetProgram(prog, ProgramPropertyARB.LinkStatus, out int linked);
-        if (linked != 0)
-            return prog;
-        Log.Error($"[GLDevice] link failed for {label}: {gl.GetProgramInfoLog(prog)}");
-        gl.DeleteProgram(prog);
-        return 0;
-    }
-
     public void ReleaseKernel(ComputeKernel kernel)
     {
         if (kernel.Native is GLProgram p)
-        {
-            if (currentProgram == p.Id)
-            {
-                gl.UseProgram(0);
-                currentProgram = 0;
-            }
-            gl.DeleteProgram(p.Id);
-        }
+            DeleteProgram(p.Id);
         kernel.Native = null;
         kernel.Attempted = false;
         kernel.IsValid = false;

@@ -120,26 +120,48 @@ public sealed unsafe partial class GLDevice
             if (fs != 0) gl.DeleteShader(fs);
             return false;
         }
-        uint prog = gl.CreateProgram();
-        gl.AttachShader(prog, vs);
-        gl.AttachShader(prog, fs);
-        gl.LinkProgram(prog);
-        gl.DetachShader(prog, vs);
-        gl.DetachShader(prog, fs);
-        gl.DeleteShader(vs);
-        gl.DeleteShader(fs);
-        gl.GetProgram(prog, ProgramPropertyARB.LinkStatus, out int linked);
-        if (linked == 0)
-        {
-            Log.Error($"[GLDevice] link failed for {label}: {gl.GetProgramInfoLog(prog)}");
-            gl.DeleteProgram(prog);
+        uint prog = Link(vs, fs, label);
+        if (prog == 0)
             return false;
-        }
         var p = Introspect(prog);
         variant.Native = p;
         variant.IsValid = true;
         Check("PrepareVariant " + label);
         return true;
+    }
+
+    /// <summary>Links the stages (fs 0 for a compute program) and deletes them; 0, logged, when linking fails.</summary>
+    uint Link(uint first, uint second, string label)
+    {
+        uint prog = gl.CreateProgram();
+        gl.AttachShader(prog, first);
+        if (second != 0)
+            gl.AttachShader(prog, second);
+        gl.LinkProgram(prog);
+        gl.DetachShader(prog, first);
+        gl.DeleteShader(first);
+        if (second != 0)
+        {
+            gl.DetachShader(prog, second);
+            gl.DeleteShader(second);
+        }
+        gl.GetProgram(prog, ProgramPropertyARB.LinkStatus, out int linked);
+        if (linked != 0)
+            return prog;
+        Log.Error($"[GLDevice] link failed for {label}: {gl.GetProgramInfoLog(prog)}");
+        gl.DeleteProgram(prog);
+        return 0;
+    }
+
+    /// <summary>Deletes a program, unbinding it first when it is the one in use.</summary>
+    void DeleteProgram(uint id)
+    {
+        if (currentProgram == id)
+        {
+            gl.UseProgram(0);
+            currentProgram = 0;
+        }
+        gl.DeleteProgram(id);
     }
 
     uint Compile(ShaderType type, string source, string label)
@@ -159,14 +181,7 @@ public sealed unsafe partial class GLDevice
     public void ReleaseVariant(ShaderVariant variant)
     {
         if (variant.Native is GLProgram p)
-        {
-            if (currentProgram == p.Id)
-            {
-                gl.UseProgram(0);
-                currentProgram = 0;
-            }
-            gl.DeleteProgram(p.Id);
-        }
+            DeleteProgram(p.Id);
         variant.Native = null;
         variant.Attempted = false;
         variant.IsValid = false;

@@ -98,24 +98,27 @@ public sealed class Shader : VexaObject
     }
 
     /// <summary>Loads every embedded resource of the assembly whose name ends in ".shader".</summary>
-    public static int LoadEmbedded(Assembly assembly)
+    public static int LoadEmbedded(Assembly assembly) => LoadEmbedded(assembly, ".shader", "[Shader]", static text => Load(text));
+
+    /// <summary>Parses each embedded text resource ending in <paramref name="suffix"/>; a malformed one is logged and skipped.</summary>
+    internal static int LoadEmbedded(Assembly assembly, string suffix, string logTag, Action<string> load)
     {
         ArgumentNullException.ThrowIfNull(assembly);
         int n = 0;
         foreach (var res in assembly.GetManifestResourceNames())
         {
-            if (!res.EndsWith(".shader", StringComparison.Ordinal))
+            if (!res.EndsWith(suffix, StringComparison.Ordinal))
                 continue;
             using var stream = assembly.GetManifestResourceStream(res)!;
             using var reader = new StreamReader(stream);
             try
             {
-                Load(reader.ReadToEnd());
+                load(reader.ReadToEnd());
                 n++;
             }
             catch (ShaderFormatException e)
             {
-                Log.Error($"[Shader] {res}: {e.Message}");
+                Log.Error($"{logTag} {res}: {e.Message}");
             }
         }
         return n;

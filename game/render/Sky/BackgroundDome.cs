@@ -42,26 +42,12 @@ public sealed class BackgroundDome : Behaviour, ISkybox
     {
         if (!IsActiveAndEnabled)
             return;
-        if (_material != null && (_material.Shader != Shader || _material.GetTexture(mainTexId) != texture))
-        {
-            VexaObject.DestroyImmediate(_material);
-            _material = null;
-        }
+        SkyDomeSteps.DropStale(ref _material, Shader, texture);
         if (SkyDomeSteps.TryMesh(SkyDome, ref _mesh) && TryMaterial())
             Refresh();
     }
 
-    bool TryMaterial()
-    {
-        if (_material != null)
-            return true;
-        if (Shader == null || texture == null)
-            return false;
-        _material = new Material(Shader) { Name = "BackgroundDome", HideFlags = HideFlags.DontSave };
-        _material.SetTexture(mainTexId, texture);
-        _material.SetVector(mainTexStId, MainTexST);
-        return true;
-    }
+    bool TryMaterial() => SkyDomeSteps.TryMaterial(ref _material, Shader, texture, "BackgroundDome");
 
     void Refresh()
     {

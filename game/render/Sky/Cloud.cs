@@ -7,8 +7,6 @@ namespace Glimr;
 /// <summary>A cloud layer drawn on a dome mesh every frame, for every camera, without shadows.</summary>
 public sealed class Cloud : Behaviour, IFrameHandler
 {
-    static readonly int mainTexId = Shader.PropertyId("_MainTex");
-
     public SceneObject? SkyDome;
     public Shader? CloudShader;
     public Texture? CloudTexture;
@@ -45,25 +43,12 @@ public sealed class Cloud : Behaviour, IFrameHandler
     {
         if (!IsActiveAndEnabled)
             return;
-        if (_material != null && (_material.Shader != CloudShader || _material.GetTexture(mainTexId) != CloudTexture))
-        {
-            VexaObject.DestroyImmediate(_material);
-            _material = null;
-        }
+        SkyDomeSteps.DropStale(ref _material, CloudShader, CloudTexture);
         if (SkyDomeSteps.TryMesh(SkyDome, ref _mesh) && TryMaterial())
             Refresh();
     }
 
-    bool TryMaterial()
-    {
-        if (_material != null)
-            return true;
-        if (CloudShader == null || CloudTexture == null)
-            return false;
-        _material = new Material(CloudShader) { Name = "Cloud", HideFlags = HideFlags.DontSave };
-        _material.SetTexture(mainTexId, CloudTexture);
-        return true;
-    }
+    bool TryMaterial() => SkyDomeSteps.TryMaterial(ref _material, CloudShader, CloudTexture, "Cloud");
 
     public void OnFrame()
     {

@@ -181,27 +181,17 @@ public sealed class Sky : Behaviour, IFrameHandler
         m.SetTexture(mainTexId, _tex0);
         m.SetFloat(stretchId, Stretch);
         m.SetFloat(exposureId, Exposure);
-        if (0.299f * SunColor.R + 0.587f * SunColor.G + 0.114f * SunColor.B < float.Epsilon)
+        bool sun = 0.299f * SunColor.R + 0.587f * SunColor.G + 0.114f * SunColor.B >= float.Epsilon;
+        Switch(m, sun, "SUN_ON", "SUN_OFF");
+        if (sun)
         {
-            m.DisableKeyword("SUN_ON");
-            m.EnableKeyword("SUN_OFF");
-        }
-        else
-        {
-            m.DisableKeyword("SUN_OFF");
-            m.EnableKeyword("SUN_ON");
             m.SetColor(sunColorId, SunColor);
             m.SetFloat(sunOffsetId, SunOffset);
         }
-        if (MoonAlpha < float.Epsilon)
+        bool moon = MoonAlpha >= float.Epsilon;
+        Switch(m, moon, "MOON_ON", "MOON_OFF");
+        if (moon)
         {
-            m.DisableKeyword("MOON_ON");
-            m.EnableKeyword("MOON_OFF");
-        }
-        else
-        {
-            m.DisableKeyword("MOON_OFF");
-            m.EnableKeyword("MOON_ON");
             m.SetTexture(moonTexId, MoonTex);
             var dir = Vector3.Transform(Vector3.UnitZ, Mathf.FromEuler(new Vector3(MoonRotX, MoonRotY, 0)));
             m.SetVector(moonDirSizeId, new Vector4(dir, MoonSizeTerm(MoonSize)));
@@ -229,6 +219,13 @@ public sealed class Sky : Behaviour, IFrameHandler
         m.EnableKeyword("BLEND_ON");
         m.SetTexture(blendTexId, _tex1);
         m.SetFloat(blendFactorId, _blendFactor);
+    }
+
+    /// <summary>One of a pair of keywords on and the other off (the "off" one switched off first).</summary>
+    static void Switch(Material m, bool on, string onKeyword, string offKeyword)
+    {
+        m.DisableKeyword(on ? offKeyword : onKeyword);
+        m.EnableKeyword(on ? onKeyword : offKeyword);
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

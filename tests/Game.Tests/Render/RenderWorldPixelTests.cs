@@ -15,25 +15,11 @@ public sealed class RenderWorldPixelTests
     const int W = GLTestHost.Width;
     const int H = GLTestHost.Height;
 
-    static void WithScene(Action<PipelineScene> body) => GLTestHost.Run(() =>
-    {
-        using var scene = new PipelineScene(GLTestHost.Device);
-        body(scene);
-    });
+    static void WithScene(Action<PipelineScene> body) => PipelinePixelTests.WithScene(body);
 
-    static byte[] Frame(PipelineScene scene, string name, int frames = 1)
-    {
-        scene.Frame(frames);
-        var px = RenderLoop.ReadBackBuffer(out int w, out int h);
-        Png.Write(name, px, w, h);
-        return px;
-    }
+    static byte[] Frame(PipelineScene scene, string name) => PipelinePixelTests.Frame(scene, name);
 
-    static (int R, int G, int B) At(byte[] px, int x, int y)
-    {
-        var p = GLTestHost.Pixel(px, x, y);
-        return (p.R, p.G, p.B);
-    }
+    static (int R, int G, int B) At(byte[] px, int x, int y) => PipelinePixelTests.At(px, x, y);
 
     static Material Matte(PipelineScene s, Color c)
     {
