@@ -23,12 +23,14 @@ public static partial class BootScene
         // The screen layouts' parent: a canvas, so a layout without one of its own still draws.
         var layer = new SceneObject("UILayer");
         layer.Transform.SetParent(root.Transform);
-        layer.Layer = 5;
+        layer.Layer = ProjectLayers.UI;
         layer.AddComponent<RectTransform>();
         layer.AddComponent<Canvas>();
         // Pointer input reaches the layouts' widgets through the layer's raycaster and one event system.
         layer.AddComponent<GraphicRaycaster>();
+        // Under the start-up object, where the touch bridge of the web hosts puts its input override.
         var events = new SceneObject("EventSystem");
+        events.Transform.SetParent(root.Transform);
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();
         // The UI camera: after the scene's cameras, keeping their picture, seeing only the layouts' layer.
@@ -37,7 +39,7 @@ public static partial class BootScene
         var camera = uiCamera.AddComponent<Vexa.Rendering.Camera>();
         camera.ClearMode = Vexa.Rendering.CameraClearMode.DepthOnly;
         camera.Depth = 1;
-        camera.LayerMask = 1 << 5;
+        camera.LayerMask = 1 << ProjectLayers.UI;
         camera.IsOrthographic = true;
         new SceneObject("EventDispatcher").AddComponent<EventDispatcher>();
         var gameRoot = root.AddComponent<GameRoot>();

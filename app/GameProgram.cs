@@ -27,6 +27,7 @@ public sealed class GameProgram
             return 1;
         }
 
+        ProjectLayers.Define();
         // The start-up object asks the embedded server's query URL and shows the built loading layout.
         BootScene.Configure(servers.QueryUrl, servers.Content?.ContentDirectory);
 
