@@ -39,7 +39,10 @@ public static class WebGLLoadCache
 
     public static void Initialize()
     {
-        isUseCache = true;
+        // A data folder that takes no files: downloads go straight to memory (the program warned once at start).
+        isUseCache = Application.PersistentDataPathError == null;
+        if (!isUseCache)
+            Log.Info($"[WebGLLoadCache] the data folder takes no files, downloads are not cached: {Application.PersistentDataPathError}");
         cacheRootDir = Application.PersistentDataPath;
         streamingAssetsDir = Application.StreamingAssetsPath;
         ReadStreamingAssets();
