@@ -88,8 +88,8 @@ public sealed class GameProgram
         }
 
         ProjectLayers.Define();
-        // The start-up object asks the embedded server's query URL and shows the built loading layout.
-        BootScene.Configure(servers.QueryUrl, servers.Content?.ContentDirectory);
+        // The start-up object asks the embedded (or the given) server and shows the packaged loading layout.
+        BootScene.Configure(servers.QueryUrl);
 
         IHost host;
         try
