@@ -18,18 +18,17 @@ sealed partial class RealProgram : IDisposable
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         string program = Path.Combine(AppContext.BaseDirectory, "vexa.dll");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Through env: Ctrl+C reaches the program as from a terminal, even where this test runs as a background
+        // job (which starts with SIGINT ignored, and a program rightly keeps an ignored SIGINT ignored).
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal=INT");
         if (honourPermissions && IsRoot)
         {
             // Without the capability that overrides file permissions, root meets a read-only folder as anyone would.
-            start.FileName = "setpriv";
+            start.ArgumentList.Add("setpriv");
             start.ArgumentList.Add("--bounding-set=-dac_override");
-            start.ArgumentList.Add(dotnet);
         }
-        else
-        {
-            start.FileName = dotnet;
-        }
+        start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(program);
         foreach (var a in args)
             start.ArgumentList.Add(a);
