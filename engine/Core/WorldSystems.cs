@@ -34,10 +34,12 @@ internal static class WorldSystems
 
     public static void AfterLateFrame()
     {
+        Particles.ParticleSystem.UpdateAll();
     }
 
     public static void Reset()
     {
         Physics.Physics.Reset();
+        Particles.ParticleSystem.ResetAll();
     }
 }
