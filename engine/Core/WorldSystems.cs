@@ -35,11 +35,13 @@ internal static class WorldSystems
     public static void AfterLateFrame()
     {
         Particles.ParticleSystem.UpdateAll();
+        Particles.TrailRenderer.UpdateAll();
     }
 
     public static void Reset()
     {
         Physics.Physics.Reset();
         Particles.ParticleSystem.ResetAll();
+        Particles.TrailRenderer.ResetAll();
     }
 }

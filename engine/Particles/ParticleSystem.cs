@@ -254,6 +254,14 @@ public sealed class ParticleSystem : Behaviour
             list[i].SimulateOne(seconds, restart);
     }
 
+    void RefreshRenderer()
+    {
+        if (renderer == null || !renderer.IsAlive)
+            renderer = GetComponent<ParticleSystemRenderer>();
+        if (renderer != null && renderer.IsActiveAndEnabled)
+            renderer.Build(this);
+    }
+
     /// <summary>Emits <paramref name="n"/> particles now, whatever the system's state.</summary>
     public void Emit(int n)
     {
@@ -329,6 +337,7 @@ public sealed class ParticleSystem : Behaviour
             seconds -= dt;
         }
         paused = playing || count > 0;
+        RefreshRenderer();
     }
 
     static uint NewSeed()
@@ -449,10 +458,7 @@ public sealed class ParticleSystem : Behaviour
             if (dt > 0)
                 Advance(dt);
         }
-        if (renderer == null || !renderer.IsAlive)
-            renderer = GetComponent<ParticleSystemRenderer>();
-        if (renderer != null && renderer.IsActiveAndEnabled)
-            renderer.Build(this);
+        RefreshRenderer();
     }
 
     bool IsCulled()

@@ -1,7 +1,8 @@
 shader "Vexa/Particle"
 queue 3000
 // Camera-facing quads expanded in view space: each vertex carries its particle's centre, and either its turned
-// corner (billboards) or, with tangent.w = 2, its corner across and along the velocity (stretched billboards).
+// corner (billboards), or with tangent.w = 2 its corner across and along the velocity (stretched billboards), or
+// with tangent.w = 3 its side of a ribbon whose direction at that point is the normal (trails and lines).
 // Soft edges: with _InvFade above 0, fragments fade where they come near the scene depth of _CameraDepthTexture;
 // without a depth map the default white texture reads as the far plane and nothing fades.
 properties
@@ -21,7 +22,13 @@ out float viewDepth;
 void main()
 {
     vec4 c = vx_MatrixV * (vx_ObjectToWorld * vec4(vx_Position, 1.0));
-    if (vx_Tangent.w > 1.5)
+    if (vx_Tangent.w > 2.5)
+    {
+        vec3 along = (vx_MatrixV * (vx_ObjectToWorld * vec4(vx_Normal, 0.0))).xyz;
+        vec2 dir = length(along.xy) > 1e-6 ? normalize(along.xy) : vec2(0.0, 1.0);
+        c.xy += vec2(-dir.y, dir.x) * (vx_Tangent.x * vx_Tangent.z);
+    }
+    else if (vx_Tangent.w > 1.5)
     {
         vec3 along = (vx_MatrixV * (vx_ObjectToWorld * vec4(vx_Normal, 0.0))).xyz;
         float len = length(vx_Normal);
