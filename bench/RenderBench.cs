@@ -155,23 +155,7 @@ public static class RenderBench
         return 0;
     }
 
-    static List<double> Time(Action frame, int n)
-    {
-        var list = new List<double>(n);
-        var sw = new Stopwatch();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            frame();
-            list.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        return list;
-    }
+    static List<double> Time(Action frame, int n) => BenchClock.Time(frame, n);
 
-    static double Median(List<double> values)
-    {
-        var a = values.ToArray();
-        Array.Sort(a);
-        return a.Length == 0 ? 0 : a[a.Length / 2];
-    }
+    static double Median(List<double> values) => BenchClock.Median(values);
 }
