@@ -12,7 +12,10 @@ internal static class WorldSystems
         try
         {
             if (Physics.Physics.AutoSimulate)
+            {
                 Physics.PhysicsWorld.Step(dt);
+                Physics.PhysicsWorld2D.Step(dt);
+            }
         }
         catch (Exception e)
         {
@@ -41,6 +44,7 @@ internal static class WorldSystems
     public static void Reset()
     {
         Physics.Physics.Reset();
+        Physics.Physics2D.Reset();
         Particles.ParticleSystem.ResetAll();
         Particles.TrailRenderer.ResetAll();
     }

@@ -26,6 +26,8 @@ internal static class PhysicsWorld
 
     static readonly Dictionary<long, TriggerPair> triggerPairs = new();
     static readonly List<long> scratchKeys = new();
+    // Apart from scratchKeys: a collider may go away while a dispatch walks those.
+    static readonly List<long> dropKeys = new();
     static readonly Dictionary<long, ContactPair> contactPairs = new();
     static readonly Dictionary<Arbiter, ContactPair> arbiterPairs = new();
     static readonly List<ContactPair> scratchContacts = new();
@@ -313,10 +315,10 @@ internal static class PhysicsWorld
         {
             foreach (var kv in triggerPairs)
                 if (kv.Value.A == c || kv.Value.B == c)
-                    scratchKeys.Add(kv.Key);
-            for (int i = 0; i < scratchKeys.Count; i++)
-                triggerPairs.Remove(scratchKeys[i]);
-            scratchKeys.Clear();
+                    dropKeys.Add(kv.Key);
+            for (int i = 0; i < dropKeys.Count; i++)
+                triggerPairs.Remove(dropKeys[i]);
+            dropKeys.Clear();
         }
         if (contactPairs.Count > 0)
         {
