@@ -25,24 +25,7 @@ public static class ParticleBench
     {
         int count = args.Length > 0 && int.TryParse(args[0], out int c) ? c : 10000;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 120;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("particles bench: needs a display; run under xvfb-run -a -s \"-screen 0 1024x768x24\"");
-            return 2;
-        }
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "particles bench");
-        Raylib.SetTargetFPS(0);
-        try
-        {
-            return Measure(count, frames);
-        }
-        finally
-        {
-            RenderLoop.Shutdown();
-            Raylib.CloseWindow();
-        }
+        return BenchWindow.Run("particles", Width, Height, () => Measure(count, frames));
     }
 
     static ParticleSystem MakeSystem(string name, int count, bool draw)

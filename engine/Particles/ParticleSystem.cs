@@ -26,7 +26,7 @@ public sealed class ParticleSystem : Behaviour
     bool paused;
     bool emitting;
     bool everPlayed;
-    uint rng = 1;
+    XorShift rng = new(1);
     int registryIndex = -1;
     float simulationSpeed = 1;
     int maxParticles = 1000;
@@ -295,7 +295,7 @@ public sealed class ParticleSystem : Behaviour
         time = 0;
         emitCarry = 0;
         culledTime = 0;
-        rng = AutoSeed ? NewSeed() : (Seed == 0 ? 1u : Seed);
+        rng = new XorShift(AutoSeed ? NewSeed() : Seed);
         delayLeft = StartDelay.Evaluate(0, Random01());
     }
 
@@ -346,16 +346,7 @@ public sealed class ParticleSystem : Behaviour
         return nextSeed == 0 ? 1u : nextSeed;
     }
 
-    float Random01()
-    {
-        // xorshift32
-        uint x = rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    float Random01() => rng.Next01();
 
     static void Gather(ParticleSystem root, List<ParticleSystem> into)
     {
@@ -372,8 +363,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnabled()
     {
-        registryIndex = running.Count;
-        running.Add(this);
+        RenderRegistry.Add(running, this, ref registryIndex);
         renderer = GetComponent<ParticleSystemRenderer>();
         // The first time it waits for its first run, so settings made right after it was added apply.
         if (PlayOnEnable && firstRunDone && IsStopped)
@@ -388,18 +378,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnDisabled()
     {
-        int i = registryIndex;
-        if (i >= 0)
-        {
-            int last = running.Count - 1;
-            if (i != last)
-            {
-                running[i] = running[last];
-                running[i].registryIndex = i;
-            }
-            running.RemoveAt(last);
-            registryIndex = -1;
-        }
+        RenderRegistry.Remove(running, this, ref registryIndex, static (p, i) => p.registryIndex = i);
         // A system switched off ends its show: the next enable starts a fresh one.
         count = 0;
         playing = paused = emitting = false;

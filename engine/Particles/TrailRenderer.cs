@@ -156,24 +156,13 @@ public sealed class TrailRenderer : Renderer
     {
         base.OnAttached();
         // Trails stay listed from creation to destruction; a switched-off one is skipped.
-        registryIndex = running.Count;
-        running.Add(this);
+        RenderRegistry.Add(running, this, ref registryIndex);
     }
 
     internal override void DetachNow()
     {
         base.DetachNow();
-        if (registryIndex >= 0)
-        {
-            int last = running.Count - 1;
-            if (registryIndex != last)
-            {
-                running[registryIndex] = running[last];
-                running[registryIndex].registryIndex = registryIndex;
-            }
-            running.RemoveAt(last);
-            registryIndex = -1;
-        }
+        RenderRegistry.Remove(running, this, ref registryIndex, static (t, i) => t.registryIndex = i);
         ribbon.Mesh.Release();
     }
 }

@@ -130,15 +130,7 @@ internal static class PhysicsWorld
         if (b == null)
             return;
         rb.Body = null;
-        int i = rb.RegistryIndex;
-        int last = bodies.Count - 1;
-        if (i != last)
-        {
-            bodies[i] = bodies[last];
-            bodies[i].RegistryIndex = i;
-        }
-        bodies.RemoveAt(last);
-        rb.RegistryIndex = -1;
+        Rendering.RenderRegistry.Remove(bodies, rb, ref rb.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         // Its colliders fall back to the next body up, or to static scenery.
         rb.SceneObject.GetComponentsInChildren(scratchColliders, includeInactive: false);
         for (int k = 0; k < scratchColliders.Count; k++)
@@ -283,30 +275,15 @@ internal static class PhysicsWorld
         {
             if (alive)
                 world!.Remove(c.OwnStatic);
-            RemoveAt(statics, ref c.StaticIndex, static (x, i) => x.StaticIndex = i);
+            Rendering.RenderRegistry.Remove(statics, c, ref c.StaticIndex, static (x, i) => x.StaticIndex = i);
         }
         if (c.TriggerIndex >= 0)
-            RemoveAt(triggers, ref c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+            Rendering.RenderRegistry.Remove(triggers, c, ref c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
         c.Host = null;
         c.OwnStatic = null;
         c.Attached = null;
         // Pairs of a collider that went away end without calls, as if it had never been there.
         DropPairsOf(c);
-    }
-
-    static void RemoveAt(List<Collider> list, ref int index, Action<Collider, int> setIndex)
-    {
-        int i = index;
-        if (i < 0)
-            return;
-        int last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            setIndex(list[i], i);
-        }
-        list.RemoveAt(last);
-        index = -1;
     }
 
     static void DropPairsOf(Collider c)
@@ -572,35 +549,23 @@ internal static class PhysicsWorld
             TellObject(b.Attached.SceneObject, a, call);
     }
 
-    static void TellObject(SceneObject obj, Collider other, TriggerCall call)
+    static readonly Action<ITriggerHandler, Collider, int> callTrigger = static (h, other, call) =>
     {
-        if (!VexaObject.Alive(obj))
-            return;
-        for (int i = 0; i < obj.ComponentCount; i++)
+        switch ((TriggerCall)call)
         {
-            if (obj.GetComponentAt(i) is not ITriggerHandler h || h is Behaviour { IsActiveAndEnabled: false })
-                continue;
-            try
-            {
-                switch (call)
-                {
-                    case TriggerCall.Enter:
-                        h.OnTriggerEntered(other);
-                        break;
-                    case TriggerCall.Stay:
-                        h.OnTriggerStaying(other);
-                        break;
-                    default:
-                        h.OnTriggerLeft(other);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            case TriggerCall.Enter:
+                h.OnTriggerEntered(other);
+                break;
+            case TriggerCall.Stay:
+                h.OnTriggerStaying(other);
+                break;
+            default:
+                h.OnTriggerLeft(other);
+                break;
         }
-    }
+    };
+
+    static void TellObject(SceneObject obj, Collider other, TriggerCall call) => HandlerCalls.Tell(obj, other, (int)call, callTrigger);
 
     // --- contacts ----------------------------------------------------------------------------
 
@@ -725,35 +690,23 @@ internal static class PhysicsWorld
             TellContactObject(self.Attached.SceneObject, record, call);
     }
 
-    static void TellContactObject(SceneObject obj, Collision record, ContactCall call)
+    static readonly Action<IContactHandler, Collision, int> callContact = static (h, record, call) =>
     {
-        if (!VexaObject.Alive(obj))
-            return;
-        for (int i = 0; i < obj.ComponentCount; i++)
+        switch ((ContactCall)call)
         {
-            if (obj.GetComponentAt(i) is not IContactHandler h || h is Behaviour { IsActiveAndEnabled: false })
-                continue;
-            try
-            {
-                switch (call)
-                {
-                    case ContactCall.Begin:
-                        h.OnContactBegan(record);
-                        break;
-                    case ContactCall.Stay:
-                        h.OnContactStaying(record);
-                        break;
-                    default:
-                        h.OnContactEnded(record);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            case ContactCall.Begin:
+                h.OnContactBegan(record);
+                break;
+            case ContactCall.Stay:
+                h.OnContactStaying(record);
+                break;
+            default:
+                h.OnContactEnded(record);
+                break;
         }
-    }
+    };
+
+    static void TellContactObject(SceneObject obj, Collision record, ContactCall call) => HandlerCalls.Tell(obj, record, (int)call, callContact);
 
     // --- layers ------------------------------------------------------------------------------
 

@@ -40,17 +40,9 @@ internal static class PhysicsWorld2D
 
     public static void Unregister(RigidBody2D rb)
     {
-        int i = rb.RegistryIndex;
-        if (i < 0)
+        if (rb.RegistryIndex < 0)
             return;
-        int last = bodies.Count - 1;
-        if (i != last)
-        {
-            bodies[i] = bodies[last];
-            bodies[i].RegistryIndex = i;
-        }
-        bodies.RemoveAt(last);
-        rb.RegistryIndex = -1;
+        Rendering.RenderRegistry.Remove(bodies, rb, ref rb.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         for (int k = 0; k < colliders.Count; k++)
             if (colliders[k].Attached == rb)
                 colliders[k].Attached = FindBody(colliders[k], rb);
@@ -67,17 +59,9 @@ internal static class PhysicsWorld2D
 
     public static void Remove(Collider2D c)
     {
-        int i = c.RegistryIndex;
-        if (i < 0)
+        if (c.RegistryIndex < 0)
             return;
-        int last = colliders.Count - 1;
-        if (i != last)
-        {
-            colliders[i] = colliders[last];
-            colliders[i].RegistryIndex = i;
-        }
-        colliders.RemoveAt(last);
-        c.RegistryIndex = -1;
+        Rendering.RenderRegistry.Remove(colliders, c, ref c.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         c.Attached = null;
         // Pairs of a collider that went away end without calls.
         foreach (var kv in pairs)
@@ -260,40 +244,31 @@ internal static class PhysicsWorld2D
             TellObject(self.Attached.SceneObject, other, record, call, trigger);
     }
 
+    static readonly Action<ITriggerHandler2D, Collider2D, int> callTrigger = static (h, other, call) =>
+    {
+        if (call == (int)Call.Enter)
+            h.OnTriggerEntered2D(other);
+        else if (call == (int)Call.Stay)
+            h.OnTriggerStaying2D(other);
+        else
+            h.OnTriggerLeft2D(other);
+    };
+
+    static readonly Action<IContactHandler2D, Collision2D, int> callContact = static (h, record, call) =>
+    {
+        if (call == (int)Call.Enter)
+            h.OnContactBegan2D(record);
+        else if (call == (int)Call.Stay)
+            h.OnContactStaying2D(record);
+        else
+            h.OnContactEnded2D(record);
+    };
+
     static void TellObject(SceneObject obj, Collider2D other, Collision2D? record, Call call, bool trigger)
     {
-        if (!VexaObject.Alive(obj))
-            return;
-        for (int i = 0; i < obj.ComponentCount; i++)
-        {
-            var c = obj.GetComponentAt(i);
-            if (c is Behaviour { IsActiveAndEnabled: false })
-                continue;
-            try
-            {
-                if (trigger && c is ITriggerHandler2D t)
-                {
-                    if (call == Call.Enter)
-                        t.OnTriggerEntered2D(other);
-                    else if (call == Call.Stay)
-                        t.OnTriggerStaying2D(other);
-                    else
-                        t.OnTriggerLeft2D(other);
-                }
-                else if (!trigger && record != null && c is IContactHandler2D h)
-                {
-                    if (call == Call.Enter)
-                        h.OnContactBegan2D(record);
-                    else if (call == Call.Stay)
-                        h.OnContactStaying2D(record);
-                    else
-                        h.OnContactEnded2D(record);
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        if (trigger)
+            HandlerCalls.Tell(obj, other, (int)call, callTrigger);
+        else if (record != null)
+            HandlerCalls.Tell(obj, record, (int)call, callContact);
     }
 }

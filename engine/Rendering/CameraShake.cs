@@ -12,7 +12,7 @@ public sealed class CameraShake : Behaviour, ILateFrameHandler
 {
     readonly List<Camera> cameras = new();
     readonly List<(Vector3 BasePosition, Quaternion BaseRotation, Vector3 LastPosition, Quaternion LastRotation)> applied = new();
-    uint rng = 0x2545F491u;
+    XorShift rng = new(0x2545F491u);
     bool shaking;
     float elapsed;
     int shakeIndex;
@@ -70,15 +70,7 @@ public sealed class CameraShake : Behaviour, ILateFrameHandler
         axis = Vector3.Normalize(new Vector3(Next() * 2 - 1, Next() * 2 - 1, Next() * 2 - 1) + new Vector3(1e-4f, 0, 0));
     }
 
-    float Next()
-    {
-        uint x = rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    float Next() => rng.Next01();
 
     public void OnLateFrame()
     {
