@@ -130,7 +130,8 @@ public class NetClient : BaseNetClient
     public override void Connect(string host, int port, bool isWss, ConnectDelegate? completeDelegate)
     {
         base.Connect(host, port, isWss, completeDelegate);
-        Log.Error($"[Socket] Connect: {host} {port}");
+        // Information, as the start-up loader's progress lines are: a normal login must leave a clean run clean.
+        Log.Info($"[Socket] Connect: {host} {port}");
         // A client connects once, whether that attempt is still resolving, succeeded or failed.
         if (connectStarted || socket != null)
         {

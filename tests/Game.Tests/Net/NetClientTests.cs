@@ -34,7 +34,7 @@ public class NetClientTests
         probe.ConnectTo(peer);
         Assert.Equal(1, probe.ConnectReports);
         Assert.True(probe.Client.IsConnected);
-        Assert.True(log.Has(LogLevel.Error, $"[Socket] Connect: 127.0.0.1 {peer.Port}"));
+        Assert.True(log.Has(LogLevel.Info, $"[Socket] Connect: 127.0.0.1 {peer.Port}"));
     }
 
     [Fact]
