@@ -49,7 +49,7 @@ public class NetClient : BaseNetClient
     public NetClient()
     {
         readBuffer = new NetBuffer(2 * ReadLength);
-        readMessage = new ReadMessage(ReadLength);
+        readMessage = new ReadMessage();
         processReceiveTask = ProcessReceive;
         connectionLostTask = OnConnectionLost;
         sendDoneTask = OnGroupSent;
