@@ -108,6 +108,9 @@ public class NetClient : BaseNetClient
     /// <summary>Whether a frame is partly on the wire.</summary>
     internal bool SendInFlight => !sendIdle.IsSet;
 
+    /// <summary>Bytes waiting in the socket, not yet received.</summary>
+    internal int UnreadSocketBytes => socket is { } s && !closed ? s.Available : 0;
+
     /// <summary>Received bytes handed to the main thread so far.</summary>
     internal long ReceivedByteCount { get; private set; }
 

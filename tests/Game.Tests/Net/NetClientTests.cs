@@ -169,8 +169,36 @@ public class NetClientTests
         Assert.Equal(payloads, probe.Messages);
     }
 
+    public static TheoryData<int, int[]> Budgets => DeliveryBudget.Frames;
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void A_backlog_is_delivered_at_the_budget_per_frame(int backlog, int[] firstFrames)
+    {
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.BeginConnect("127.0.0.1", peer.Port);
+        Assert.True(MainThread.StepUntil(() => probe.Connected != null));
+        // The whole backlog waits in the socket before the first receive, so one receive cuts all of it.
+        var payloads = Enumerable.Range(0, backlog).Select(i => new[] { (byte)i }).ToArray();
+        var stream = Frames(payloads);
+        peer.Send(stream);
+        Assert.True(MainThread.StepUntil(() => probe.Client.UnreadSocketBytes == stream.Length));
+        probe.Client.StartReceive();
+        Assert.True(MainThread.StepUntil(() => probe.Client.ReceivedByteCount == stream.Length));
+        Assert.Equal(backlog, probe.Client.PendingMessageCount);
+        foreach (int expected in firstFrames)
+        {
+            int before = probe.Messages.Count;
+            MainThread.Step();
+            Assert.Equal(expected, probe.Messages.Count - before);
+        }
+        Assert.True(probe.WaitMessages(backlog));
+        Assert.Equal(payloads, probe.Messages);
+    }
+
     [Fact]
-    public void Each_frame_delivers_the_budget_of_its_backlog()
+    public void Bursts_arrive_complete_and_in_order_within_the_budget()
     {
         using var peer = new TcpPeer();
         using var probe = new ClientProbe();
@@ -196,8 +224,17 @@ public class NetClientTests
             int backlog = probe.Client.PendingMessageCount;
             int before = probe.Messages.Count;
             MainThread.Step();
-            Assert.Equal(NetFraming.DeliveryCount(backlog, 10, 200), probe.Messages.Count - before);
-            sizes.Add(probe.Messages.Count - before);
+            int delivered = probe.Messages.Count - before;
+            // All of a backlog up to 10, 10 of one up to 54, 200 of one of 1,000 or more, a fifth between.
+            if (backlog <= 10)
+                Assert.Equal(backlog, delivered);
+            else if (backlog < 55)
+                Assert.Equal(10, delivered);
+            else if (backlog >= 1000)
+                Assert.Equal(200, delivered);
+            else
+                Assert.InRange(delivered, 11, 199);
+            sizes.Add(delivered);
             return probe.Messages.Count == total;
         }, 20000));
         Assert.True(sender.Result);

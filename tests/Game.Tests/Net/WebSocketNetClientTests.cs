@@ -241,25 +241,27 @@ public sealed class WebSocketNetClientTests : IDisposable
         Assert.Equal(1, log.Count("[WebSocketNetClient] ProcessReadBuffer, receiveBuffer length too long, 600000 600000"));
     }
 
-    [Fact]
-    public void The_budget_spreads_a_burst_over_frames()
+    public static TheoryData<int, int[]> Budgets => DeliveryBudget.Frames;
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void A_backlog_is_delivered_at_the_budget_per_frame(int backlog, int[] firstFrames)
     {
         using var peer = new WsPeer();
         ConnectTo(peer);
-        peer.SendBinary(Frames(Enumerable.Range(0, 120).Select(i => new[] { (byte)i }).ToArray()));
-        Assert.True(StepUntil(() => client.PendingMessageCount + messages.Count == 120));
-        var perFrame = new List<int>();
-        while (messages.Count < 120)
+        var payloads = Enumerable.Range(0, backlog).Select(i => new[] { (byte)i }).ToArray();
+        // One binary message: the whole backlog is cut in one frame.
+        peer.SendBinary(Frames(payloads));
+        Assert.True(StepUntil(() => client.PendingMessageCount + messages.Count == backlog));
+        Assert.Empty(messages);
+        foreach (int expected in firstFrames)
         {
-            int backlog = client.PendingMessageCount;
             int before = messages.Count;
             HeadlessEngine.Step();
-            Assert.Equal(NetFraming.DeliveryCount(backlog, 10, 200), messages.Count - before);
-            perFrame.Add(messages.Count - before);
+            Assert.Equal(expected, messages.Count - before);
         }
-        Assert.Equal(24, perFrame.First(n => n > 0));
-        for (int i = 0; i < 120; i++)
-            Assert.Equal((byte)i, messages[i][0]);
+        Assert.True(StepUntil(() => messages.Count == backlog));
+        Assert.Equal(payloads, messages);
     }
 
     [Fact]
