@@ -24,6 +24,7 @@ public class WebSocket
     Task? connectTask;
     Task? sendTask;
     bool protocolErrorRaised;
+    volatile bool closeRequested;
 
     public WebSocket(string address, ReceiveBuffer receiveBuffer)
     {
@@ -75,7 +76,11 @@ public class WebSocket
             DropSocket(s);
             return;
         }
-        QueueEvent(new OpenEventArgs());
+        // A close asked for while connecting waited for the open socket: the scripts asked to leave, so the
+        // open is not reported, the close goes out now, and its close event reports the disconnect.
+        if (!closeRequested)
+            QueueEvent(new OpenEventArgs());
+        StartSendTask(null);
         await ReceiveTask(s).ConfigureAwait(false);
     }
 
@@ -158,7 +163,7 @@ public class WebSocket
         ArgumentNullException.ThrowIfNull(data);
         if (!isOpening)
             return;
-        HandOn(SendBuffer.ForData(data));
+        StartSendTask(SendBuffer.ForData(data));
     }
 
     public virtual void CloseAsync() => CloseAsync(CloseStatusCode.Normal, "Normal Closure");
@@ -167,16 +172,19 @@ public class WebSocket
     {
         if (socket == null)
             return;
-        HandOn(SendBuffer.ForClose((ushort)code, description));
+        closeRequested = true;
+        StartSendTask(SendBuffer.ForClose((ushort)code, description));
     }
 
-    void HandOn(SendBuffer buffer)
+    /// <summary>Queues <paramref name="buffer"/>, if any, and starts the send task unless it runs or nothing waits.</summary>
+    void StartSendTask(SendBuffer? buffer)
     {
         // Enqueue and the task's decision to stop share the lock, so a buffer cannot be left behind.
         lock (sendQueueLock)
         {
-            sendQueue.Enqueue(buffer);
-            if (isSendTaskRunning)
+            if (buffer != null)
+                sendQueue.Enqueue(buffer);
+            if (isSendTaskRunning || sendQueue.Count == 0)
                 return;
             isSendTaskRunning = true;
         }

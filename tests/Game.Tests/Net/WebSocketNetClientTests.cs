@@ -203,6 +203,27 @@ public sealed class WebSocketNetClientTests : IDisposable
     }
 
     [Fact]
+    public void Disconnect_while_connecting_closes_once_open_and_reports_the_disconnect()
+    {
+        using var peer = new WsPeer();
+        BeginConnect(peer.Port);
+        client.Disconnect();
+        var (type, _, status, description) = peer.Receive();
+        Assert.Equal(WebSocketMessageType.Close, type);
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, status);
+        Assert.Equal("Normal Closure", description);
+        peer.Close(1000, "");
+        Assert.True(StepUntil(() => disconnects > 0), log.All());
+        StepFor(50);
+        // The scripts asked to leave before the socket opened: no success is reported.
+        Assert.Equal(1, connectReports);
+        Assert.False(connected);
+        Assert.Equal(1, disconnects);
+        Assert.False(client.Socket!.isOpening);
+        Assert.Equal(0, WebSocketManager.Instance.SocketCount);
+    }
+
+    [Fact]
     public void Disconnect_sends_what_was_queued_before_the_close()
     {
         using var peer = new WsPeer();
