@@ -289,7 +289,7 @@ public sealed class WebSocketNetClientTests : IDisposable
     public void An_oversized_prefix_drops_the_connection_with_a_reason()
     {
         using var peer = new WsPeer();
-        client.MaxPayloadLength = 1000;
+        client.Limits.MaxPayloadLength = 1000;
         ConnectTo(peer);
         var bad = new byte[8];
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bad, 1001);
@@ -305,13 +305,75 @@ public sealed class WebSocketNetClientTests : IDisposable
     public void An_oversized_websocket_message_drops_the_connection_with_a_reason()
     {
         using var peer = new WsPeer();
-        client.MaxPayloadLength = 1000;
+        client.Limits.MaxPayloadLength = 1000;
         ConnectTo(peer);
         // Many small frames in one message: each prefix is fine, the message as a whole is not.
         peer.SendBinary(Frames(Enumerable.Range(0, 400).Select(_ => new byte[10]).ToArray()));
         Assert.True(StepUntil(() => disconnects > 0));
         Assert.Equal("[WebSocket] message longer than 1004 bytes", client.DisconnectReason);
         Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void A_flood_of_empty_frames_is_held_back_at_the_message_limit()
+    {
+        using var peer = new WsPeer();
+        client.Limits.ReceiveBacklogMessages = 2000;
+        client.Limits.ReceiveBacklogBytes = 256 * 1024;
+        ConnectTo(peer);
+        // Empty frames carry no payload bytes: only their count can bound the backlog.
+        const int perMessage = 16384, count = 40;
+        var sender = Background.Run(() =>
+        {
+            var frames = new byte[perMessage * 4];
+            for (int i = 0; i < count; i++)
+                peer.SendBinary(frames);
+        });
+        int maxPending = 0;
+        long maxQueued = 0;
+        Assert.True(StepUntil(() =>
+        {
+            maxPending = Math.Max(maxPending, client.PendingMessageCount);
+            maxQueued = Math.Max(maxQueued, client.Socket!.QueuedReceiveBytes);
+            return messages.Count == perMessage * count;
+        }, 60000));
+        Assert.True(sender.Result);
+        // One received segment of at most 64 KiB may land on top of a limit, no more.
+        Assert.InRange(maxPending, 0, 2000 + 65536 / 4);
+        Assert.InRange(maxQueued, 0, 256 * 1024 + 65536);
+        Assert.Equal(0, disconnects);
+    }
+
+    [Fact]
+    public void A_send_queue_past_its_limit_disconnects_with_the_reason()
+    {
+        using var peer = new WsPeer();
+        client.Limits.SendQueueBytes = 1024 * 1024;
+        ConnectTo(peer);
+        // The peer never reads: once the server's and the sockets' buffers are full nothing more leaves.
+        var payload = new byte[65536];
+        long maxQueued = 0, offered = 0;
+        Assert.True(StepUntil(() =>
+        {
+            if (disconnects == 0)
+            {
+                client.SendMsg(payload);
+                offered += payload.Length + 4;
+                maxQueued = Math.Max(maxQueued, client.Socket!.QueuedSendBytes);
+            }
+            return disconnects > 0;
+        }), $"still connected after {offered} bytes");
+        string? reason = client.DisconnectReason;
+        Assert.NotNull(reason);
+        Assert.StartsWith("[WebSocket] ", reason);
+        Assert.EndsWith("past the limit of 10000 messages or 1048576 bytes", reason);
+        Assert.True(log.Has(LogLevel.Error, $"[WebSocketNetClient] OnSocketError: Error ws://127.0.0.1:{peer.Port} {reason}"), log.All());
+        Assert.InRange(maxQueued, 0, 1024 * 1024);
+        // The connection is aborted: its close event follows, and the socket is gone.
+        Assert.True(StepUntil(() => WebSocketManager.Instance.SocketCount == 0));
+        StepFor(50);
+        Assert.Equal(2, disconnects);
+        Assert.False(client.Socket!.isOpening);
     }
 
     [Fact]
