@@ -142,6 +142,22 @@ public class NetBufferTests
     }
 
     [Fact]
+    public void A_recycled_message_lets_a_large_frame_go()
+    {
+        var large = WriteMessage.Alloc();
+        large.SetData(new byte[1_000_000]);
+        var small = WriteMessage.Alloc();
+        small.SetData(new byte[100]);
+        WriteMessage.Free(large);
+        WriteMessage.Free(small);
+        // The pool keeps both messages but not the megabyte: the small one keeps its stream for reuse.
+        Assert.Null(large.stream);
+        Assert.NotNull(small.stream);
+        large.SetData([1, 2]);
+        Assert.Equal(new byte[] { 2, 0, 0, 0, 1, 2 }, large.FrameBuffer[..large.FrameLength]);
+    }
+
+    [Fact]
     public void Group_pool_never_holds_more_than_two()
     {
         var groups = new List<WriteMessageGroup>();
