@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimr;
 using Glimr.Modules;
@@ -26,7 +25,7 @@ public static class InstancingBench
     {
         int count = args.Length > 0 && int.TryParse(args[0], out int c) ? c : 5000;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 120;
-        return RenderBench.InWindow("instancing bench", Width, Height, () => Measure(count, frames));
+        return BenchWindow.Run("instancing", Width, Height, () => Measure(count, frames));
     }
 
     static int Measure(int count, int frames)
@@ -107,17 +106,17 @@ public static class InstancingBench
             for (int i = 0; i < 3; i++)
                 Frame();
             long d0 = device.DrawCount;
-            instanced.AddRange(RenderBench.Time(Frame, frames / rounds));
+            instanced.AddRange(BenchClock.Time(Frame, frames / rounds));
             drawsInstanced = (device.DrawCount - d0) / (frames / rounds);
             Batches(false);
             Renderers(true);
             for (int i = 0; i < 3; i++)
                 Frame();
             d0 = device.DrawCount;
-            renderers.AddRange(RenderBench.Time(Frame, frames / rounds));
+            renderers.AddRange(BenchClock.Time(Frame, frames / rounds));
             drawsRenderers = (device.DrawCount - d0) / (frames / rounds);
         }
-        double a = RenderBench.Median(instanced), r2 = RenderBench.Median(renderers);
+        double a = BenchClock.Median(instanced), r2 = BenchClock.Median(renderers);
         Console.WriteLine($"instancing bench: {count} baked objects in {batches} batches, {frames} frames each, {device.Capabilities.DeviceName}");
         Console.WriteLine($"  instanced batches:     {a,8:F3} ms/frame, {drawsInstanced} draw calls per frame");
         Console.WriteLine($"  mesh renderers:        {r2,8:F3} ms/frame, {drawsRenderers} draw calls per frame");

@@ -19,10 +19,14 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "particles":
+                return ParticleBench.Run(rest);
+            case "physics":
+                return PhysicsBench.Run(rest);
             case "instancing":
                 return InstancingBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, instancing");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics, instancing");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -1,72 +1,88 @@
 namespace Vexa;
 
-/// <summary>A colour ramp over 0..1: colour keys and alpha keys, each blended linearly between neighbours.</summary>
+/// <summary>
+/// Colour over a 0..1 span: colour keys and alpha keys, each linear between keys and held flat outside them.
+/// No keys evaluates to opaque white.
+/// </summary>
 public sealed class Gradient
 {
-    GradientColorKey[] colorKeys = [];
-    GradientAlphaKey[] alphaKeys = [];
+    (float Time, Color Color)[] colors;
+    (float Time, float Alpha)[] alphas;
 
-    public GradientColorKey[] ColorKeys
+    public Gradient()
     {
-        get => colorKeys;
-        set => colorKeys = Sorted(value ?? []);
+        colors = [(0f, Color.White), (1f, Color.White)];
+        alphas = [(0f, 1f), (1f, 1f)];
     }
 
-    public GradientAlphaKey[] AlphaKeys
+    public Gradient((float Time, Color Color)[] colorKeys, (float Time, float Alpha)[] alphaKeys)
     {
-        get => alphaKeys;
-        set => alphaKeys = SortedAlpha(value ?? []);
+        SetKeys(colorKeys, alphaKeys);
+        colors ??= [];
+        alphas ??= [];
     }
 
-    public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
+    /// <summary>From <paramref name="a"/> at 0 to <paramref name="b"/> at 1, alpha included.</summary>
+    public static Gradient Between(Color a, Color b) => new([(0f, a), (1f, b)], [(0f, a.A), (1f, b.A)]);
+
+    public (float Time, Color Color)[] ColorKeys => ((float, Color)[])colors.Clone();
+
+    public (float Time, float Alpha)[] AlphaKeys => ((float, float)[])alphas.Clone();
+
+    public void SetKeys((float Time, Color Color)[] colorKeys, (float Time, float Alpha)[] alphaKeys)
     {
-        ColorKeys = colors;
-        AlphaKeys = alphas;
+        ArgumentNullException.ThrowIfNull(colorKeys);
+        ArgumentNullException.ThrowIfNull(alphaKeys);
+        var c = ((float Time, Color Color)[])colorKeys.Clone();
+        var a = ((float Time, float Alpha)[])alphaKeys.Clone();
+        Array.Sort(c, static (x, y) => x.Time.CompareTo(y.Time));
+        Array.Sort(a, static (x, y) => x.Time.CompareTo(y.Time));
+        colors = c;
+        alphas = a;
     }
 
-    /// <summary>The colour at <paramref name="time"/>; white with no colour keys, opaque with no alpha keys.</summary>
-    public Color Evaluate(float time)
+    public Color Evaluate(float t)
     {
-        var c = Color.White;
-        if (colorKeys.Length > 0)
+        var rgb = EvaluateColor(t);
+        rgb.A = EvaluateAlpha(t);
+        return rgb;
+    }
+
+    Color EvaluateColor(float t)
+    {
+        var k = colors;
+        if (k.Length == 0)
+            return Color.White;
+        if (t <= k[0].Time)
+            return k[0].Color;
+        for (int i = 1; i < k.Length; i++)
         {
-            Segment(colorKeys.Length, i => colorKeys[i].Time, time, out int a, out int b, out float t);
-            var ca = colorKeys[a].Color;
-            var cb = colorKeys[b].Color;
-            c = new Color(ca.R + (cb.R - ca.R) * t, ca.G + (cb.G - ca.G) * t, ca.B + (cb.B - ca.B) * t, 1f);
+            if (t <= k[i].Time)
+            {
+                float span = k[i].Time - k[i - 1].Time;
+                float f = span > 0 ? (t - k[i - 1].Time) / span : 1;
+                return Color.Lerp(k[i - 1].Color, k[i].Color, f);
+            }
         }
-        float alpha = 1f;
-        if (alphaKeys.Length > 0)
+        return k[^1].Color;
+    }
+
+    float EvaluateAlpha(float t)
+    {
+        var k = alphas;
+        if (k.Length == 0)
+            return 1;
+        if (t <= k[0].Time)
+            return k[0].Alpha;
+        for (int i = 1; i < k.Length; i++)
         {
-            Segment(alphaKeys.Length, i => alphaKeys[i].Time, time, out int a, out int b, out float t);
-            alpha = alphaKeys[a].Alpha + (alphaKeys[b].Alpha - alphaKeys[a].Alpha) * t;
+            if (t <= k[i].Time)
+            {
+                float span = k[i].Time - k[i - 1].Time;
+                float f = span > 0 ? (t - k[i - 1].Time) / span : 1;
+                return k[i - 1].Alpha + (k[i].Alpha - k[i - 1].Alpha) * f;
+            }
         }
-        return new Color(c.R, c.G, c.B, alpha);
-    }
-
-    /// <summary>The two keys around <paramref name="time"/> (the same key at either end) and how far between them it lies.</summary>
-    static void Segment(int count, Func<int, float> timeOf, float time, out int a, out int b, out float t)
-    {
-        int i = 0;
-        while (i < count && timeOf(i) < time)
-            i++;
-        a = Math.Max(0, i - 1);
-        b = Math.Min(i, count - 1);
-        float ta = timeOf(a), tb = timeOf(b);
-        t = a == b ? 0f : tb > ta ? (time - ta) / (tb - ta) : 1f;
-    }
-
-    static GradientColorKey[] Sorted(GradientColorKey[] keys)
-    {
-        var copy = (GradientColorKey[])keys.Clone();
-        Array.Sort(copy, static (a, b) => a.Time.CompareTo(b.Time));
-        return copy;
-    }
-
-    static GradientAlphaKey[] SortedAlpha(GradientAlphaKey[] keys)
-    {
-        var copy = (GradientAlphaKey[])keys.Clone();
-        Array.Sort(copy, static (a, b) => a.Time.CompareTo(b.Time));
-        return copy;
+        return k[^1].Alpha;
     }
 }

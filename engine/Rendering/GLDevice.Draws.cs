@@ -30,6 +30,10 @@ public sealed unsafe partial class GLDevice
             currentVao = m.Vao;
         }
         int count = mesh.UploadedCounts[call.SubMesh];
+        if (mesh.ActiveIndices >= 0)
+            count = Math.Min(count, mesh.ActiveIndices);
+        if (count == 0)
+            return;
         nint offset = mesh.UploadedStarts[call.SubMesh] * 4;
         if (call.Instances != null)
         {

@@ -264,7 +264,7 @@ public sealed partial class RenderContext
                 State = Culled(stateBlock.Apply(it.Pass.State)),
                 Material = it.Material,
                 Block = it.Renderer.BlockSheet,
-                ObjectToWorld = it.Renderer.LocalToWorld,
+                ObjectToWorld = it.Renderer.DrawMatrix,
                 InstanceCount = 1,
                 Source = it.Renderer.SceneObject.Name,
                 Queue = it.Queue,

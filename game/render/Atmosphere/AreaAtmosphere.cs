@@ -1,14 +1,15 @@
 using Glimr;
 using Vexa;
+using Vexa.Physics;
 using Vexa.Rendering;
 
 namespace Corvane;
 
 /// <summary>
 /// A trigger volume with fog values: while any collider is inside, the area is on the fog's stack. Enter and exit
-/// arrive through the trigger callbacks; an area disabled or destroyed while occupied leaves the stack.
+/// arrive through the physics layer's trigger calls; an area disabled or destroyed while occupied leaves the stack.
 /// </summary>
-public sealed class AreaAtmosphere : Behaviour
+public sealed class AreaAtmosphere : Behaviour, ITriggerHandler
 {
     public VerticalFog? verticalFog;
     public Color vfogColor = new(0.35f, 0.35f, 0.65f, 1f);
@@ -37,15 +38,19 @@ public sealed class AreaAtmosphere : Behaviour
     }
 
     /// <summary>A collider entered the trigger.</summary>
-    public void OnTriggerEnter(Component other)
+    public void OnTriggerEntered(Collider other)
     {
         enterCount++;
         if (enterCount == 1 && verticalFog != null)
             node = verticalFog.AddAreaAtmosphere(this);
     }
 
+    public void OnTriggerStaying(Collider other)
+    {
+    }
+
     /// <summary>A collider left the trigger; extra exits never take the count below zero.</summary>
-    public void OnTriggerExit(Component other)
+    public void OnTriggerLeft(Collider other)
     {
         if (enterCount > 0)
             enterCount--;

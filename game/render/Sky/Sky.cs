@@ -60,12 +60,8 @@ public sealed class Sky : Behaviour, IFrameHandler
     public bool _tex0Dirty = true;
     public bool _tex1Dirty = true;
 
-    static Gradient DefaultGradient()
-    {
-        var g = new Gradient();
-        g.SetKeys([new(new Color(0.94f, 0.97f, 0.83f, 1f), 0f), new(new Color(0.35f, 0.45f, 0.62f, 1f), 1f)], [new(1f, 0f), new(1f, 1f)]);
-        return g;
-    }
+    static Gradient DefaultGradient() =>
+        new([(0f, new Color(0.94f, 0.97f, 0.83f, 1f)), (1f, new Color(0.35f, 0.45f, 0.62f, 1f))], [(0f, 1f), (1f, 1f)]);
 
     public void SetGradient(Gradient gradient)
     {

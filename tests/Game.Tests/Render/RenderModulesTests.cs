@@ -142,6 +142,7 @@ public sealed class RenderModulesTests : IDisposable
     {
         var cam = scene.Camera("main");
         var fog = cam.SceneObject.AddComponent<VerticalFog>();
+        var collider = scene.Add("collider").AddComponent<Vexa.Physics.SphereCollider>();
         var outside = fog.color;
         AreaAtmosphere Area(Color c, float time)
         {
@@ -155,21 +156,21 @@ public sealed class RenderModulesTests : IDisposable
         }
         var a = Area(Color.Red, 0.5f);
         var b = Area(Color.Green, 0.5f);
-        a.OnTriggerEnter(cam);
-        a.OnTriggerEnter(cam);
+        a.OnTriggerEntered(collider);
+        a.OnTriggerEntered(collider);
         fog.Advance(0.25f);
         Assert.Equal((outside.R + 1) / 2, fog.color.R, 3);
         fog.Advance(0.3f);
         Assert.Equal(Color.Red, fog.color);
-        b.OnTriggerEnter(cam);
+        b.OnTriggerEntered(collider);
         fog.Advance(0.6f);
         Assert.Equal(Color.Green, fog.color);
-        b.OnTriggerExit(cam);
-        b.OnTriggerExit(cam);
+        b.OnTriggerLeft(collider);
+        b.OnTriggerLeft(collider);
         Assert.Equal(0, b.enterCount);
         fog.Advance(0.6f);
         Assert.Equal(Color.Red, fog.color);
-        a.OnTriggerExit(cam);
+        a.OnTriggerLeft(collider);
         Assert.Single(fog.atmosphereStack);
         // Disabled while still occupied by one collider: it leaves the stack and the fog returns outside.
         a.Enabled = false;

@@ -290,7 +290,7 @@ public sealed class RenderWorldPixelTests
             sky.SkyboxShader = Shader.Find(PipelineShaders.Sky);
             sky.SunColor = Color.Black;
             var g = new Gradient();
-            g.SetKeys([new(Color.Black, 0f), new(Color.White, 1f)], [new(1f, 0f)]);
+            g.SetKeys([(0f, Color.Black), (1f, Color.White)], [(0f, 1f)]);
             sky.SetGradient(g);
             sky.OnFrame();
             var px = Frame(s, "sky-gradient");
@@ -328,19 +328,35 @@ public sealed class RenderWorldPixelTests
             var fog = cam.SceneObject.AddComponent<VerticalFog>();
             fog.density = 0;
             s.Renderer("ground", Mesh.CreateCube(), Matte(s, Color.White), new Vector3(0, -0.05f, 0)).Transform.LocalScale = new Vector3(20, 0.1f, 20);
-            var area = s.Add("area").AddComponent<AreaAtmosphere>();
+            // The area is a trigger box at the origin; a kinematic sphere walks through it, moved by the physics step.
+            var areaObj = s.Add("area");
+            areaObj.AddComponent<Vexa.Physics.BoxCollider>().IsTrigger = true;
+            var area = areaObj.AddComponent<AreaAtmosphere>();
             area.verticalFog = fog;
             area.vfogColor = Color.Blue;
             area.vfogDensity = 1;
             area.vfogStartHeight = 1;
             area.vfogEndHeight = -1;
+            var walker = s.Add("walker");
+            walker.Transform.Position = new Vector3(-5, 0, 0);
+            walker.AddComponent<Vexa.Physics.SphereCollider>().Radius = 0.3f;
+            var body = walker.AddComponent<Vexa.Physics.RigidBody>();
+            body.IsKinematic = true;
+            void WalkTo(float x)
+            {
+                body.MovePosition(new Vector3(x, 0, 0));
+                Vexa.Physics.Physics.Simulate(0.02f);
+            }
+            WalkTo(-4.9f);
             var outside = At(Frame(s, "fog-outside"), W / 2, H / 2);
-            area.OnTriggerEnter(cam);
+            WalkTo(0);
+            Assert.Equal(1, area.enterCount);
             fog.Advance(0.25f);
             var half = At(Frame(s, "fog-half"), W / 2, H / 2);
             fog.Advance(0.25f);
             var inside = At(Frame(s, "fog-inside"), W / 2, H / 2);
-            area.OnTriggerExit(cam);
+            WalkTo(5);
+            Assert.Equal(0, area.enterCount);
             fog.Advance(0.5f);
             var back = At(Frame(s, "fog-back"), W / 2, H / 2);
             Assert.True(outside.R > 240 && outside.B > 240, $"no fog outside: {outside}");
