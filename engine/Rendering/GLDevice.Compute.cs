@@ -6,6 +6,8 @@ namespace Vexa.Rendering;
 /// <summary>Buffers (uniform and storage blocks), compute kernels and their dispatch.</summary>
 public sealed unsafe partial class GLDevice
 {
+    const int minBlockBytes = 16384;
+
     sealed class GLBuffer
     {
         public uint Id;
@@ -24,10 +26,15 @@ public sealed unsafe partial class GLDevice
         }
         var target = buffer.Kind == GraphicsBufferKind.Constant ? BufferTargetARB.UniformBuffer : BufferTargetARB.ShaderStorageBuffer;
         gl.BindBuffer(target, b.Id);
+        // Constant buffers get at least the 16 KiB every context allows a block: shaders declare fixed-size arrays,
+        // and a bound range must cover the whole block even where the data is shorter.
+        int storage = buffer.Kind == GraphicsBufferKind.Constant ? Math.Max(buffer.Data.Length, minBlockBytes) : buffer.Data.Length;
+        if (b.Size != storage)
+            gl.BufferData(target, (nuint)storage, null, BufferUsageARB.DynamicDraw);
         fixed (byte* p = buffer.Data)
-            gl.BufferData(target, (nuint)buffer.Data.Length, p, BufferUsageARB.DynamicDraw);
+            gl.BufferSubData(target, 0, (nuint)buffer.Data.Length, p);
         gl.BindBuffer(target, 0);
-        b.Size = buffer.Data.Length;
+        b.Size = storage;
         buffer.Dirty = false;
         Check("UploadBuffer");
     }
@@ -47,7 +54,7 @@ public sealed unsafe partial class GLDevice
         var target = buffer.Kind == GraphicsBufferKind.Constant ? BufferTargetARB.UniformBuffer : BufferTargetARB.ShaderStorageBuffer;
         gl.BindBuffer(target, b.Id);
         fixed (byte* p = buffer.Data)
-            gl.GetBufferSubData(target, 0, (nuint)Math.Min(b.Size, buffer.Data.Length), p);
+            gl.GetBufferSubData(target, 0, (nuint)buffer.Data.Length, p);
         gl.BindBuffer(target, 0);
         Check("ReadBuffer");
     }
@@ -75,7 +82,8 @@ public sealed unsafe partial class GLDevice
             if (buffer == null || buffer.IsDisposed)
                 continue;
             UploadBuffer(buffer);
-            size = Math.Min(size, buffer.SizeInBytes - offset);
+            int stored = ((GLBuffer)buffer.Native!).Size;
+            size = Math.Min(Math.Max(size, bl.DataSize), stored - offset);
             if (size <= 0)
                 continue;
             var target = bl.Storage ? BufferTargetARB.ShaderStorageBuffer : BufferTargetARB.UniformBuffer;

@@ -31,6 +31,9 @@ public sealed unsafe partial class GLDevice
         public uint Binding;
         public int PropertyId;
         public bool Storage;
+
+        /// <summary>Bytes the shader declares for a uniform block (a bound range must cover them).</summary>
+        public int DataSize;
     }
 
     sealed class GLProgram
@@ -88,7 +91,8 @@ public sealed unsafe partial class GLDevice
         {
             gl.GetActiveUniformBlockName(prog, i, 256, out uint len, out string name);
             gl.UniformBlockBinding(prog, i, i);
-            blocks.Add(new BlockInfo { Binding = i, PropertyId = ShaderProperties.ToId(name) });
+            gl.GetActiveUniformBlock(prog, i, UniformBlockPName.DataSize, out int dataSize);
+            blocks.Add(new BlockInfo { Binding = i, PropertyId = ShaderProperties.ToId(name), DataSize = dataSize });
         }
         if (Capabilities.SupportsComputeShaders)
         {

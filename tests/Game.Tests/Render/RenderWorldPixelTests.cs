@@ -368,4 +368,43 @@ public sealed class RenderWorldPixelTests
             Assert.False(Shader.IsKeywordEnabled("ENABLE_VERTICAL_FOG"));
         });
     }
+
+    [GLFact]
+    public void Baked_batches_draw_instanced_with_their_lightmap()
+    {
+        WithScene(s =>
+        {
+            RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.5f, 1f);
+            s.Camera("main", position: new Vector3(0, 0, -6));
+            var lightmap = new Texture2D(1, 1) { Name = "Lightmap" };
+            lightmap.SetPixel(0, 0, new Vector4(0, 1, 0, 1));
+            lightmap.Apply();
+            LightmapSettings.Set(null, [new LightmapData { LightmapColor = lightmap }], null);
+            var reg = global::Glimr.Modules.GPUInstances.Instance;
+            var quad = Mesh.CreateQuad(1.5f);
+            reg.AddInstancing(quad, Matte(s, Color.White), [Matrix4x4.CreateTranslation(-2, 1, 0), Matrix4x4.CreateTranslation(2, 1, 0)], false, 0,
+                [new Vector4(1, 1, 0, 0), new Vector4(1, 1, 0, 0)]);
+            reg.AddInstancing(quad, Matte(s, Color.White), [Matrix4x4.CreateTranslation(0, -1, 0)], false, -1, [Vector4.Zero]);
+            try
+            {
+                var px = Frame(s, "instanced-lightmap");
+                var cam = Camera.MainCamera!;
+                (int R, int G, int B) Px(Vector3 w)
+                {
+                    var p = cam.WorldToPixel(w);
+                    return At(px, (int)p.X, H - 1 - (int)p.Y);
+                }
+                Assert.Equal((0, 255, 0), Px(new Vector3(-2, 1, 0)));
+                Assert.Equal((0, 255, 0), Px(new Vector3(2, 1, 0)));
+                var ambient = Px(new Vector3(0, -1, 0));
+                Assert.InRange(ambient.R, 120, 135);
+                Assert.Equal(ambient.R, ambient.G);
+                Assert.Equal(0, GLTestHost.Device.ErrorCount);
+            }
+            finally
+            {
+                LightmapSettings.Reset();
+            }
+        });
+    }
 }
