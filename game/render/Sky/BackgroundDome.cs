@@ -1,21 +1,31 @@
 using System.Numerics;
 using Vexa;
 using Vexa.Rendering;
+using Vexa.Script;
 
 namespace Glimr;
 
-/// <summary>Replaces the skybox with a textured dome mesh, registered as the pipeline's override sky while enabled.</summary>
+/// <summary>
+/// Replaces the skybox with a textured dome mesh, registered as the pipeline's override sky while enabled. Scripts see
+/// only "Draw", "Shader" and "texture".
+/// </summary>
+[LuaBind]
 public sealed class BackgroundDome : Behaviour, ISkybox
 {
     static readonly int mainTexId = Shader.PropertyId("_MainTex");
     static readonly int mainTexStId = Shader.PropertyId("_MainTex_ST");
 
+    [LuaHide]
     public SceneObject? SkyDome;
     public Shader? Shader;
     public Texture? texture;
+    [LuaHide]
     public Vector4 MainTexST = new(1, 1, 0, 0);
+    [LuaHide]
     public int DrawLayer;
+    [LuaHide]
     public Mesh? _mesh;
+    [LuaHide]
     public Material? _material;
 
     protected override void OnEnabled()
@@ -38,6 +48,7 @@ public sealed class BackgroundDome : Behaviour, ISkybox
     }
 
     /// <summary>Called when the component is edited in the editor.</summary>
+    [LuaHide]
     public void OnValidate()
     {
         if (!IsActiveAndEnabled)
