@@ -49,7 +49,7 @@ public static class RenderSettings
         set { ambientGround = value; probe = MakeProbe(); }
     }
 
-    /// <summary>The ambient lighting as spherical harmonics (linear): made from the mode and colours, or set (custom mode).</summary>
+    /// <summary>The ambient lighting as spherical harmonics in linear light: made from the mode and colours, or set (custom mode).</summary>
     public static SphericalHarmonicsL2 AmbientProbe
     {
         get => probe;
@@ -76,11 +76,12 @@ public static class RenderSettings
         {
             case AmbientMode.Custom when customProbe.HasValue:
                 return customProbe.Value;
+            // Ambient colours are picked as sRGB; the probe holds linear light.
             case AmbientMode.Trilight:
-                sh.AddTrilight(ambientSky, ambientEquator, ambientGround);
+                sh.AddTrilight(ambientSky.Linear, ambientEquator.Linear, ambientGround.Linear);
                 break;
             default:
-                sh.AddAmbientLight(ambientLight);
+                sh.AddAmbientLight(ambientLight.Linear);
                 break;
         }
         return sh * ambientIntensity;

@@ -212,5 +212,70 @@ public sealed class RenderModulesTests : IDisposable
         d1.Enabled = false;
         Assert.Same(d2, Features.Instance.GetOVerrideSkybox());
     }
-}
 
+    [Theory]
+    [InlineData(ColorSpace.Gamma)]
+    [InlineData(ColorSpace.Linear)]
+    public void Ambient_constants_come_in_the_active_colour_space(ColorSpace space)
+    {
+        var was = QualitySettings.ColorSpace;
+        QualitySettings.ColorSpace = space;
+        try
+        {
+            scene.Camera("main");
+            RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.5f, 1f);
+            RenderSettings.SubtractiveShadowColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+            scene.Frame();
+            var glossy = Shader.GetGlobalVector(ShaderConstants.glossyEnvironmentColorId);
+            var shadow = Shader.GetGlobalVector(ShaderConstants.subtractiveShadowColorId);
+            // Authored as sRGB: unchanged in gamma space, decoded (0.5 -> 0.214) in linear space.
+            float expected = space == ColorSpace.Gamma ? 0.5f : 0.21404f;
+            Assert.Equal(expected, glossy.X, 3);
+            Assert.Equal(expected, shadow.X, 3);
+        }
+        finally
+        {
+            QualitySettings.ColorSpace = was;
+        }
+    }
+
+    [Fact]
+    public void Light_probes_are_sampled_per_position_into_the_block()
+    {
+        var a = default(SphericalHarmonicsL2);
+        a.AddAmbientLight(new Color(1, 0, 0, 1));
+        var b = default(SphericalHarmonicsL2);
+        b.AddAmbientLight(new Color(0, 0, 1, 1));
+        LightmapSettings.Set(null, null, new LightProbes([Vector3.Zero, new Vector3(2, 0, 0)], [a, b]));
+        var block = new PropertyBlock();
+        LightProbeUtility.SampleLightProbe([Vector3.Zero, new Vector3(1, 0, 0)], block);
+        Assert.True(block.Properties.TryGet(Shader.PropertyId("vexa_SHAr"), out var r));
+        Assert.True(block.Properties.TryGet(Shader.PropertyId("vexa_SHAb"), out var bl));
+        Assert.True(block.Properties.TryGet(Shader.PropertyId("vexa_SHC"), out var c));
+        Assert.Equal((1f, 0f), (r.VectorArray![0].W, bl.VectorArray![0].W));
+        Assert.Equal((0.5f, 0.5f), (r.VectorArray[1].W, bl.VectorArray[1].W));
+        Assert.Equal(1f, c.VectorArray![1].W);
+    }
+
+    [Fact]
+    public void A_new_cascade_count_remakes_the_shadow_atlas_at_its_size()
+    {
+        scene.Asset.shadow.isSupportShadow = true;
+        var cam = scene.Camera("main", position: new Vector3(0, 5, -8));
+        cam.Transform.LookAt(Vector3.Zero);
+        scene.Sun(Quaternion.CreateFromYawPitchRoll(0.3f, 0.9f, 0)).Shadows = ShadowMode.Hard;
+        scene.Renderer("cube", Mesh.CreateCube(), scene.LitMaterial(Color.Red), Vector3.Zero).RenderingLayerMask = 5;
+        scene.Frame();
+        var shadowmap = MainShadowmap.impl!;
+        Assert.Equal((2048, 2048), (shadowmap.shadowmap!.Width, shadowmap.shadowmap.Height));
+        scene.Asset.shadow.shadowCascades = ShadowCascadesOption.TwoCascades;
+        scene.Frame();
+        Assert.Equal((2048, 1024), (shadowmap.shadowmap!.Width, shadowmap.shadowmap.Height));
+        Assert.Equal((0, 1024), (shadowmap.csmData.slicesDatas[0].offsetX, shadowmap.csmData.slicesDatas[1].offsetX));
+        Assert.True(Shader.IsKeywordEnabled("_MAIN_LIGHT_SHADOWS_CASCADE"));
+        scene.Asset.shadow.isSupportShadow = false;
+        scene.Frame();
+        Assert.Null(shadowmap.shadowmap);
+        Assert.False(Shader.IsKeywordEnabled("_MAIN_LIGHT_SHADOWS"));
+    }
+}
