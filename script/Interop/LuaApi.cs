@@ -6,7 +6,9 @@ namespace Vexa.Script;
 /// The Lua 5.1 C API as function pointers into Debian's liblua5.1, loaded with global symbols so that
 /// the C modules required by scripts (cjson, bit, mime.core) bind to the same interpreter.
 /// Functions that can neither run Lua code nor step the collector skip the GC transition.
-/// Never call a function here that may raise a Lua error outside a protected call.
+/// Never call a function here that may raise a Lua error outside a protected call. States made by
+/// <c>vx_newstate</c> hold their collector and memory limit while managed code is on top, so that the
+/// allocating calls here cannot run a finalizer or raise a memory error; enter Lua only through <c>vx_pcall</c>.
 /// </summary>
 public static unsafe class LuaApi
 {
@@ -129,6 +131,17 @@ public static unsafe class LuaApi
 
     // ours (script/native)
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, void> vx_pushmanaged;
+    /// <summary>A state with the standard libraries whose collector and memory limit run only while Lua code runs.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr> vx_newstate;
+    /// <summary>The host's way into Lua: lua_pcall with the collector released and the outermost call timed.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int> vx_pcall;
+    /// <summary>A full collection in protected mode: status, with the message on the stack when a finalizer failed.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> vx_collect;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> vx_close;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> vx_restrict;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, long, int, void> vx_setlimits;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> vx_taketimedout;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> vx_direct_gc;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr> vx_gcqueue_new;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> vx_gcqueue_free;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int*, int, int> vx_gcqueue_drain;
@@ -207,6 +220,14 @@ public static unsafe class LuaApi
         luaL_unref = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void>)Lua("luaL_unref");
 
         vx_pushmanaged = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, void>)Own("vx_pushmanaged");
+        vx_newstate = (delegate* unmanaged[Cdecl]<IntPtr>)Own("vx_newstate");
+        vx_pcall = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)Own("vx_pcall");
+        vx_collect = (delegate* unmanaged[Cdecl]<IntPtr, int>)Own("vx_collect");
+        vx_close = (delegate* unmanaged[Cdecl]<IntPtr, void>)Own("vx_close");
+        vx_restrict = (delegate* unmanaged[Cdecl]<IntPtr, void>)Own("vx_restrict");
+        vx_setlimits = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, long, int, void>)Own("vx_setlimits");
+        vx_taketimedout = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Own("vx_taketimedout");
+        vx_direct_gc = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Own("vx_direct_gc");
         vx_gcqueue_new = (delegate* unmanaged[Cdecl]<IntPtr>)Own("vx_gcqueue_new");
         vx_gcqueue_free = (delegate* unmanaged[Cdecl]<IntPtr, void>)Own("vx_gcqueue_free");
         vx_gcqueue_drain = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int*, int, int>)Own("vx_gcqueue_drain");

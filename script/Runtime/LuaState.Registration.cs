@@ -165,7 +165,7 @@ public sealed unsafe partial class LuaState
             PushString(L, argument);
             n = 1;
         }
-        if (lua_pcall(L, n, 1, top + 1) != LUA_OK)
+        if (ProtectedCall(n, 1, top + 1) != LUA_OK)
             ThrowTop(top);
         lua_remove(L, top + 1);
     }

@@ -6,15 +6,26 @@
  * failure by returning a negative count with the message on the stack, and the
  * error is raised here, after the managed frame has returned.
  *
+ * Raising is not the only way a Lua error starts: an allocation may run a
+ * collector step, which runs finalizers (any script can give a userdata a
+ * __gc that raises), and a full heap raises a memory error. So while managed
+ * code is on top of the Lua stack (outside every host call, and inside every
+ * managed function) the collector is held and the state's memory limit is not
+ * applied; both come back when control returns to Lua. The host enters Lua
+ * only through vx_pcall, which also arms the call's time limit.
+ *
  * The object-member lookup, the userdata finalizer and the struct packing
  * library live here too: they run inside the Lua VM (the finalizer even inside
  * allocations) where no managed code may be entered.
  */
 #include <stdlib.h>
+#include <stdio.h>
 #include <string.h>
 #include <stdint.h>
+#include <time.h>
 #include <lua.h>
 #include <lauxlib.h>
+#include <lualib.h>
 
 #define VX_EXPORT __attribute__((visibility("default")))
 
@@ -31,13 +42,304 @@
 #define VX_RAISE -1      /* message on top, prefix the position */
 #define VX_RETHROW -2    /* error value on top, raise as it is */
 
+/* ---- host context --------------------------------------------------------- */
+
+#define MODE_MANAGED 0
+#define MODE_LUA 1
+#define VX_HOOK_COUNT 1000
+#define VX_RESERVE ((size_t)1 << 20)
+#define VX_MAX_LUMEM ((size_t)(~(size_t)0) - 2)
+
+/* Offsets in Lua 5.1's own structures (64-bit), checked against the API on every new state. */
+#define OFF_L_G 32
+#define OFF_G_FREALLOC 16
+#define OFF_G_UD 24
+#define OFF_G_THRESHOLD 112
+#define OFF_G_TOTALBYTES 120
+
+typedef struct {
+    size_t used;          /* bytes the state holds */
+    size_t limit;         /* 0: none; applies only while Lua code runs */
+    void *reserve;        /* given back to the system when it runs out under managed code */
+    int mode;
+    int depth;            /* host calls into Lua running */
+    size_t *threshold;    /* the collector's threshold, when reached directly */
+    size_t saved;         /* Lua's threshold while managed code holds the collector */
+    int64_t deadline;     /* ns of the monotonic clock; 0: no time limit armed */
+    int64_t timelimit;    /* ns; 0: none */
+    int timedout;
+} vx_host;
+
+static vx_host *host_of(lua_State *L)
+{
+    void *ud;
+    lua_getallocf(L, &ud);
+    return (vx_host *)ud;
+}
+
+static int64_t now_ns(void)
+{
+    struct timespec ts;
+    clock_gettime(CLOCK_MONOTONIC, &ts);
+    return (int64_t)ts.tv_sec * 1000000000LL + ts.tv_nsec;
+}
+
+/* Managed code takes over: no collector step (so no finalizer) and no memory limit until Lua runs again. */
+static void hold(vx_host *h, lua_State *L)
+{
+    h->mode = MODE_MANAGED;
+    if (h->threshold != NULL) {
+        h->saved = *h->threshold;
+        *h->threshold = VX_MAX_LUMEM;
+    } else {
+        lua_gc(L, LUA_GCSTOP, 0);
+    }
+}
+
+static void release(vx_host *h, lua_State *L)
+{
+    h->mode = MODE_LUA;
+    if (h->threshold != NULL)
+        *h->threshold = h->saved;
+    else
+        lua_gc(L, LUA_GCRESTART, 0);
+}
+
+static void *vx_alloc(void *ud, void *ptr, size_t osize, size_t nsize)
+{
+    vx_host *h = (vx_host *)ud;
+    void *p;
+    if (nsize == 0) {
+        free(ptr);
+        h->used -= osize;
+        return NULL;
+    }
+    if (nsize > osize && h->limit != 0 && h->mode == MODE_LUA && h->used - osize + nsize > h->limit)
+        return NULL; /* a memory error, raised inside Lua */
+    p = realloc(ptr, nsize);
+    if (p == NULL && nsize > osize) {
+        if (h->reserve != NULL) {
+            free(h->reserve);
+            h->reserve = NULL;
+            p = realloc(ptr, nsize);
+        }
+        if (p == NULL && h->mode == MODE_MANAGED) {
+            /* Raising here would unwind managed frames: the process is out of memory anyway. */
+            fputs("[LuaState] out of memory inside a host call\n", stderr);
+            abort();
+        }
+        if (p == NULL)
+            return NULL;
+    }
+    h->used = h->used - osize + nsize;
+    return p;
+}
+
+/* The count hook: stops a host call that ran past its time limit. */
+static void vx_hook(lua_State *L, lua_Debug *ar)
+{
+    vx_host *h = host_of(L);
+    lua_Debug where;
+    int ms;
+    (void)ar;
+    if (h->deadline == 0 || now_ns() < h->deadline) {
+        /* back to the normal pace after a stopped call */
+        if (lua_gethookcount(L) != VX_HOOK_COUNT)
+            lua_sethook(L, vx_hook, LUA_MASKCOUNT, VX_HOOK_COUNT);
+        return;
+    }
+    h->timedout = 1;
+    /* Every instruction from now on: a script that catches the error cannot go on. */
+    lua_sethook(L, vx_hook, LUA_MASKCOUNT, 1);
+    ms = (int)(h->timelimit / 1000000);
+    if (ms % 1000 == 0)
+        lua_pushfstring(L, "%d s", ms / 1000);
+    else
+        lua_pushfstring(L, "%d ms", ms);
+    if (lua_getstack(L, 0, &where) && lua_getinfo(L, "Sl", &where) && where.currentline > 0)
+        lua_pushfstring(L, "%s:%d: stopped: the call ran past its time limit of %s", where.short_src, where.currentline, lua_tostring(L, -1));
+    else
+        lua_pushfstring(L, "stopped: the call ran past its time limit of %s", lua_tostring(L, -1));
+    lua_error(L);
+}
+
+static int find_threshold(vx_host *h, lua_State *L)
+{
+    char *g = *(char **)((char *)L + OFF_L_G);
+    size_t *threshold, *total, count;
+    if (g == NULL || *(lua_Alloc *)(g + OFF_G_FREALLOC) != vx_alloc || *(void **)(g + OFF_G_UD) != h)
+        return 0;
+    threshold = (size_t *)(g + OFF_G_THRESHOLD);
+    total = (size_t *)(g + OFF_G_TOTALBYTES);
+    count = (size_t)lua_gc(L, LUA_GCCOUNT, 0) * 1024 + (size_t)lua_gc(L, LUA_GCCOUNTB, 0);
+    if (*total != count || *total != h->used)
+        return 0;
+    lua_gc(L, LUA_GCSTOP, 0);
+    if (*threshold != VX_MAX_LUMEM) {
+        lua_gc(L, LUA_GCRESTART, 0);
+        return 0;
+    }
+    lua_gc(L, LUA_GCRESTART, 0);
+    if (*threshold != *total)
+        return 0;
+    h->threshold = threshold;
+    return 1;
+}
+
+/* A new state with the standard libraries, held for the host (managed code is on top). */
+VX_EXPORT lua_State *vx_newstate(void)
+{
+    lua_State *L;
+    vx_host *h = (vx_host *)calloc(1, sizeof(vx_host));
+    if (h == NULL)
+        return NULL;
+    h->mode = MODE_MANAGED;
+    h->reserve = malloc(VX_RESERVE);
+    L = lua_newstate(vx_alloc, h);
+    if (L == NULL) {
+        free(h->reserve);
+        free(h);
+        return NULL;
+    }
+    find_threshold(h, L);
+    hold(h, L);
+    luaL_openlibs(L);
+    lua_sethook(L, vx_hook, LUA_MASKCOUNT, VX_HOOK_COUNT);
+    return L;
+}
+
+/* Whether the collector is held through Lua's own threshold (1) or through lua_gc (0). */
+VX_EXPORT int vx_direct_gc(lua_State *L)
+{
+    return host_of(L)->threshold != NULL;
+}
+
+VX_EXPORT void vx_setlimits(lua_State *L, int64_t memory, int timelimit_ms)
+{
+    vx_host *h = host_of(L);
+    h->limit = memory > 0 ? (size_t)memory : 0;
+    h->timelimit = timelimit_ms > 0 ? (int64_t)timelimit_ms * 1000000LL : 0;
+}
+
+/* Whether the last outer host call was stopped by its time limit; clears the mark. */
+VX_EXPORT int vx_taketimedout(lua_State *L)
+{
+    vx_host *h = host_of(L);
+    int t = h->timedout;
+    h->timedout = 0;
+    return t;
+}
+
+VX_EXPORT int vx_depth(lua_State *L)
+{
+    return host_of(L)->depth;
+}
+
+/* Every call from the host into Lua: the collector and memory limit run for Lua, the outermost call is timed. */
+VX_EXPORT int vx_pcall(lua_State *L, int nargs, int nresults, int errfunc)
+{
+    vx_host *h = host_of(L);
+    int status;
+    if (h->depth == 0) {
+        h->timedout = 0;
+        h->deadline = h->timelimit > 0 ? now_ns() + h->timelimit : 0;
+    }
+    h->depth++;
+    release(h, L);
+    status = lua_pcall(L, nargs, nresults, errfunc);
+    hold(h, L);
+    h->depth--;
+    if (h->depth == 0)
+        h->deadline = 0;
+    return status;
+}
+
+static int gc_collect(lua_State *L)
+{
+    lua_gc(L, LUA_GCCOLLECT, 0);
+    return 0;
+}
+
+/* A full collection from the host: finalizers run, each error is caught (status and message left on the stack). */
+VX_EXPORT int vx_collect(lua_State *L)
+{
+    vx_host *h = host_of(L);
+    int status;
+    h->depth++;
+    release(h, L);
+    status = lua_cpcall(L, gc_collect, NULL);
+    hold(h, L);
+    h->depth--;
+    return status;
+}
+
+VX_EXPORT void vx_close(lua_State *L)
+{
+    vx_host *h = host_of(L);
+    /* Finalizers run protected inside lua_close; a time limit keeps a looping one from hanging it. */
+    h->deadline = h->timelimit > 0 ? now_ns() + h->timelimit : 0;
+    h->mode = MODE_LUA;
+    h->threshold = NULL;
+    lua_close(L);
+    free(h->reserve);
+    free(h);
+}
+
+/* Script powers the game does not use: no C module from the working folder, no processes, no raw library loading. */
+VX_EXPORT void vx_restrict(lua_State *L)
+{
+    luaL_Buffer b;
+    const char *p = LUA_CPATH_DEFAULT;
+    int first = 1;
+    lua_getfield(L, LUA_GLOBALSINDEX, "package");
+    if (lua_istable(L, -1)) {
+        luaL_buffinit(L, &b);
+        while (*p) {
+            const char *e = strchr(p, ';');
+            size_t n = e ? (size_t)(e - p) : strlen(p);
+            if (n > 0 && p[0] == '/') {
+                if (!first)
+                    luaL_addchar(&b, ';');
+                luaL_addlstring(&b, p, n);
+                first = 0;
+            }
+            p += n;
+            if (*p == ';')
+                p++;
+        }
+        luaL_pushresult(&b);
+        lua_setfield(L, -2, "cpath");
+        lua_pushnil(L);
+        lua_setfield(L, -2, "loadlib");
+    }
+    lua_pop(L, 1);
+    lua_getfield(L, LUA_GLOBALSINDEX, "os");
+    if (lua_istable(L, -1)) {
+        lua_pushnil(L);
+        lua_setfield(L, -2, "execute");
+    }
+    lua_pop(L, 1);
+    lua_getfield(L, LUA_GLOBALSINDEX, "io");
+    if (lua_istable(L, -1)) {
+        lua_pushnil(L);
+        lua_setfield(L, -2, "popen");
+    }
+    lua_pop(L, 1);
+}
+
+/* ---- managed functions -------------------------------------------------------- */
+
 typedef int (*vx_managed)(lua_State *L, void *state);
 
 static int vx_trampoline(lua_State *L)
 {
     vx_managed fn = (vx_managed)lua_touserdata(L, lua_upvalueindex(1));
     void *state = lua_touserdata(L, lua_upvalueindex(2));
-    int n = fn(L, state);
+    vx_host *h = host_of(L);
+    int n;
+    hold(h, L);
+    n = fn(L, state);
+    release(h, L);
     if (n >= 0)
         return n;
     if (n == VX_RAISE && lua_type(L, -1) == LUA_TSTRING) {
