@@ -32,6 +32,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     SceneObject? loadingGo;
     WebGLLoaderView? loaderView;
     bool restartDone = true;
+    bool quitting;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
 
@@ -252,9 +253,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             CallScript(() => luaHost!.OnPause(paused));
     }
 
-    public void OnApplicationQuit()
-    {
-    }
+    public void OnApplicationQuit() => quitting = true;
 
     static void CallScript(Action call)
     {
@@ -331,7 +330,13 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             Instance = null;
         if (!restartDone)
             return;
-        // Destroyed without a restart (the engine stops): let go of what the run holds.
+        if (!quitting && Engine.IsStarted)
+        {
+            // Nothing brings a start-up object back but a restart, which it would have to run itself.
+            Log.Error("[GameRoot] the start-up object was destroyed while the game ran; the client stops");
+            Application.Quit();
+        }
+        // Destroyed without a restart: let go of what the run holds.
         luaLoader?.Dispose();
         webglLoader?.StopLoad();
         luaHost?.Dispose();

@@ -147,7 +147,8 @@ public static unsafe class LuaApi
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int*, int, int> vx_gcqueue_drain;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> vx_gcqueue_count;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> vx_tohandle;
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, void> vx_newhandle;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long> vx_tohandlegen;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, void> vx_newhandle;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, void> vx_setupclass;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int, void> vx_pushvalue;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, float*, float, int> vx_tovalue;
@@ -233,7 +234,8 @@ public static unsafe class LuaApi
         vx_gcqueue_drain = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int*, int, int>)Own("vx_gcqueue_drain");
         vx_gcqueue_count = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Own("vx_gcqueue_count");
         vx_tohandle = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Own("vx_tohandle");
-        vx_newhandle = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Own("vx_newhandle");
+        vx_tohandlegen = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long>)Own("vx_tohandlegen");
+        vx_newhandle = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)Own("vx_newhandle");
         vx_setupclass = (delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, void>)Own("vx_setupclass");
         vx_pushvalue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int, void>)Own("vx_pushvalue");
         vx_tovalue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, float*, float, int>)Own("vx_tovalue");

@@ -34,6 +34,8 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly int objectClassRef;
     readonly LuaFileChunkSource fileSource = new();
     object?[] objects = new object?[256];
+    // Bumped each time a slot is freed: a userdata of an earlier generation is a stale reference.
+    int[] generations = new int[256];
     int[] freeHandles = new int[64];
     int freeCount;
     int nextHandle = 1;
@@ -552,7 +554,7 @@ public sealed unsafe partial class LuaState : IDisposable
             if (!boxed)
                 objectHandles[o] = h;
         }
-        vx_newhandle(L, h);
+        vx_newhandle(L, h, generations[h]);
         lua_rawgeti(L, LUA_REGISTRYINDEX, ClassRefOf(o.GetType()));
         lua_setmetatable(L, -2);
         lua_rawgeti(L, LUA_REGISTRYINDEX, weakRef);
@@ -565,9 +567,23 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? ToObject(IntPtr L, int idx)
     {
-        int h = LuaStack.HandleAt(L, idx);
+        long packed = LuaStack.HandleAt(L, idx);
+        int h = (int)packed;
         var table = objects;
-        return (uint)h < (uint)table.Length ? table[h] : null;
+        var gens = generations;
+        if ((uint)h < (uint)table.Length && (uint)h < (uint)gens.Length && gens[h] == (int)(packed >> 32))
+            return table[h];
+        return null;
+    }
+
+    /// <summary>Whether the value at <paramref name="idx"/> is a host-object userdata whose object this state let go (a stale reference).</summary>
+    public bool IsStaleObject(IntPtr L, int idx)
+    {
+        long packed = LuaStack.HandleAt(L, idx);
+        if (packed < 0)
+            return false;
+        int h = (int)packed;
+        return (uint)h >= (uint)objects.Length || generations[h] != (int)(packed >> 32) || objects[h] == null;
     }
 
     int AllocHandle(object o)
@@ -579,7 +595,10 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             h = nextHandle++;
             if (h >= objects.Length)
+            {
                 Array.Resize(ref objects, objects.Length * 2);
+                Array.Resize(ref generations, objects.Length);
+            }
         }
         objects[h] = o;
         return h;
@@ -595,6 +614,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (!o.GetType().IsValueType)
             objectHandles.Remove(o);
         objects[h] = null;
+        generations[h]++;
         if (freeCount == freeHandles.Length)
             Array.Resize(ref freeHandles, freeHandles.Length * 2);
         freeHandles[freeCount++] = h;

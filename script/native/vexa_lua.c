@@ -392,12 +392,15 @@ VX_EXPORT int vx_gcqueue_count(vx_gcqueue *q)
     return q->count;
 }
 
-/* Userdata of a host object: a magic word and the handle in the state's object table. */
+/*
+ * Userdata of a host object: a magic word, the handle in the state's object table and the generation of
+ * that slot when the userdata was made (a userdata a script kept past its finalizer names a freed slot).
+ */
 #define VX_MAGIC 0x56584f424a454354ULL
 typedef struct {
     uint64_t magic;
     int32_t handle;
-    int32_t pad;
+    int32_t generation;
 } vx_handle;
 
 VX_EXPORT int vx_tohandle(lua_State *L, int idx)
@@ -408,12 +411,21 @@ VX_EXPORT int vx_tohandle(lua_State *L, int idx)
     return h->handle;
 }
 
-VX_EXPORT void vx_newhandle(lua_State *L, int32_t handle)
+/* Handle and generation of the host-object userdata at idx (generation in the high half), or -1. */
+VX_EXPORT int64_t vx_tohandlegen(lua_State *L, int idx)
+{
+    vx_handle *h = (vx_handle *)lua_touserdata(L, idx);
+    if (h == NULL || lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(vx_handle) || h->magic != VX_MAGIC)
+        return -1;
+    return (int64_t)(((uint64_t)(uint32_t)h->generation << 32) | (uint32_t)h->handle);
+}
+
+VX_EXPORT void vx_newhandle(lua_State *L, int32_t handle, int32_t generation)
 {
     vx_handle *h = (vx_handle *)lua_newuserdata(L, sizeof(vx_handle));
     h->magic = VX_MAGIC;
     h->handle = handle;
-    h->pad = 0;
+    h->generation = generation;
 }
 
 /* __gc of host objects: queue the handle; the managed side frees it later on the main thread. */
@@ -654,10 +666,32 @@ VX_EXPORT void vx_setupclass(lua_State *L, int idx, vx_gcqueue *q)
 /* ---- error handler ------------------------------------------------------ */
 
 /* Message handler of protected calls from the host: message plus traceback. */
+/* The text of an error object that is no string: its __tostring, else a text under "message" or "msg". */
+static int error_text(lua_State *L, int idx)
+{
+    static const char *const fields[] = { "message", "msg" };
+    int i;
+    if (luaL_callmeta(L, idx, "__tostring")) {
+        if (lua_isstring(L, -1))
+            return 1;
+        lua_pop(L, 1);
+    }
+    if (!lua_istable(L, idx))
+        return 0;
+    for (i = 0; i < 2; i++) {
+        lua_pushstring(L, fields[i]);
+        lua_rawget(L, idx);
+        if (lua_type(L, -1) == LUA_TSTRING)
+            return 1;
+        lua_pop(L, 1);
+    }
+    return 0;
+}
+
 static int vx_traceback(lua_State *L)
 {
     if (!lua_isstring(L, 1)) {
-        if (luaL_callmeta(L, 1, "__tostring") && lua_isstring(L, -1))
+        if (error_text(L, 1))
             lua_replace(L, 1);
         else {
             lua_pushfstring(L, "(error object is a %s value)", luaL_typename(L, 1));

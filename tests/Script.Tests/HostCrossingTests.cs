@@ -25,6 +25,7 @@ public class HostCrossingTests : IDisposable
     public void Dispose()
     {
         Log.Message -= OnLog;
+        Registry.Bumped -= lua.Dispose;
         Registry.Reset();
         lua.Dispose();
     }
@@ -198,5 +199,54 @@ public class HostCrossingTests : IDisposable
         Assert.Equal(4.0, lua.GetGlobal("listed"));
         Assert.Contains(errors, e => e.StartsWith("[Event] UpdateBeat handler failed", StringComparison.Ordinal) && e.Contains("handler broke"));
         Assert.Single(errors, e => e.Contains("resumed broke"));
+    }
+
+    [Fact]
+    public void AReferenceAFinalizerKeptPastItsObjectRaisesInsteadOfNamingTheNextObject()
+    {
+        lua.DoString("""
+            do
+                local c = Circle()
+                c.Name = 'old'
+                local p = newproxy(true)
+                getmetatable(p).__gc = function() kept = c end
+            end
+            """);
+        lua.FullCollect();
+        lua.FullCollect();
+        lua.DoString("fresh = Circle() fresh.Name = 'new'");
+
+        var e = Assert.Throws<LuaException>(() => lua.DoString("return kept.Name"));
+        Assert.Contains("stale reference", e.LuaMessage);
+        e = Assert.Throws<LuaException>(() => lua.DoString("kept:Describe()"));
+        Assert.Contains("stale reference", e.LuaMessage);
+        lua.DoString("name = fresh.Name");
+        Assert.Equal("new", lua.GetGlobal("name"));
+    }
+
+    [Theory]
+    [InlineData("Circle():Defaults(0/0)")]
+    [InlineData("local c = Circle() c.Marks:Add(1) return c.Marks[0/0]")]
+    public void NaNForAnIntegerParameterIsAnError(string code)
+    {
+        var e = Assert.Throws<LuaException>(() => lua.DoString(code));
+        Assert.Contains("integer expected, got NaN", e.LuaMessage);
+    }
+
+    [Theory]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 'text of the table' end }))")]
+    [InlineData("error({ message = 'text of the table', code = 7 })")]
+    public void ATableErrorCrossingAHostCallKeepsItsText(string raise)
+    {
+        lua.DoString($$"""
+            local c = Circle()
+            ok, err = pcall(function() return c:Call(function() {{raise}} end) end)
+            """);
+        Assert.Equal(false, lua.GetGlobal("ok"));
+        Assert.Contains("text of the table", (string)lua.GetGlobal("err")!);
+
+        lua.DoString($"function direct() {raise} end");
+        var e = Assert.Throws<LuaException>(() => lua.GetFunction("direct")!.Call());
+        Assert.Contains("text of the table", e.LuaMessage);
     }
 }
