@@ -473,6 +473,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     sealed class BundleChunkSource(LuaBundleLoader loader) : ILuaChunkSource
     {
         public bool TryReadChunk(string fileName, out ReadOnlyMemory<byte> chunk) => loader.TryReadChunk(fileName, out chunk);
+
+        public bool IsDataChunk(string fileName) => loader.IsDataChunk(fileName);
+
+        public void UnloadTextAssets() => loader.UnloadTextAssets();
     }
 
     /// <summary>The Lua bundle loader runs its requires in the state and falls back to the state's own file search.</summary>

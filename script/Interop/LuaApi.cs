@@ -121,6 +121,7 @@ public static unsafe class LuaApi
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void> lua_rawset;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void> lua_rawseti;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> lua_setmetatable;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> lua_setfenv;
 
     // calls
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int> lua_pcall;
@@ -213,6 +214,7 @@ public static unsafe class LuaApi
         lua_rawset = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Lua("lua_rawset");
         lua_rawseti = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void>)Lua("lua_rawseti");
         lua_setmetatable = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Lua("lua_setmetatable");
+        lua_setfenv = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Lua("lua_setfenv");
 
         lua_pcall = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)Lua("lua_pcall");
         luaL_loadbuffer = (delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, byte*, int>)Lua("luaL_loadbuffer");

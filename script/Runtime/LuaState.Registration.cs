@@ -191,18 +191,29 @@ public sealed unsafe partial class LuaState
             string? name = ToStringRaw(L, 1);
             if (name == null)
                 return 0;
-            if (!s.TryReadChunk(name, out var chunk))
+            var source = s.Source;
+            bool data = source.IsDataChunk(name);
+            if (!source.TryReadChunk(name, out var chunk))
             {
                 PushString(L, "\n\tno chunk '" + name + "' in the chunk source");
                 return 1;
             }
-            using var pin = chunk.Pin();
-            if (LoadBuffer(L, new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + name) != LUA_OK)
+            int status;
+            using (var pin = chunk.Pin())
+                status = LoadBuffer(L, new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + name);
+            source.UnloadTextAssets();
+            if (status != LUA_OK)
             {
                 string message = ToStringRaw(L, -1) ?? string.Empty;
                 lua_pop(L, 1);
                 PushString(L, "error loading module '" + name + "':\n\t" + message);
                 return RethrowError;
+            }
+            if (data)
+            {
+                // Data from outside: no globals to reach, nothing to call; it can only build and return its table.
+                lua_newtable(L);
+                lua_setfenv(L, -2);
             }
             return 1;
         }

@@ -239,10 +239,18 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         ThrowIfDisposed();
-        if (!TryReadChunk(fileName, out var chunk))
+        var source = ChunkSource ?? fileSource;
+        if (!source.TryReadChunk(fileName, out var chunk))
             throw new LuaException($"cannot open {fileName}");
-        using var pin = chunk.Pin();
-        DoBuffer(new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + fileName);
+        try
+        {
+            using var pin = chunk.Pin();
+            DoBuffer(new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + fileName);
+        }
+        finally
+        {
+            source.UnloadTextAssets();
+        }
     }
 
     /// <summary>Runs require(<paramref name="module"/>) and returns nothing.</summary>
@@ -252,11 +260,7 @@ public sealed unsafe partial class LuaState : IDisposable
         DoString("require(\"" + module.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\")", module);
     }
 
-    bool TryReadChunk(string fileName, out ReadOnlyMemory<byte> chunk)
-    {
-        var source = ChunkSource ?? fileSource;
-        return source.TryReadChunk(fileName, out chunk);
-    }
+    ILuaChunkSource Source => ChunkSource ?? fileSource;
 
     /// <summary>The global function <paramref name="name"/> (dotted paths allowed), or null (logged) when there is none.</summary>
     public LuaFunction? GetFunction(string name, bool logMissing = true)
