@@ -428,18 +428,22 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     [LuaHide]
     public void OnPrepareChangeScene() => Glimr.Glimr.OnPrepareChangeScene();
 
-    /// <summary>Warms a shader once per name; the device compiles variants on first use, so only the bookkeeping and log remain.</summary>
-    [LuaHide]
-    public void WarmShader(object? collection, object? material, string? shaderName)
+    /// <summary>
+    /// Warms the variants <paramref name="collection"/> lists for the shader of <paramref name="material"/>, once per
+    /// shader name. Our device compiles a program independently of the vertex layout the meshes bring.
+    /// </summary>
+    public void WarmShader(Vexa.Rendering.ShaderVariantCollection? collection, Vexa.Rendering.Material? material)
     {
-        if (collection == null || material == null || shaderName == null)
+        var shader = material?.Shader;
+        if (collection == null || material == null || shader == null)
         {
             Log.Error($"WarmShader Fail,  {(collection == null ? "True" : "False")} {(material == null ? "True" : "False")}");
             return;
         }
-        if (!warmupSet.Add(shaderName))
+        if (!warmupSet.Add(shader.Name))
             return;
-        Log.Error($"WarmShader Succ {shaderName}");
+        Log.Error($"WarmShader Succ {shader.Name}");
+        collection.WarmUp(shader);
     }
 
     // ---- the download queue's questions ----
