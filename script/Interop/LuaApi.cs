@@ -151,6 +151,8 @@ public static unsafe class LuaApi
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long> vx_tohandlegen;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, void> vx_newhandle;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, void> vx_setupclass;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, void> vx_flatten;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<int> vx_rawmethods;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int, void> vx_pushvalue;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, float*, float, int> vx_tovalue;
     public static readonly IntPtr TracebackFunction;
@@ -239,6 +241,8 @@ public static unsafe class LuaApi
         vx_tohandlegen = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long>)Own("vx_tohandlegen");
         vx_newhandle = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)Own("vx_newhandle");
         vx_setupclass = (delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, void>)Own("vx_setupclass");
+        vx_flatten = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Own("vx_flatten");
+        vx_rawmethods = (delegate* unmanaged[Cdecl, SuppressGCTransition]<int>)Own("vx_rawmethods");
         vx_pushvalue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int, void>)Own("vx_pushvalue");
         vx_tovalue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, float*, float, int>)Own("vx_tovalue");
         TracebackFunction = ((delegate* unmanaged[Cdecl]<IntPtr>)Own("vx_traceback_fn"))();

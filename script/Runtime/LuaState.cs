@@ -120,6 +120,12 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Whether the collector is held through Lua's own pacing (the fast path) rather than stopped and restarted.</summary>
     public bool DirectCollectorHold => vx_direct_gc(L) != 0;
 
+    /// <summary>
+    /// Whether instances find their methods in a table the VM reads raw (the layout of Lua's call frames checked out
+    /// on this build), rather than through a lookup function.
+    /// </summary>
+    public static bool RawMethodTables => vx_rawmethods() != 0;
+
     /// <summary>True while a call from the host into Lua runs (a close waits for it to end).</summary>
     public bool InCall => callDepth > 0;
 

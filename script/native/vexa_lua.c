@@ -44,6 +44,20 @@
 
 /* ---- host context --------------------------------------------------------- */
 
+/* 64-bit Lua 5.1 layouts of lua_State, CallInfo and TValue, each use checked against the API on a new state. */
+#define OFF_L_TOP 16
+#define OFF_L_CI 40
+#define OFF_L_END_CI 72
+#define OFF_L_BASE_CI 80
+#define SIZEOF_CI 40
+#define OFF_CI_BASE 0
+#define OFF_CI_FUNC 8
+#define OFF_CI_TOP 16
+#define OFF_CI_SAVEDPC 24
+#define SIZEOF_TVALUE 16
+#define OFF_TV_TT 8
+#define OFF_CL_ISC 10
+
 #define MODE_MANAGED 0
 #define MODE_LUA 1
 #define VX_HOOK_COUNT 1000
@@ -186,6 +200,14 @@ static int find_threshold(vx_host *h, lua_State *L)
     return 1;
 }
 
+/* Offset of the first upvalue in a C closure (64-bit Lua 5.1), checked by check_upvalues. */
+#define OFF_CC_UPVALUE 40
+
+static int raw_methods = -1; /* -1: not checked yet, 0: instances index through vx_index, 1: through the methods table */
+static int direct_upvalues = 0; /* the trampoline reads its upvalues in place */
+static int check_receiver(lua_State *L, vx_host *h);
+static int check_upvalues(lua_State *L, vx_host *h);
+
 /* A new state with the standard libraries, held for the host (managed code is on top). */
 VX_EXPORT lua_State *vx_newstate(void)
 {
@@ -204,6 +226,10 @@ VX_EXPORT lua_State *vx_newstate(void)
     find_threshold(h, L);
     hold(h, L);
     luaL_openlibs(L);
+    if (raw_methods < 0) {
+        raw_methods = check_receiver(L, h);
+        direct_upvalues = h->threshold != NULL && check_upvalues(L, h);
+    }
     lua_sethook(L, vx_hook, LUA_MASKCOUNT, VX_HOOK_COUNT);
     return L;
 }
@@ -331,12 +357,24 @@ VX_EXPORT void vx_restrict(lua_State *L)
 
 typedef int (*vx_managed)(lua_State *L, void *state);
 
+
 static int vx_trampoline(lua_State *L)
 {
-    vx_managed fn = (vx_managed)lua_touserdata(L, lua_upvalueindex(1));
-    void *state = lua_touserdata(L, lua_upvalueindex(2));
-    vx_host *h = host_of(L);
+    vx_managed fn;
+    void *state;
+    vx_host *h;
     int n;
+    if (direct_upvalues) {
+        /* The closure's two light userdata and the allocator's data, read in place: every bound call comes here. */
+        char *cl = **(char ***)(*(char **)((char *)L + OFF_L_CI) + OFF_CI_FUNC);
+        fn = *(vx_managed *)(cl + OFF_CC_UPVALUE);
+        state = *(void **)(cl + OFF_CC_UPVALUE + SIZEOF_TVALUE);
+        h = *(vx_host **)(*(char **)((char *)L + OFF_L_G) + OFF_G_UD);
+    } else {
+        fn = (vx_managed)lua_touserdata(L, lua_upvalueindex(1));
+        state = lua_touserdata(L, lua_upvalueindex(2));
+        h = host_of(L);
+    }
     hold(h, L);
     n = fn(L, state);
     release(h, L);
@@ -454,6 +492,81 @@ VX_EXPORT void vx_pushgc(lua_State *L, vx_gcqueue *q)
 }
 
 /* ---- member lookup ------------------------------------------------------ */
+/*
+ * A class table holds its own members: methods and statics raw, property accessors in slot tables (see
+ * LuaClassBuilder). vx_flatten folds the members of the bases into flat tables of each class, so that an
+ * inherited member costs what the class's own does. Instances find methods in the flat methods table. Where
+ * the layout of Lua's call frames checked out (vx_newstate), that table is the instances' __index itself, read
+ * by the VM without a call; only a miss (a property) calls into C, which takes the instance from the register
+ * that the calling instruction indexes.
+ */
+
+#define SLOT_METHODS 9
+#define SLOT_FGET 10
+#define SLOT_FSET 11
+#define SLOT_FGETI 12
+#define SLOT_FSETI 13
+#define SLOT_GETK 14
+#define SLOT_FGETK 15
+
+/* Where a closure says whether it is a C function, and the opcodes that index a register (64-bit Lua 5.1). */
+#define OP_GETTABLE 6
+#define OP_SELF 11
+
+
+/* Pushes the value in the register that the calling Lua instruction (a GETTABLE or SELF) indexes; 0 when there is none. */
+static int push_indexed(lua_State *L)
+{
+    char *ci = *(char **)((char *)L + OFF_L_CI);
+    char *caller = ci - SIZEOF_CI;
+    char *func, *reg, **top;
+    const uint32_t *pc;
+    uint32_t i;
+    int op;
+    if (caller < *(char **)((char *)L + OFF_L_BASE_CI))
+        return 0;
+    func = *(char **)(caller + OFF_CI_FUNC);
+    if (*(int *)(func + OFF_TV_TT) != LUA_TFUNCTION || (*(char **)func)[OFF_CL_ISC])
+        return 0;
+    pc = *(const uint32_t **)(caller + OFF_CI_SAVEDPC);
+    if (pc == NULL)
+        return 0;
+    i = pc[-1];
+    op = (int)(i & 0x3f);
+    if (op != OP_GETTABLE && op != OP_SELF)
+        return 0;
+    reg = *(char **)(caller + OFF_CI_BASE) + (size_t)((i >> 23) & 0x1ff) * SIZEOF_TVALUE;
+    if (reg >= *(char **)(caller + OFF_CI_TOP))
+        return 0;
+    top = (char **)((char *)L + OFF_L_TOP);
+    memcpy(*top, reg, SIZEOF_TVALUE);
+    *top += SIZEOF_TVALUE;
+    return 1;
+}
+
+/* Pushes the instance of class cls being indexed (its methods table at 1 missed) and returns 1; else 0, nothing pushed. */
+static int push_receiver(lua_State *L, int cls)
+{
+    if (!push_indexed(L))
+        return 0;
+    if (lua_type(L, -1) == LUA_TUSERDATA && lua_getmetatable(L, -1)) {
+        int same = lua_rawequal(L, -1, cls);
+        lua_pop(L, 1);
+        if (same)
+            return 1;
+    }
+    lua_pop(L, 1);
+    return 0;
+}
+
+static const char *class_name(lua_State *L, int cls)
+{
+    const char *name;
+    lua_rawgeti(L, cls, SLOT_NAME);
+    name = lua_tostring(L, -1);
+    lua_pop(L, 1);
+    return name ? name : "object";
+}
 
 /* Calls the accessor found in slot `slot` of the class chain starting at cls (stack index). */
 static int find_in_slot(lua_State *L, int cls, int slot, int key)
@@ -482,86 +595,114 @@ static int find_in_slot(lua_State *L, int cls, int slot, int key)
     }
 }
 
-static int find_indexer(lua_State *L, int cls, int slot)
+/* A raw member of the class chain (set by a script after registration); pushes it and returns 1, else 0. */
+static int late_member(lua_State *L, int cls)
 {
     lua_pushvalue(L, cls);
-    for (;;) {
-        int c = lua_gettop(L);
-        lua_rawgeti(L, c, slot);
-        if (lua_isfunction(L, -1)) {
-            lua_replace(L, c);
+    while (lua_istable(L, -1)) {
+        lua_pushvalue(L, 2);
+        lua_rawget(L, -2);
+        if (!lua_isnil(L, -1)) {
+            lua_remove(L, -2);
             return 1;
         }
         lua_pop(L, 1);
-        lua_rawgeti(L, c, SLOT_BASE);
-        if (!lua_istable(L, -1)) {
-            lua_settop(L, c - 1);
-            return 0;
-        }
-        lua_replace(L, c);
+        lua_rawgeti(L, -1, SLOT_BASE);
+        lua_remove(L, -2);
     }
-}
-
-static const char *class_name(lua_State *L, int cls)
-{
-    const char *name;
-    lua_rawgeti(L, cls, SLOT_NAME);
-    name = lua_tostring(L, -1);
     lua_pop(L, 1);
-    return name ? name : "object";
+    return 0;
 }
 
-/* __index of instances: methods (raw in the class chain), then property getters. */
+#define MEMBER_NONE 0
+#define MEMBER_VALUE 1    /* the value itself is pushed */
+#define MEMBER_GETTER 2   /* getter(obj) */
+#define MEMBER_INDEXER 3  /* indexer(obj, key) */
+
+/* What key (at 2) names on instances of cls, apart from the methods table: pushes the accessor or value. */
+static int find_member(lua_State *L, int cls)
+{
+    if (lua_type(L, 2) == LUA_TNUMBER) {
+        lua_rawgeti(L, cls, SLOT_FGETI);
+        if (lua_isfunction(L, -1))
+            return MEMBER_INDEXER;
+        lua_pop(L, 1);
+        return MEMBER_NONE;
+    }
+    lua_rawgeti(L, cls, SLOT_FGET);
+    if (lua_istable(L, -1)) {
+        lua_pushvalue(L, 2);
+        lua_rawget(L, -2);
+        if (!lua_isnil(L, -1)) {
+            lua_remove(L, -2);
+            return MEMBER_GETTER;
+        }
+        lua_pop(L, 1);
+    }
+    lua_pop(L, 1);
+    if (late_member(L, cls))
+        return MEMBER_VALUE;
+    lua_rawgeti(L, cls, SLOT_FGETK);
+    if (lua_isfunction(L, -1))
+        return MEMBER_INDEXER;
+    lua_pop(L, 1);
+    return MEMBER_NONE;
+}
+
+/* Calls the accessor below the instance on top. */
+static int call_member(lua_State *L, int kind)
+{
+    if (kind == MEMBER_INDEXER) {
+        lua_pushvalue(L, 2);
+        lua_call(L, 2, 1);
+    } else {
+        lua_call(L, 1, 1);
+    }
+    return 1;
+}
+
+/* __index of instances as a function: the flat methods table, then accessors. */
 static int vx_index(lua_State *L)
 {
     int cls = lua_upvalueindex(1);
-    if (lua_type(L, 2) == LUA_TNUMBER) {
-        if (find_indexer(L, cls, SLOT_GETI)) {
-            lua_pushvalue(L, 1);
-            lua_pushvalue(L, 2);
-            lua_call(L, 2, 1);
-            return 1;
-        }
-        return 0;
-    }
-    /* Methods of the class itself first: the common case takes one lookup. */
-    lua_pushvalue(L, 2);
-    lua_rawget(L, cls);
-    if (!lua_isnil(L, -1))
-        return 1;
-    lua_pop(L, 1);
-    lua_pushvalue(L, cls);
-    for (;;) {
-        int c = lua_gettop(L);
-        lua_pushvalue(L, 2);
-        lua_rawget(L, c);
-        if (!lua_isnil(L, -1))
-            return 1;
-        lua_pop(L, 1);
-        lua_rawgeti(L, c, SLOT_GET);
+    int kind;
+    if (lua_type(L, 2) != LUA_TNUMBER) {
+        lua_rawgeti(L, cls, SLOT_METHODS);
         if (lua_istable(L, -1)) {
             lua_pushvalue(L, 2);
             lua_rawget(L, -2);
-            if (!lua_isnil(L, -1)) {
-                lua_pushvalue(L, 1);
-                lua_call(L, 1, 1);
+            if (!lua_isnil(L, -1))
                 return 1;
-            }
             lua_pop(L, 1);
         }
         lua_pop(L, 1);
-        lua_rawgeti(L, c, SLOT_BASE);
-        if (!lua_istable(L, -1))
-            return 0;
-        lua_replace(L, c);
     }
+    kind = find_member(L, cls);
+    if (kind == MEMBER_NONE || kind == MEMBER_VALUE)
+        return kind == MEMBER_VALUE;
+    lua_pushvalue(L, 1);
+    return call_member(L, kind);
+}
+
+/* __index of a methods table (a miss of the VM's raw read): accessors, called on the indexed instance. */
+static int vx_mindex(lua_State *L)
+{
+    int cls = lua_upvalueindex(1);
+    int kind = find_member(L, cls);
+    if (kind == MEMBER_NONE || kind == MEMBER_VALUE)
+        return kind == MEMBER_VALUE;
+    if (!push_receiver(L, cls))
+        return luaL_error(L, "%s of %s can only be read on the object itself (not through another table or from C)",
+            lua_type(L, 2) == LUA_TSTRING ? lua_tostring(L, 2) : "an index", class_name(L, cls));
+    return call_member(L, kind);
 }
 
 static int vx_newindex(lua_State *L)
 {
     int cls = lua_upvalueindex(1);
     if (lua_type(L, 2) == LUA_TNUMBER) {
-        if (find_indexer(L, cls, SLOT_SETI)) {
+        lua_rawgeti(L, cls, SLOT_FSETI);
+        if (lua_isfunction(L, -1)) {
             lua_pushvalue(L, 1);
             lua_pushvalue(L, 2);
             lua_pushvalue(L, 3);
@@ -570,11 +711,16 @@ static int vx_newindex(lua_State *L)
         }
         return luaL_error(L, "%s has no indexer to set", class_name(L, cls));
     }
-    if (find_in_slot(L, cls, SLOT_SET, 2)) {
-        lua_pushvalue(L, 1);
-        lua_pushvalue(L, 3);
-        lua_call(L, 2, 0);
-        return 0;
+    lua_rawgeti(L, cls, SLOT_FSET);
+    if (lua_istable(L, -1)) {
+        lua_pushvalue(L, 2);
+        lua_rawget(L, -2);
+        if (!lua_isnil(L, -1)) {
+            lua_pushvalue(L, 1);
+            lua_pushvalue(L, 3);
+            lua_call(L, 2, 0);
+            return 0;
+        }
     }
     if (lua_type(L, 2) == LUA_TSTRING)
         return luaL_error(L, "field or property %s of %s does not exist or is read-only", lua_tostring(L, 2), class_name(L, cls));
@@ -590,6 +736,15 @@ static int vx_sindex(lua_State *L)
         lua_call(L, 1, 1);
         return 1;
     }
+    lua_rawgeti(L, cls, SLOT_METHODS);
+    if (lua_istable(L, -1)) {
+        lua_pushvalue(L, 2);
+        lua_rawget(L, -2);
+        if (!lua_isnil(L, -1))
+            return 1;
+        lua_pop(L, 1);
+    }
+    lua_pop(L, 1);
     lua_rawgeti(L, cls, SLOT_BASE);
     while (lua_istable(L, -1)) {
         int c = lua_gettop(L);
@@ -631,10 +786,15 @@ static int vx_call(lua_State *L)
     return lua_gettop(L);
 }
 
+static int abs_index(lua_State *L, int idx)
+{
+    return idx < 0 && idx > LUA_REGISTRYINDEX ? lua_gettop(L) + idx + 1 : idx;
+}
+
 /* Sets the metamethods of class table at idx and gives it a static metatable. */
 VX_EXPORT void vx_setupclass(lua_State *L, int idx, vx_gcqueue *q)
 {
-    int cls = idx < 0 && idx > LUA_REGISTRYINDEX ? lua_gettop(L) + idx + 1 : idx;
+    int cls = abs_index(L, idx);
     lua_pushliteral(L, "__index");
     lua_pushvalue(L, cls);
     lua_pushcclosure(L, vx_index, 1);
@@ -661,6 +821,210 @@ VX_EXPORT void vx_setupclass(lua_State *L, int idx, vx_gcqueue *q)
     lua_pushcclosure(L, vx_call, 1);
     lua_rawset(L, -3);
     lua_setmetatable(L, cls);
+}
+
+/* Copies the pairs of the table at from into the table at to (string keys only when strings is set). */
+static void copy_pairs(lua_State *L, int from, int to, int strings)
+{
+    lua_pushnil(L);
+    while (lua_next(L, from)) {
+        if (!strings || lua_type(L, -2) == LUA_TSTRING) {
+            lua_pushvalue(L, -2);
+            lua_insert(L, -2);
+            lua_rawset(L, to);
+        } else {
+            lua_pop(L, 1);
+        }
+    }
+}
+
+/* A new table at slot of cls: the base's table at that slot, then the class's own table at own. */
+static void flatten_slot(lua_State *L, int cls, int base, int slot, int own)
+{
+    int t;
+    lua_newtable(L);
+    t = lua_gettop(L);
+    if (base) {
+        lua_rawgeti(L, base, slot);
+        if (lua_istable(L, -1))
+            copy_pairs(L, lua_gettop(L), t, 0);
+        lua_pop(L, 1);
+    }
+    lua_rawgeti(L, cls, own);
+    if (lua_istable(L, -1))
+        copy_pairs(L, lua_gettop(L), t, 0);
+    lua_pop(L, 1);
+    lua_rawseti(L, cls, slot);
+}
+
+/* The class's own function at own, else the base's flat one at slot. */
+static void flatten_function(lua_State *L, int cls, int base, int slot, int own)
+{
+    lua_rawgeti(L, cls, own);
+    if (!lua_isfunction(L, -1) && base) {
+        lua_pop(L, 1);
+        lua_rawgeti(L, base, slot);
+    }
+    lua_rawseti(L, cls, slot);
+}
+
+/*
+ * Folds the members of the bases (flattened before) into the class at idx: its methods table (the raw members of
+ * the chain, the class's own last) and its flat accessor tables. Run again whenever a class of the chain changes.
+ */
+VX_EXPORT void vx_flatten(lua_State *L, int idx)
+{
+    int cls = abs_index(L, idx);
+    int top = lua_gettop(L);
+    int base = 0, m;
+    lua_rawgeti(L, cls, SLOT_BASE);
+    if (lua_istable(L, -1))
+        base = lua_gettop(L);
+
+    lua_newtable(L);
+    m = lua_gettop(L);
+    if (base) {
+        lua_rawgeti(L, base, SLOT_METHODS);
+        if (lua_istable(L, -1))
+            copy_pairs(L, lua_gettop(L), m, 1);
+        lua_pop(L, 1);
+    }
+    copy_pairs(L, cls, m, 1);
+    lua_pushliteral(L, "__index");
+    lua_pushnil(L);
+    lua_rawset(L, m);
+    lua_pushliteral(L, "__newindex");
+    lua_pushnil(L);
+    lua_rawset(L, m);
+    /* a miss of the methods table: the accessors */
+    lua_createtable(L, 0, 1);
+    lua_pushliteral(L, "__index");
+    lua_pushvalue(L, cls);
+    lua_pushcclosure(L, vx_mindex, 1);
+    lua_rawset(L, -3);
+    lua_setmetatable(L, m);
+    lua_pushvalue(L, m);
+    lua_rawseti(L, cls, SLOT_METHODS);
+
+    flatten_slot(L, cls, base, SLOT_FGET, SLOT_GET);
+    flatten_slot(L, cls, base, SLOT_FSET, SLOT_SET);
+    flatten_function(L, cls, base, SLOT_FGETI, SLOT_GETI);
+    flatten_function(L, cls, base, SLOT_FSETI, SLOT_SETI);
+    flatten_function(L, cls, base, SLOT_FGETK, SLOT_GETK);
+
+    lua_pushliteral(L, "__index");
+    if (raw_methods == 1) {
+        lua_pushvalue(L, m);
+    } else {
+        lua_pushvalue(L, cls);
+        lua_pushcclosure(L, vx_index, 1);
+    }
+    lua_rawset(L, cls);
+    lua_settop(L, top);
+}
+
+/* Whether instances read methods raw (1) or through vx_index (0). */
+VX_EXPORT int vx_rawmethods(void)
+{
+    return raw_methods == 1;
+}
+
+/* ---- checking the frame layout ---------------------------------------------- */
+
+static int probe_const(lua_State *L)
+{
+    lua_pushvalue(L, lua_upvalueindex(1));
+    return 1;
+}
+
+/* A methods-table miss of the probe class: "g" answers the receiver found, "m" a function answering it. */
+static int probe_index(lua_State *L)
+{
+    const char *k = lua_tostring(L, 2);
+    if (!push_receiver(L, lua_upvalueindex(1)))
+        lua_pushnil(L);
+    if (k != NULL && strcmp(k, "m") == 0)
+        lua_pushcclosure(L, probe_const, 1);
+    return 1;
+}
+
+static int probe_getfield(lua_State *L)
+{
+    lua_getfield(L, 1, "g");
+    return 1;
+}
+
+static const char probe_code[] =
+    "local u, getfield = ...\n"
+    "local a, b, c = 1, 2, 3\n"
+    "local r1 = u.g\n"
+    "local function inner(x, y, z, w) local q = w return q.g, q:m() end\n"
+    "local r2, r3 = inner(a, b, c, u)\n"
+    "local t = setmetatable({}, { __index = u })\n"
+    "local r4 = t.g\n"
+    "local r5 = getfield(u)\n"
+    "return r1 == u and r2 == u and r3 == u and r4 == nil and r5 == nil\n";
+
+static int probe_upvalues(lua_State *L)
+{
+    char *cl = **(char ***)(*(char **)((char *)L + OFF_L_CI) + OFF_CI_FUNC);
+    lua_pushboolean(L, cl[OFF_CL_ISC] == 1 && cl[OFF_CL_ISC + 1] == 2
+        && *(int *)(cl + OFF_CC_UPVALUE + OFF_TV_TT) == LUA_TLIGHTUSERDATA
+        && *(void **)(cl + OFF_CC_UPVALUE) == lua_touserdata(L, lua_upvalueindex(1))
+        && *(void **)(cl + OFF_CC_UPVALUE + SIZEOF_TVALUE) == lua_touserdata(L, lua_upvalueindex(2)));
+    return 1;
+}
+
+/* Whether the trampoline can read its closure's upvalues in place, tried on a probe closure. */
+static int check_upvalues(lua_State *L, vx_host *h)
+{
+    static int a, b;
+    int ok = 0;
+    lua_pushlightuserdata(L, &a);
+    lua_pushlightuserdata(L, &b);
+    lua_pushcclosure(L, probe_upvalues, 2);
+    release(h, L);
+    if (lua_pcall(L, 0, 1, 0) == 0)
+        ok = lua_toboolean(L, -1);
+    hold(h, L);
+    lua_pop(L, 1);
+    return ok;
+}
+
+/* Whether push_indexed finds the indexed instance in this build of Lua, tried on a probe class. */
+static int check_receiver(lua_State *L, vx_host *h)
+{
+    char *ci = *(char **)((char *)L + OFF_L_CI);
+    char *base_ci = *(char **)((char *)L + OFF_L_BASE_CI);
+    char *end_ci = *(char **)((char *)L + OFF_L_END_CI);
+    int top = lua_gettop(L), ok = 0, cls, m;
+    if (base_ci == NULL || ci < base_ci || ci >= end_ci || (ci - base_ci) % SIZEOF_CI != 0)
+        return 0;
+    lua_newtable(L);
+    cls = lua_gettop(L);
+    lua_newtable(L);
+    m = lua_gettop(L);
+    lua_createtable(L, 0, 1);
+    lua_pushliteral(L, "__index");
+    lua_pushvalue(L, cls);
+    lua_pushcclosure(L, probe_index, 1);
+    lua_rawset(L, -3);
+    lua_setmetatable(L, m);
+    lua_pushliteral(L, "__index");
+    lua_pushvalue(L, m);
+    lua_rawset(L, cls);
+    if (luaL_loadbuffer(L, probe_code, sizeof probe_code - 1, "=probe") == 0) {
+        lua_newuserdata(L, 1);
+        lua_pushvalue(L, cls);
+        lua_setmetatable(L, -2);
+        lua_pushcfunction(L, probe_getfield);
+        release(h, L);
+        if (lua_pcall(L, 2, 1, 0) == 0)
+            ok = lua_toboolean(L, -1);
+        hold(h, L);
+    }
+    lua_settop(L, top);
+    return ok;
 }
 
 /* ---- error handler ------------------------------------------------------ */
