@@ -163,6 +163,11 @@ internal static class GlueWriter
 
     static void WriteList(StringBuilder sb, ValueKind list, GlueNames glue, Compilation compilation)
     {
+        if (list.IsMapProxy)
+        {
+            WriteMap(sb, list, glue, compilation);
+            return;
+        }
         string id = glue.ListId(list);
         var element = ValueKind.Of(list.ElementType!, compilation);
         bool isArray = list.Type is IArrayTypeSymbol;
@@ -220,6 +225,58 @@ internal static class GlueWriter
             Fn("Clear", new[] { "self.Clear();", "return 0;" });
             Fn("RemoveAt", new[] { "int i = CheckInt32(L, 2, 1, F);", range, "self.RemoveAt(i);", "return 0;" });
         }
+        sb.AppendLine("    }");
+    }
+
+    // A map from texts as scripts read it: map[key] (nil when absent), map.Count, #map, map:ContainsKey(key),
+    // map:TryGetValue(key) -> found, value. Members win over keys of the same name; map:Get(key) reads any key.
+    static void WriteMap(StringBuilder sb, ValueKind map, GlueNames glue, Compilation compilation)
+    {
+        string id = glue.ListId(map);
+        var element = ValueKind.Of(map.ElementType!, compilation);
+        string display = "Dictionary<String, " + element.Type.Name + ">";
+        sb.AppendLine();
+        sb.AppendLine($"    internal static class {id}");
+        sb.AppendLine("    {");
+        sb.AppendLine($"        const string F = {Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(display, true)};");
+        sb.AppendLine();
+        sb.AppendLine("        public static void Register(global::Vexa.Script.LuaState s)");
+        sb.AppendLine("        {");
+        sb.AppendLine($"            var b = s.BeginClass(typeof({map.Name}), null, F, null);");
+        sb.AppendLine("            b.Getter(\"Count\", &Count);");
+        sb.AppendLine("            b.Metamethod(\"__len\", &Count);");
+        sb.AppendLine("            b.KeyGetter(&Get);");
+        sb.AppendLine("            b.Method(\"Get\", &Get);");
+        sb.AppendLine("            b.Method(\"ContainsKey\", &ContainsKey);");
+        sb.AppendLine("            b.Method(\"TryGetValue\", &TryGetValue);");
+        sb.AppendLine("            b.End();");
+        sb.AppendLine("        }");
+
+        void Fn(string name, string[] lines)
+        {
+            sb.AppendLine();
+            sb.AppendLine("        " + Attr);
+            sb.AppendLine($"        static int {name}{Sig}");
+            sb.AppendLine("        {");
+            sb.AppendLine("            try");
+            sb.AppendLine("            {");
+            sb.AppendLine("                var s = global::Vexa.Script.LuaState.FromHandle(st);");
+            sb.AppendLine($"                var self = CheckSelf<{map.Name}>(s, L, F);");
+            foreach (var l in lines)
+                sb.AppendLine("                " + l);
+            sb.AppendLine("            }");
+            sb.AppendLine("            catch (global::System.Exception e)");
+            sb.AppendLine("            {");
+            sb.AppendLine("                return global::Vexa.Script.LuaState.RaiseException(L, st, e);");
+            sb.AppendLine("            }");
+            sb.AppendLine("        }");
+        }
+
+        string key = "string key = CheckString(L, 2, 1, F);";
+        Fn("Count", new[] { "PushNumber(L, self.Count);", "return 1;" });
+        Fn("Get", new[] { key, $"if (key == null || !self.TryGetValue(key, out var v)) {{ lua_pushnil(L); return 1; }}", Marshalling.Push(element, "v", glue), "return 1;" });
+        Fn("ContainsKey", new[] { key, "lua_pushboolean(L, key != null && self.ContainsKey(key) ? 1 : 0);", "return 1;" });
+        Fn("TryGetValue", new[] { key, $"if (key == null || !self.TryGetValue(key, out var v)) {{ lua_pushboolean(L, 0); lua_pushnil(L); return 2; }}", "lua_pushboolean(L, 1);", Marshalling.Push(element, "v", glue), "return 2;" });
         sb.AppendLine("    }");
     }
 }
