@@ -78,6 +78,7 @@ typedef struct {
     int mode;
     int depth;            /* host calls into Lua running */
     size_t *threshold;    /* the collector's threshold, when reached directly */
+    size_t *total;        /* the bytes Lua counts, beside it */
     size_t saved;         /* Lua's threshold while managed code holds the collector */
     int64_t deadline;     /* ns of the monotonic clock; 0: no time limit armed */
     int64_t timelimit;    /* ns; 0: none */
@@ -197,6 +198,7 @@ static int find_threshold(vx_host *h, lua_State *L)
     if (*threshold != *total)
         return 0;
     h->threshold = threshold;
+    h->total = total;
     return 1;
 }
 
@@ -306,6 +308,7 @@ VX_EXPORT void vx_close(lua_State *L)
     h->deadline = h->timelimit > 0 ? now_ns() + h->timelimit : 0;
     h->mode = MODE_LUA;
     h->threshold = NULL;
+    h->total = NULL;
     lua_close(L);
     free(h->reserve);
     free(h);
@@ -378,6 +381,10 @@ static int vx_trampoline(lua_State *L)
     hold(h, L);
     n = fn(L, state);
     release(h, L);
+    /* The step the managed side's allocations owe, taken here, where its finalizers' errors are Lua errors. */
+    if (h->threshold != NULL && *h->total >= *h->threshold) {
+        lua_gc(L, LUA_GCSTEP, 0);
+    }
     if (n >= 0)
         return n;
     if (n == VX_RAISE && lua_type(L, -1) == LUA_TSTRING) {

@@ -42,24 +42,28 @@ public class HostCrossingTests : IDisposable
     [Fact]
     public void FailingFinalizersUnderTenThousandBoundCallsStayLuaErrors()
     {
-        // Each round leaves a userdata whose finalizer raises, then makes bound calls that allocate on the host's
-        // side (a text read, a text pushed back): a finalizer run from there would unwind the host's frames.
+        // Ten thousand unreachable userdata whose finalizers raise, then bound calls whose texts the host pushes:
+        // the host's side does nearly all the allocating, so the collector's steps fall due inside its frames.
         lua.DoString("""
             local c = Circle()
-            local function round(i)
+            collectgarbage('stop')
+            for i = 1, 10000 do
                 local p = newproxy(true)
                 getmetatable(p).__gc = function() error('finalizer ' .. i) end
-                c.Name = 'n' .. i
-                return c:Describe()
             end
+            collectgarbage('restart')
             caught, done = 0, 0
             for i = 1, 10000 do
-                local ok, r = pcall(round, i)
-                if ok then done = done + 1 else caught = caught + 1 end
+                if pcall(c.Pick, c, i) then done = done + 1 else caught = caught + 1 end
+                -- a host exception crossing back as a Lua error makes the runtime walk its frames
+                pcall(c.Fail, c, 'host failure')
             end
             """);
         Assert.Equal(10_000.0, (double)lua.GetGlobal("caught")! + (double)lua.GetGlobal("done")!);
-        Assert.True((double)lua.GetGlobal("caught")! > 0, "no finalizer ran while Lua code ran");
+        Assert.True((double)lua.GetGlobal("caught")! > 0, "no finalizer ran under the bound calls");
+        // A Lua error that had unwound a managed frame leaves the runtime's own records of it behind: its next stack walk fails.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
         lua.DoString("p = newproxy(true) getmetatable(p).__gc = function() error('late finalizer') end p = nil");
         lua.FullCollect();
