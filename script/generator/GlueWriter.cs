@@ -195,25 +195,7 @@ internal static class GlueWriter
         sb.AppendLine("            b.End();");
         sb.AppendLine("        }");
 
-        void Fn(string name, string[] lines)
-        {
-            sb.AppendLine();
-            sb.AppendLine("        " + Attr);
-            sb.AppendLine($"        static int {name}{Sig}");
-            sb.AppendLine("        {");
-            sb.AppendLine("            try");
-            sb.AppendLine("            {");
-            sb.AppendLine("                var s = global::Vexa.Script.LuaState.FromHandle(st);");
-            sb.AppendLine($"                var self = CheckSelf<{list.Name}>(s, L, F);");
-            foreach (var l in lines)
-                sb.AppendLine("                " + l);
-            sb.AppendLine("            }");
-            sb.AppendLine("            catch (global::System.Exception e)");
-            sb.AppendLine("            {");
-            sb.AppendLine("                return global::Vexa.Script.LuaState.RaiseException(L, st, e);");
-            sb.AppendLine("            }");
-            sb.AppendLine("        }");
-        }
+        void Fn(string name, string[] lines) => ProxyFunction(sb, list.Name, name, lines);
 
         string range = $"if ((uint)i >= (uint)self.{count}) throw new global::Vexa.Script.LuaArgumentException(\"index \" + i + \" out of range (count \" + self.{count} + \")\");";
         Fn("Count", new[] { $"PushNumber(L, self.{count});", "return 1;" });
@@ -252,25 +234,7 @@ internal static class GlueWriter
         sb.AppendLine("            b.End();");
         sb.AppendLine("        }");
 
-        void Fn(string name, string[] lines)
-        {
-            sb.AppendLine();
-            sb.AppendLine("        " + Attr);
-            sb.AppendLine($"        static int {name}{Sig}");
-            sb.AppendLine("        {");
-            sb.AppendLine("            try");
-            sb.AppendLine("            {");
-            sb.AppendLine("                var s = global::Vexa.Script.LuaState.FromHandle(st);");
-            sb.AppendLine($"                var self = CheckSelf<{map.Name}>(s, L, F);");
-            foreach (var l in lines)
-                sb.AppendLine("                " + l);
-            sb.AppendLine("            }");
-            sb.AppendLine("            catch (global::System.Exception e)");
-            sb.AppendLine("            {");
-            sb.AppendLine("                return global::Vexa.Script.LuaState.RaiseException(L, st, e);");
-            sb.AppendLine("            }");
-            sb.AppendLine("        }");
-        }
+        void Fn(string name, string[] lines) => ProxyFunction(sb, map.Name, name, lines);
 
         string key = "string key = CheckString(L, 2, 1, F);";
         Fn("Count", new[] { "PushNumber(L, self.Count);", "return 1;" });
@@ -278,5 +242,26 @@ internal static class GlueWriter
         Fn("ContainsKey", new[] { key, "lua_pushboolean(L, key != null && self.ContainsKey(key) ? 1 : 0);", "return 1;" });
         Fn("TryGetValue", new[] { key, $"if (key == null || !self.TryGetValue(key, out var v)) {{ lua_pushboolean(L, 0); lua_pushnil(L); return 2; }}", "lua_pushboolean(L, 1);", Marshalling.Push(element, "v", glue), "return 2;" });
         sb.AppendLine("    }");
+    }
+
+    // One managed Lua function of a list or map proxy: its self checked, then the lines.
+    static void ProxyFunction(StringBuilder sb, string selfType, string name, string[] lines)
+    {
+        sb.AppendLine();
+        sb.AppendLine("        " + Attr);
+        sb.AppendLine($"        static int {name}{Sig}");
+        sb.AppendLine("        {");
+        sb.AppendLine("            try");
+        sb.AppendLine("            {");
+        sb.AppendLine("                var s = global::Vexa.Script.LuaState.FromHandle(st);");
+        sb.AppendLine($"                var self = CheckSelf<{selfType}>(s, L, F);");
+        foreach (var l in lines)
+            sb.AppendLine("                " + l);
+        sb.AppendLine("            }");
+        sb.AppendLine("            catch (global::System.Exception e)");
+        sb.AppendLine("            {");
+        sb.AppendLine("                return global::Vexa.Script.LuaState.RaiseException(L, st, e);");
+        sb.AppendLine("            }");
+        sb.AppendLine("        }");
     }
 }

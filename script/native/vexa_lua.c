@@ -668,22 +668,30 @@ static int call_member(lua_State *L, int kind)
     return 1;
 }
 
+/* Pushes what the flat methods table of cls holds under key 2 and returns 1; else 0, nothing pushed. */
+static int find_method(lua_State *L, int cls)
+{
+    lua_rawgeti(L, cls, SLOT_METHODS);
+    if (lua_istable(L, -1)) {
+        lua_pushvalue(L, 2);
+        lua_rawget(L, -2);
+        if (!lua_isnil(L, -1)) {
+            lua_remove(L, -2);
+            return 1;
+        }
+        lua_pop(L, 1);
+    }
+    lua_pop(L, 1);
+    return 0;
+}
+
 /* __index of instances as a function: the flat methods table, then accessors. */
 static int vx_index(lua_State *L)
 {
     int cls = lua_upvalueindex(1);
     int kind;
-    if (lua_type(L, 2) != LUA_TNUMBER) {
-        lua_rawgeti(L, cls, SLOT_METHODS);
-        if (lua_istable(L, -1)) {
-            lua_pushvalue(L, 2);
-            lua_rawget(L, -2);
-            if (!lua_isnil(L, -1))
-                return 1;
-            lua_pop(L, 1);
-        }
-        lua_pop(L, 1);
-    }
+    if (lua_type(L, 2) != LUA_TNUMBER && find_method(L, cls))
+        return 1;
     kind = find_member(L, cls);
     if (kind == MEMBER_NONE || kind == MEMBER_VALUE)
         return kind == MEMBER_VALUE;
@@ -743,15 +751,8 @@ static int vx_sindex(lua_State *L)
         lua_call(L, 1, 1);
         return 1;
     }
-    lua_rawgeti(L, cls, SLOT_METHODS);
-    if (lua_istable(L, -1)) {
-        lua_pushvalue(L, 2);
-        lua_rawget(L, -2);
-        if (!lua_isnil(L, -1))
-            return 1;
-        lua_pop(L, 1);
-    }
-    lua_pop(L, 1);
+    if (find_method(L, cls))
+        return 1;
     lua_rawgeti(L, cls, SLOT_BASE);
     while (lua_istable(L, -1)) {
         int c = lua_gettop(L);
