@@ -206,9 +206,12 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
     void StartGame()
     {
+        Log.Info("gameroot start game");
         try
         {
             MaterialMgr.Instance.OnGameStartup();
+            // Later safe-area and benchmark questions see the host's values of now.
+            WebGLDevice.ClearWxSystemInfo();
             luaHost!.StartGame(SceneObject);
         }
         catch (Exception e) when (e is LuaException or InvalidOperationException)
