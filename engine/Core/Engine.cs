@@ -2,7 +2,7 @@ namespace Vexa;
 
 /// <summary>
 /// The main loop: start-up (first scene, start-up hooks), then per frame: input, first runs, fixed steps,
-/// per-frame calls, routines, late-frame calls, render, end-of-frame routines, deferred destroys, scene loads.
+/// per-frame calls, routines, late-frame calls, audio, render, end-of-frame routines, deferred destroys, scene loads.
 /// </summary>
 public static class Engine
 {
@@ -108,6 +108,7 @@ public static class Engine
             frame.Walk(callFrame);
             Routines.Run(endOfFrame: false);
             lateFrame.Walk(callLate);
+            UpdateAudio();
             DrawFrame();
             Routines.Run(endOfFrame: true);
             FlushDestroys();
@@ -119,6 +120,18 @@ public static class Engine
             InFrame = false;
         }
         Host?.Present();
+    }
+
+    static void UpdateAudio()
+    {
+        try
+        {
+            Audio.AudioSystem.Update(Time.UnscaledDeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     static void DrawFrame()
@@ -189,6 +202,7 @@ public static class Engine
         Application.RaiseQuitting();
         SettingsStore.Save();
         SceneManager.Reset();
+        Audio.AudioSystem.Reset();
         Routines.Clear();
         frame.Clear();
         lateFrame.Clear();
