@@ -9,7 +9,9 @@ namespace Vexa.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    // The timekeeper's voice (what the main thread reads) and the device's.
     internal readonly AudioVoice voice = new();
+    internal readonly AudioVoice deviceVoice = new();
     AudioClip? clip;
     float volume = 1f;
     float pitch = 1f;
@@ -110,7 +112,7 @@ public sealed class AudioSource : Behaviour
             if (playing)
             {
                 pendingSeek = frames;
-                AudioSystem.Post(new AudioCommand { Kind = AudioCommandKind.Seek, Voice = voice, Generation = generation, Position = frames });
+                AudioSystem.Post(this, new AudioCommand { Kind = AudioCommandKind.Seek, Generation = generation, Position = frames });
             }
         }
     }
@@ -144,10 +146,9 @@ public sealed class AudioSource : Behaviour
         paused = false;
         pendingSeek = -1;
         AudioSystem.ComputeGains(this, out float gl, out float gr);
-        AudioSystem.Post(new AudioCommand
+        AudioSystem.Post(this, new AudioCommand
         {
             Kind = AudioCommandKind.Play,
-            Voice = voice,
             Data = clip.Data,
             Channels = clip.Channels,
             Frames = clip.Samples,
@@ -174,7 +175,7 @@ public sealed class AudioSource : Behaviour
         if (!playing || paused)
             return;
         paused = true;
-        AudioSystem.Post(new AudioCommand { Kind = AudioCommandKind.Pause, Voice = voice, Generation = generation });
+        AudioSystem.Post(this, new AudioCommand { Kind = AudioCommandKind.Pause, Generation = generation });
     }
 
     public void UnPause()
@@ -182,12 +183,12 @@ public sealed class AudioSource : Behaviour
         if (!playing || !paused)
             return;
         paused = false;
-        AudioSystem.Post(new AudioCommand { Kind = AudioCommandKind.Resume, Voice = voice, Generation = generation });
+        AudioSystem.Post(this, new AudioCommand { Kind = AudioCommandKind.Resume, Generation = generation });
     }
 
     void StopVoice()
     {
-        AudioSystem.Post(new AudioCommand { Kind = AudioCommandKind.Stop, Voice = voice, Generation = generation });
+        AudioSystem.Post(this, new AudioCommand { Kind = AudioCommandKind.Stop, Generation = generation });
         playing = false;
         paused = false;
         pendingSeek = -1;
@@ -208,10 +209,9 @@ public sealed class AudioSource : Behaviour
             return false;
         }
         AudioSystem.ComputeGains(this, out float gl, out float gr);
-        AudioSystem.Post(new AudioCommand
+        AudioSystem.Post(this, new AudioCommand
         {
             Kind = AudioCommandKind.Update,
-            Voice = voice,
             Generation = generation,
             Step = Step(),
             GainL = gl,

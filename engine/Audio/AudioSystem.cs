@@ -10,13 +10,18 @@ namespace Vexa.Audio;
 /// </summary>
 public static class AudioSystem
 {
+    // The device's mixer, rendered on the device's thread, and the timekeeper: the same commands advanced on the
+    // main thread at each frame, silently, so that play positions and ends are known at once and alike with or
+    // without a device (the device hears them the lead later).
     internal static readonly AudioMixer Mixer = new();
+    internal static readonly AudioMixer Timekeeper = new() { Paced = false };
     static readonly List<AudioSource> playing = new();
     static AudioListener? listener;
     static bool deviceOpen;
     static bool silentNoticeGiven;
     static double clockSeconds;
-    static long clockStart;
+    static long timeStart;
+    static long deviceStart;
     static long lastLimit;
 
     /// <summary>How far ahead of the frame clock the device may be fed, in seconds (its buffer must fit in it).</summary>
@@ -38,10 +43,10 @@ public static class AudioSystem
     /// <summary>Frames per second of the mixed stream.</summary>
     public static int OutputRate => AudioMixer.OutputRate;
 
-    /// <summary>Frames the mixer has rendered (sent to the device, or kept time for when silent).</summary>
+    /// <summary>Frames the device's mixer has rendered.</summary>
     public static long RenderedFrames => Mixer.Position;
 
-    /// <summary>The stream frame up to which the frame clock lets the mixer render.</summary>
+    /// <summary>The stream frame up to which the frame clock lets the device's mixer render.</summary>
     public static long ClockFrames => lastLimit;
 
     /// <summary>Sources with a play in progress.</summary>
@@ -66,8 +71,9 @@ public static class AudioSystem
             NoticeSilent();
             return false;
         }
+        // The device's clock goes on from where its stream is; sources already playing are not heard until played again.
+        deviceStart = Math.Max(Mixer.Position, lastLimit) - ClockOffset();
         deviceOpen = true;
-        Rebase();
         return true;
     }
 
@@ -77,8 +83,9 @@ public static class AudioSystem
             return;
         deviceOpen = false;
         RaylibAudioOutput.Close();
-        Rebase();
     }
+
+    static long ClockOffset() => (long)(clockSeconds * AudioMixer.OutputRate);
 
     static void NoticeSilent()
     {
@@ -86,13 +93,6 @@ public static class AudioSystem
             return;
         silentNoticeGiven = true;
         Log.Warning("[AudioSystem] No sound device: running silent");
-    }
-
-    // The clock restarts from where the stream is, so that a new device or a reset does not wait for old time.
-    static void Rebase()
-    {
-        clockSeconds = 0;
-        clockStart = Math.Max(Mixer.Position, lastLimit);
     }
 
     internal static void SetListener(AudioListener l) => listener = l;
@@ -103,7 +103,16 @@ public static class AudioSystem
             listener = null;
     }
 
-    internal static void Post(in AudioCommand command) => Mixer.Post(command);
+    /// <summary>Sends a command about a source to the timekeeper and, with a device, to the device's mixer.</summary>
+    internal static void Post(AudioSource source, AudioCommand command)
+    {
+        command.Voice = source.voice;
+        Timekeeper.Post(command);
+        if (!deviceOpen)
+            return;
+        command.Voice = source.deviceVoice;
+        Mixer.Post(command);
+    }
 
     internal static void AddPlaying(AudioSource s)
     {
@@ -156,7 +165,7 @@ public static class AudioSystem
         right = v * (1f - blend + blend * r3);
     }
 
-    /// <summary>The frame step: gains of every playing source, then the frame's clock; without a device the mixer keeps time here.</summary>
+    /// <summary>The frame step: gains of every playing source, then the frame's clock to both mixers; the timekeeper catches up at once.</summary>
     internal static void Update(float unscaledDelta)
     {
         for (int i = playing.Count - 1; i >= 0; i--)
@@ -166,16 +175,22 @@ public static class AudioSystem
                 RemovePlaying(s);
         }
         clockSeconds += Math.Max(0f, unscaledDelta);
-        long clock = clockStart + (long)(clockSeconds * AudioMixer.OutputRate);
-        long limit = deviceOpen ? clock + (long)(LeadSeconds * AudioMixer.OutputRate) : clock;
-        lastLimit = Math.Max(lastLimit, limit);
-        Mixer.Flush(limit);
-        if (!deviceOpen)
+        long offset = ClockOffset();
+        if (deviceOpen)
         {
-            long behind = limit - Mixer.Position;
-            if (behind > 0)
-                Mixer.Render(default, (int)Math.Min(behind, int.MaxValue));
+            long limit = deviceStart + offset + (long)(LeadSeconds * AudioMixer.OutputRate);
+            lastLimit = Math.Max(lastLimit, limit);
+            Mixer.Flush(limit);
         }
+        KeepTime(timeStart + offset);
+    }
+
+    static void KeepTime(long limit)
+    {
+        Timekeeper.Flush(limit);
+        long behind = limit - Timekeeper.Position;
+        if (behind > 0)
+            Timekeeper.Render(default, (int)Math.Min(behind, int.MaxValue));
     }
 
     /// <summary>Stops every source and forgets the listener (engine shutdown); the device stays open.</summary>
@@ -186,9 +201,12 @@ public static class AudioSystem
         playing.Clear();
         listener = null;
         AudioListener.ResetVolume();
-        Mixer.Flush(lastLimit);
-        if (!deviceOpen)
-            Mixer.Render(default, (int)Math.Max(0, lastLimit - Mixer.Position));
-        Rebase();
+        if (deviceOpen)
+            Mixer.Flush(lastLimit);
+        KeepTime(Timekeeper.Position);
+        // The clock starts again from zero where both streams are.
+        timeStart = Timekeeper.Position;
+        deviceStart = Math.Max(Mixer.Position, lastLimit);
+        clockSeconds = 0;
     }
 }
