@@ -34,6 +34,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     bool restartDone = true;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
+    static readonly Func<ShowFPS.AudioTotals> audioTotals = AudioTotals;
 
     public static GameRoot? Instance { get; private set; }
 
@@ -106,6 +107,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         TexturePools.Instance.Initialize();
         SpritePools.Instance.Initialize();
 
+        WebGLWXAudio.Initialize();
+        WebGLWebAudio.Initialize();
+        ShowFPS.AudioTotalsSource ??= audioTotals;
+
         WxInputFieldKeyboard.Initialize();
         JsToVexa.Initialize();
 
@@ -136,6 +141,13 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
         StartLoad();
     }
+
+    // What the stats overlay shows of the two web-host audio players.
+    static ShowFPS.AudioTotals AudioTotals() => new(
+        WebGLWXAudio.totalAudioClipCount + WebGLWebAudio.totalAudioClipCount,
+        (long)WebGLWXAudio.totalAudioClipSize + WebGLWebAudio.totalAudioClipSize,
+        WebGLWebAudio.totalDownloadAudioClipCount,
+        WebGLWebAudio.totalDownloadAudioClipSize);
 
     static string SafeChannelId()
     {
@@ -234,6 +246,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         }
         webglLoader?.Update();
         MaterialMgr.Instance.Update();
+        WebGLWXAudio.Update();
+        WebGLWebAudio.Update();
         ImageAttachs.Update();
         RawImageAttachs.Update();
         WebGLBundleCache.Update();
@@ -305,6 +319,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         MaterialMgr.Instance.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
+        WebGLWXAudio.OnGameStop();
+        WebGLWebAudio.OnGameStop();
         AnimationClipPools.Instance.OnGameStop();
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();

@@ -221,6 +221,9 @@ public abstract class StartupFixture : IDisposable
     static void ResetProcessState()
     {
         GameRoot.ResetForTests();
+        WebGLWXAudio.ResetForTests();
+        WebGLWebAudio.ResetForTests();
+        ShowFPS.AudioTotalsSource = null;
         Driver.ResetForTests();
         WebGLLoadUtility.ResetForTests();
         WebGLLoadCache.ResetForTests();
