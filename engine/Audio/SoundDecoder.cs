@@ -123,5 +123,27 @@ public static class SoundDecoder
         return DecodeWav(s);
     }
 
+    /// <summary>The sound as a 16-bit PCM WAV file.</summary>
+    public static byte[] EncodeWav(SoundAsset sound)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        var pcm = sound.Pcm16.Span;
+        var b = new byte[44 + pcm.Length];
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + pcm.Length);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), (short)sound.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), sound.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), sound.SampleRate * sound.Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), (short)(sound.Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
+        "data"u8.CopyTo(b.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), pcm.Length);
+        pcm.CopyTo(b.AsSpan(44));
+        return b;
+    }
+
     public static short FloatToPcm(float v) => (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
 }

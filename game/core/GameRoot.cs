@@ -221,6 +221,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         {
             MaterialMgr.Instance.OnGameStartup();
             luaHost!.StartGame(SceneObject);
+            ClickSound.OnClick = luaHost.ClickSoundHook is { } hook ? new ClickSound.ClickDelegate(hook) : null;
         }
         catch (Exception e) when (e is LuaException or InvalidOperationException)
         {

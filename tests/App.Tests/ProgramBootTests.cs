@@ -112,6 +112,9 @@ public sealed class ProgramBootTests : IDisposable
         int connect = IndexOf(log, "[Socket] Connect: 127.0.0.1");
         int welcomed = Array.FindIndex(log, l => l.Contains("[LoginView] 登录成功", StringComparison.Ordinal) && l.Contains("guest", StringComparison.Ordinal));
         Assert.True(login > 0 && connect > login && welcomed > connect, string.Join('\n', log));
+        // The button's click sound went to the scripts, which play it streamed beside the music.
+        Assert.True(IndexOf(log, "[Sounds] play    ui/click    true") > 0, string.Join('\n', log));
+        Assert.NotNull(WebGLWebAudio.FindClipItem("music/world"));
     }
 
     public void Dispose()

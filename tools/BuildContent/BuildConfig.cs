@@ -5,13 +5,14 @@ using Vexa.Tools.Importers;
 namespace Vexa.Tools;
 
 /// <summary>
-/// content.json: {"lua": {"root": "lua", "login": ["lib/", ...], "gamecfg": [...], "game": [...]}, "bundles": "bundles"}.
+/// content.json: {"lua": {"root": "lua", "login": ["lib/", ...], "gamecfg": [...], "game": [...]}, "bundles": "bundles", "sounds": "sounds"}.
 /// The prefixes say which scripts go into the three named Lua bundles; every other script goes by its first letter.
 /// </summary>
 sealed class BuildConfig
 {
     public string LuaFolder { get; private set; } = "lua";
     public string BundlesFolder { get; private set; } = "bundles";
+    public string SoundsFolder { get; private set; } = "sounds";
     readonly List<(string Prefix, string Bundle)> luaPrefixes = new();
 
     public static BuildConfig Load(string sourceDir)
@@ -27,6 +28,8 @@ sealed class BuildConfig
         var root = doc.RootElement;
         if (AuthoredJson.Str(root, "bundles") is { } b)
             config.BundlesFolder = b;
+        if (AuthoredJson.Str(root, "sounds") is { } s)
+            config.SoundsFolder = s;
         if (root.TryGetProperty("lua", out var lua))
         {
             if (AuthoredJson.Str(lua, "root") is { } r)

@@ -11,4 +11,5 @@ public sealed class BuildResult
     public List<string> Written { get; } = new();
     public List<BuiltBundle> LuaBundles { get; } = new();
     public List<BuiltBundle> AssetBundles { get; } = new();
+    public List<BuiltSound> Sounds { get; } = new();
 }
