@@ -68,8 +68,8 @@ public static unsafe class AudioBench
         var (cpu, sound) = Window(output, seconds, () =>
         {
             // Paced as a game paces its frames: no further ahead of the device than a few frames.
-            if (AudioSystem.ClockFrames - AudioSystem.RenderedFrames > AudioSystem.OutputRate / 20)
-                Thread.Sleep(0);
+            if (AudioSystem.ClockFrames - AudioSystem.RenderedFrames > AudioSystem.OutputRate / 10)
+                Thread.Sleep(1);
             else
                 HeadlessEngine.Step(1, 1f / 60f);
         });

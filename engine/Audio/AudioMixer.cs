@@ -301,49 +301,86 @@ internal sealed class AudioMixer
         v.gainR = v.targetR;
         if (output.IsEmpty)
             return Skip(v, n);
+        bool ended = v.channels == 1
+            ? MixMono(v, output.Slice(start * 2, n * 2), n, gl, gr, dl, dr)
+            : MixStereo(v, output.Slice(start * 2, n * 2), n, gl, gr, dl, dr);
+        return ended;
+    }
+
+    // Positions step in 32.32 fixed point: integer adds in the loop, and the same result for every voice of a clip.
+    const double FixedOne = 4294967296.0;
+
+    static bool MixMono(AudioVoice v, Span<float> output, int n, float gl, float gr, float dl, float dr)
+    {
         var data = v.data;
-        int ch = v.channels;
-        int total = v.frames;
-        double pos = v.position;
-        double step = v.step;
+        long total = v.frames;
+        long pos = (long)(v.position * FixedOne);
+        long step = (long)(v.step * FixedOne);
+        long end = total << 32;
         bool loop = v.loop;
-        int o = start * 2;
+        int o = 0;
         for (int k = 0; k < n; k++)
         {
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= total)
-                i1 = loop ? 0 : i0;
-            int a = i0 * ch, b = i1 * ch;
-            float l, r;
-            if (ch == 1)
-            {
-                l = r = (data[a] + (data[b] - data[a]) * frac) * SampleScale;
-            }
-            else
-            {
-                l = (data[a] + (data[b] - data[a]) * frac) * SampleScale;
-                r = (data[a + 1] + (data[b + 1] - data[a + 1]) * frac) * SampleScale;
-            }
+            int i0 = (int)(pos >> 32);
+            int i1 = i0 + 1 < total ? i0 + 1 : (loop ? 0 : i0);
+            float frac = (uint)pos * (1f / 4294967296f);
+            float a = data[i0];
+            float s = (a + (data[i1] - a) * frac) * SampleScale;
             gl += dl;
             gr += dr;
-            output[o++] += l * gl;
-            output[o++] += r * gr;
+            output[o] += s * gl;
+            output[o + 1] += s * gr;
+            o += 2;
             pos += step;
-            if (pos >= total)
+            if (pos >= end)
             {
                 if (!loop)
                 {
                     v.position = total;
                     return true;
                 }
-                pos -= total;
-                if (pos >= total)
-                    pos %= total;
+                pos %= end;
             }
         }
-        v.position = pos;
+        v.position = pos / FixedOne;
+        return false;
+    }
+
+    static bool MixStereo(AudioVoice v, Span<float> output, int n, float gl, float gr, float dl, float dr)
+    {
+        var data = v.data;
+        int ch = v.channels;
+        long total = v.frames;
+        long pos = (long)(v.position * FixedOne);
+        long step = (long)(v.step * FixedOne);
+        long end = total << 32;
+        bool loop = v.loop;
+        int o = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int i0 = (int)(pos >> 32);
+            int i1 = i0 + 1 < total ? i0 + 1 : (loop ? 0 : i0);
+            float frac = (uint)pos * (1f / 4294967296f);
+            int a = i0 * ch, b = i1 * ch;
+            float l = (data[a] + (data[b] - data[a]) * frac) * SampleScale;
+            float r = (data[a + 1] + (data[b + 1] - data[a + 1]) * frac) * SampleScale;
+            gl += dl;
+            gr += dr;
+            output[o] += l * gl;
+            output[o + 1] += r * gr;
+            o += 2;
+            pos += step;
+            if (pos >= end)
+            {
+                if (!loop)
+                {
+                    v.position = total;
+                    return true;
+                }
+                pos %= end;
+            }
+        }
+        v.position = pos / FixedOne;
         return false;
     }
 
