@@ -220,6 +220,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         try
         {
             MaterialMgr.Instance.OnGameStartup();
+            OverrideOrderGroupMgr.Instance.OnGameStartup();
             luaHost!.StartGame(SceneObject);
             ClickSound.OnClick = luaHost.ClickSoundHook is { } hook ? new ClickSound.ClickDelegate(hook) : null;
         }
@@ -317,7 +318,9 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         var self = this;
         Scheduler.Delay(() => CompleteRestart(self, old));
 
+        OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
         WebGLWXAudio.OnGameStop();

@@ -187,13 +187,18 @@ public sealed class WebAudioTests : StartupFixture
     }
 
     [Fact]
-    public void A_restart_stops_the_players_and_the_overlay_reads_their_figures()
+    public void A_restart_stops_the_players_and_the_sorting_groups_and_the_overlay_reads_their_figures()
     {
+        Assert.True(Corvane.OverrideOrderGroupMgr.Instance.IsRunning);
+        Assert.NotNull(Corvane.ClickSound.OnClick);
+        Corvane.EffectOrderGroup.OrderOf("fx", true);
         WebGLWebAudio.PlayBgm("music/town");
         StepUntil(() => WebGLWebAudio.totalAudioClipCount == 1);
         var totals = ShowFPS.AudioTotalsSource!();
         Assert.Equal((1, (long)Entry("music/town").size, 1), (totals.HeldCount, totals.HeldBytes, totals.DownloadedCount));
         Root.Restart();
+        Assert.False(Corvane.OverrideOrderGroupMgr.Instance.IsRunning);
+        Assert.Equal(0, Corvane.EffectOrderGroup.OrderOf("other", true));
         Assert.False(WebGLWebAudio.IsInitialized);
         Assert.False(WebGLWXAudio.IsInitialized);
         Assert.Equal(0, WebGLWebAudio.PlayingCount);

@@ -224,6 +224,9 @@ public abstract class StartupFixture : IDisposable
         WebGLWXAudio.ResetForTests();
         WebGLWebAudio.ResetForTests();
         ShowFPS.AudioTotalsSource = null;
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        ClickSound.OnClick = null;
         Driver.ResetForTests();
         WebGLLoadUtility.ResetForTests();
         WebGLLoadCache.ResetForTests();
