@@ -21,8 +21,12 @@ public static class Program
                 return RenderBench.Run(rest);
             case "audio":
                 return AudioBench.Run(rest);
+            case "particles":
+                return ParticleBench.Run(rest);
+            case "physics":
+                return PhysicsBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, audio");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics, audio");
                 return name == "list" ? 0 : 2;
         }
     }
