@@ -301,52 +301,43 @@ internal sealed class AudioMixer
         v.gainR = v.targetR;
         if (output.IsEmpty)
             return Skip(v, n);
-        bool ended = v.channels == 1
-            ? MixMono(v, output.Slice(start * 2, n * 2), n, gl, gr, dl, dr)
-            : MixStereo(v, output.Slice(start * 2, n * 2), n, gl, gr, dl, dr);
-        return ended;
+        var slice = output.Slice(start * 2, n * 2);
+        return v.channels == 1
+            ? Mix<MonoFrames>(v, slice, n, gl, gr, dl, dr)
+            : Mix<StereoFrames>(v, slice, n, gl, gr, dl, dr);
     }
 
     // Positions step in 32.32 fixed point: integer adds in the loop, and the same result for every voice of a clip.
     const double FixedOne = 4294967296.0;
 
-    static bool MixMono(AudioVoice v, Span<float> output, int n, float gl, float gr, float dl, float dr)
+    /// <summary>Reads one interpolated frame; a struct per channel layout, so that each loop is compiled for its own.</summary>
+    interface IFrameReader
     {
-        var data = v.data;
-        long total = v.frames;
-        long pos = (long)(v.position * FixedOne);
-        long step = (long)(v.step * FixedOne);
-        long end = total << 32;
-        bool loop = v.loop;
-        int o = 0;
-        for (int k = 0; k < n; k++)
-        {
-            int i0 = (int)(pos >> 32);
-            int i1 = i0 + 1 < total ? i0 + 1 : (loop ? 0 : i0);
-            float frac = (uint)pos * (1f / 4294967296f);
-            float a = data[i0];
-            float s = (a + (data[i1] - a) * frac) * SampleScale;
-            gl += dl;
-            gr += dr;
-            output[o] += s * gl;
-            output[o + 1] += s * gr;
-            o += 2;
-            pos += step;
-            if (pos >= end)
-            {
-                if (!loop)
-                {
-                    v.position = total;
-                    return true;
-                }
-                pos %= end;
-            }
-        }
-        v.position = pos / FixedOne;
-        return false;
+        static abstract void Read(short[] data, int channels, int i0, int i1, float frac, out float left, out float right);
     }
 
-    static bool MixStereo(AudioVoice v, Span<float> output, int n, float gl, float gr, float dl, float dr)
+    struct MonoFrames : IFrameReader
+    {
+        public static void Read(short[] data, int channels, int i0, int i1, float frac, out float left, out float right)
+        {
+            float a = data[i0];
+            left = right = (a + (data[i1] - a) * frac) * SampleScale;
+        }
+    }
+
+    // Clips of more than two channels are heard by their first two.
+    struct StereoFrames : IFrameReader
+    {
+        public static void Read(short[] data, int channels, int i0, int i1, float frac, out float left, out float right)
+        {
+            int a = i0 * channels, b = i1 * channels;
+            left = (data[a] + (data[b] - data[a]) * frac) * SampleScale;
+            right = (data[a + 1] + (data[b + 1] - data[a + 1]) * frac) * SampleScale;
+        }
+    }
+
+    static bool Mix<TReader>(AudioVoice v, Span<float> output, int n, float gl, float gr, float dl, float dr)
+        where TReader : struct, IFrameReader
     {
         var data = v.data;
         int ch = v.channels;
@@ -360,10 +351,7 @@ internal sealed class AudioMixer
         {
             int i0 = (int)(pos >> 32);
             int i1 = i0 + 1 < total ? i0 + 1 : (loop ? 0 : i0);
-            float frac = (uint)pos * (1f / 4294967296f);
-            int a = i0 * ch, b = i1 * ch;
-            float l = (data[a] + (data[b] - data[a]) * frac) * SampleScale;
-            float r = (data[a + 1] + (data[b + 1] - data[a + 1]) * frac) * SampleScale;
+            TReader.Read(data, ch, i0, i1, (uint)pos * (1f / 4294967296f), out float l, out float r);
             gl += dl;
             gr += dr;
             output[o] += l * gl;

@@ -18,13 +18,9 @@ public static class WebGLWXAudio
 
     static readonly List<ClipItem> playingList = new();
     static readonly Dictionary<string, List<ClipItem>> audioClipPool = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, WebGLWXAudioSetting.Mixer> audioMixerDic = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, WebGLWXAudioSetting.AudioCliptem> audioSettingDic = new(StringComparer.Ordinal);
+    static readonly WebAudioTables tables = new(WebGLDevice.PlatformName.WxIOS);
     static readonly Dictionary<string, string> md5PathDic = new(StringComparer.Ordinal);
     static readonly List<string> fetchList = new();
-    static float bgmVoulme = 1f;
-    static float audioClipVolume = 1f;
-    static string muteBgmPath = string.Empty;
     static bool isInitialized;
 
     static float Now => SRPTime.GetFrameTime();
@@ -49,44 +45,31 @@ public static class WebGLWXAudio
 
     public static void Initialize() => isInitialized = true;
 
-    public static void SetAudioSetting(WebGLWXAudioSetting setting)
-    {
-        ArgumentNullException.ThrowIfNull(setting);
-        setting.Fill(audioSettingDic, audioMixerDic);
-    }
+    public static void SetAudioSetting(WebGLWXAudioSetting setting) => tables.SetAudioSetting(setting);
 
-    public static string GetAudioQualityPath(string path) =>
-        WebGLWXAudioSetting.QualityPath(path, WebGLDevice.PlatformName.WxIOS, audioSettingDic);
+    public static string GetAudioQualityPath(string path) => tables.QualityPath(path);
 
-    public static float GetMixVolume(string path, bool isBgm) =>
-        WebGLWXAudioSetting.MixVolume(isBgm ? bgmVoulme : audioClipVolume, path, audioSettingDic, audioMixerDic);
+    public static float GetMixVolume(string path, bool isBgm) => tables.MixVolume(path, isBgm);
 
     public static void SetVolume(float volume, bool isBgm)
     {
-        if (isBgm)
-            bgmVoulme = volume;
-        else
-            audioClipVolume = volume;
+        tables.SetBaseVolume(volume, isBgm);
         for (int i = playingList.Count - 1; i >= 0; i--)
         {
             var item = playingList[i];
             if (item.isBgm == isBgm)
                 item.SetVolume(GetMixVolume(item.path, isBgm));
         }
-        if (muteBgmPath.Length > 0 && bgmVoulme > 0f)
-            PlayBgm(muteBgmPath);
+        if (tables.MusicToResume is { } music)
+            PlayBgm(music);
     }
 
     public static void PlayBgm(string path)
     {
         StopBgm();
         path = GetAudioQualityPath(path);
-        if (bgmVoulme <= 0f)
-        {
-            muteBgmPath = path;
+        if (!tables.TakeMusic(path))
             return;
-        }
-        muteBgmPath = string.Empty;
         var item = TryCreateClipItem(path, true, true);
         if (item != null)
             playingList.Add(item);
@@ -107,7 +90,7 @@ public static class WebGLWXAudio
 
     public static ClipItem? PlayAudioClip(string path, bool isLoop, Action? playEndCallback)
     {
-        if (!isInitialized || audioClipVolume <= 0f)
+        if (!isInitialized || tables.EffectsMuted)
             return null;
         var item = TryCreateClipItem(GetAudioQualityPath(path), false, isLoop);
         if (item == null)
@@ -135,7 +118,7 @@ public static class WebGLWXAudio
 
     static ClipItem? TryCreateClipItem(string path, bool isBgm, bool isLoop)
     {
-        if (!audioSettingDic.TryGetValue(path, out var entry))
+        if (!tables.TryGet(path, out var entry))
         {
             Log.Error($"[TryCreateClipItem] Error! 找不到音频配置 {path}");
             return null;
@@ -180,7 +163,7 @@ public static class WebGLWXAudio
         for (int i = 0; i < count; i++)
         {
             string q = GetAudioQualityPath(paths![i] ?? string.Empty);
-            if (!audioSettingDic.TryGetValue(q, out var entry))
+            if (!tables.TryGet(q, out var entry))
             {
                 Log.Error($"[WebGLWXAudio] Error! 找不到音频配置 {q}");
                 continue;
@@ -294,8 +277,7 @@ public static class WebGLWXAudio
                 item.Destroy();
         }
         audioClipPool.Clear();
-        audioMixerDic.Clear();
-        audioSettingDic.Clear();
+        tables.Clear();
         // The next run may hand over other files under the same paths: their versioned names are formed anew.
         md5PathDic.Clear();
         totalAudioClipCount = 0;
@@ -308,8 +290,7 @@ public static class WebGLWXAudio
     internal static void ResetForTests()
     {
         OnGameStop();
-        bgmVoulme = audioClipVolume = 1f;
-        muteBgmPath = string.Empty;
+        tables.ResetVolumes();
     }
 
     /// <summary>One host audio context in use (a handle of one play) or pooled for reuse.</summary>

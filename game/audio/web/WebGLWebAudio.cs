@@ -41,15 +41,11 @@ public static class WebGLWebAudio
     public static int totalDownloadAudioClipCount;
     public static int totalDownloadAudioClipSize;
 
-    static readonly Dictionary<string, WebGLWXAudioSetting.Mixer> audioMixerDic = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, WebGLWXAudioSetting.AudioCliptem> audioSettingDic = new(StringComparer.Ordinal);
+    static readonly WebAudioTables tables = new(WebGLDevice.PlatformName.iosWeb);
     static readonly Stack<AudioSourceItem> audioSourcePool = new();
     static readonly Dictionary<string, AudioClipItem> audioClipItemDic = new(StringComparer.Ordinal);
     static readonly List<AudioSourceItem> logicPlayingList = new();
     static readonly Queue<AudioClipItem> waitDownloadAudioClipQueue = new();
-    static float bgmVoulme = 1f;
-    static float audioClipVolume = 1f;
-    static string muteBgmPath = string.Empty;
     static SceneObject? webGLAudioRoot;
     static string audioRootUrl = string.Empty;
     static int downloadingCount;
@@ -80,24 +76,15 @@ public static class WebGLWebAudio
 
     public static void Initialize() => isInitialized = true;
 
-    public static void SetAudioSetting(WebGLWXAudioSetting setting)
-    {
-        ArgumentNullException.ThrowIfNull(setting);
-        setting.Fill(audioSettingDic, audioMixerDic);
-    }
+    public static void SetAudioSetting(WebGLWXAudioSetting setting) => tables.SetAudioSetting(setting);
 
-    public static string GetAudioQualityPath(string path) =>
-        WebGLWXAudioSetting.QualityPath(path, WebGLDevice.PlatformName.iosWeb, audioSettingDic);
+    public static string GetAudioQualityPath(string path) => tables.QualityPath(path);
 
-    public static float GetMixVolume(string path, bool isBgm) =>
-        WebGLWXAudioSetting.MixVolume(isBgm ? bgmVoulme : audioClipVolume, path, audioSettingDic, audioMixerDic);
+    public static float GetMixVolume(string path, bool isBgm) => tables.MixVolume(path, isBgm);
 
     public static void SetVolume(float volume, bool isBgm)
     {
-        if (isBgm)
-            bgmVoulme = volume;
-        else
-            audioClipVolume = volume;
+        tables.SetBaseVolume(volume, isBgm);
         for (int i = logicPlayingList.Count - 1; i >= 0; i--)
         {
             var item = logicPlayingList[i];
@@ -107,20 +94,16 @@ public static class WebGLWebAudio
             if (Alive(item.audioSource))
                 item.audioSource!.Volume = item.volume;
         }
-        if (muteBgmPath.Length > 0 && bgmVoulme > 0f)
-            PlayBgm(muteBgmPath);
+        if (tables.MusicToResume is { } music)
+            PlayBgm(music);
     }
 
     public static void PlayBgm(string path)
     {
         StopBgm();
         path = GetAudioQualityPath(path);
-        if (bgmVoulme <= 0f)
-        {
-            muteBgmPath = path;
+        if (!tables.TakeMusic(path))
             return;
-        }
-        muteBgmPath = string.Empty;
         var item = TryGetOrCreateAudioSourceItem(path, true, true);
         if (item == null)
             return;
@@ -143,7 +126,7 @@ public static class WebGLWebAudio
 
     public static AudioSourceItem? PlayAudioClip(string path, bool isLoop, Action? playEndCallback)
     {
-        if (!isInitialized || audioClipVolume <= 0f)
+        if (!isInitialized || tables.EffectsMuted)
             return null;
         var item = TryGetOrCreateAudioSourceItem(GetAudioQualityPath(path), false, isLoop);
         if (item == null)
@@ -174,7 +157,7 @@ public static class WebGLWebAudio
 
     static AudioSourceItem? TryGetOrCreateAudioSourceItem(string path, bool isBgm, bool isLoop)
     {
-        if (!audioSettingDic.TryGetValue(path, out var entry))
+        if (!tables.TryGet(path, out var entry))
         {
             Log.Error($"[WebGLWebAudio] TryGetOrCreateAudioSourceItem Error! 找不到音频配置 {path}");
             return null;
@@ -323,7 +306,7 @@ public static class WebGLWebAudio
         while (waitDownloadAudioClipQueue.Count > 0 && downloadingCount < maxDownloadingCount)
         {
             var clipItem = waitDownloadAudioClipQueue.Peek();
-            if (!audioSettingDic.TryGetValue(clipItem.path, out var entry))
+            if (!tables.TryGet(clipItem.path, out var entry))
             {
                 waitDownloadAudioClipQueue.Dequeue();
                 FailWithoutSetting(clipItem);
@@ -373,7 +356,7 @@ public static class WebGLWebAudio
             yield break;
         }
         downloadingCount--;
-        int expected = audioSettingDic.TryGetValue(clipItem.path, out var entry) ? entry.size : 0;
+        int expected = tables.TryGet(clipItem.path, out var entry) ? entry.size : 0;
         int received = (int)request.DownloadedBytes;
         if (request.Result != WebRequestResult.Success || clip == null || received != expected)
         {
@@ -433,7 +416,7 @@ public static class WebGLWebAudio
         {
             if (clipItem.lastReleaseTimeStamp <= 0 || clipItem.loadState != DownLoadState.DownLoadComplte || clipItem.audioClip == null)
                 continue;
-            if (!audioSettingDic.TryGetValue(clipItem.path, out var entry))
+            if (!tables.TryGet(clipItem.path, out var entry))
                 continue;
             if (entry.isUnloadNow)
             {
@@ -455,7 +438,7 @@ public static class WebGLWebAudio
         victim.audioClip = null;
         audioClipItemDic.Remove(victim.path);
         totalAudioClipCount--;
-        totalAudioClipSize -= audioSettingDic[victim.path].size;
+        totalAudioClipSize -= tables.settings[victim.path].size;
     }
 
     public static void OnGameStop()
@@ -464,7 +447,7 @@ public static class WebGLWebAudio
             return;
         isInitialized = false;
         session++;
-        muteBgmPath = string.Empty;
+        tables.muteBgmPath = string.Empty;
         audioRootUrl = string.Empty;
         downloadingCount = 0;
         audioSourcePool.Clear();
@@ -493,9 +476,8 @@ public static class WebGLWebAudio
     {
         isInitialized = true;
         OnGameStop();
-        audioSettingDic.Clear();
-        audioMixerDic.Clear();
-        bgmVoulme = audioClipVolume = 1f;
+        tables.Clear();
+        tables.ResetVolumes();
     }
 
     /// <summary>One sound in use: a pooled engine source playing (or waiting for) its path's clip.</summary>
