@@ -217,10 +217,13 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
     void StartGame()
     {
+        Log.Info("gameroot start game");
         try
         {
             MaterialMgr.Instance.OnGameStartup();
             OverrideOrderGroupMgr.Instance.OnGameStartup();
+            // Later safe-area and benchmark questions see the host's values of now.
+            WebGLDevice.ClearWxSystemInfo();
             luaHost!.StartGame(SceneObject);
             ClickSound.OnClick = luaHost.ClickSoundHook is { } hook ? new ClickSound.ClickDelegate(hook) : null;
         }

@@ -177,6 +177,28 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void The_packaged_bundles_are_laid_out_with_their_file_list_and_an_old_version_goes()
+    {
+        using var content = new TempContent();
+        content.Write("content.json", """{ "lua": { "login": ["lib/", "login/"] }, "packaged": ["ui/login"] }""");
+        string packaged = Path.Combine(content.Root, "packaged");
+        var result = ContentBuilder.Build(content.Source, content.Output);
+        var first = Assert.Single(result.Packaged);
+        ContentPackager.Package(content.Output, result, packaged);
+        string rel = $"AssetBundle/ui/login_{first.Md5}.vxb";
+        Assert.Equal(rel + "\n", File.ReadAllText(Path.Combine(packaged, "file_list.txt")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content.Output, first.RelativePath)), File.ReadAllBytes(Path.Combine(packaged, rel)));
+
+        content.Write("bundles/ui/login/notes.txt", "changed");
+        var second = ContentBuilder.Build(content.Source, content.Output);
+        ContentPackager.Package(content.Output, second, packaged);
+        Assert.Equal([$"login_{second.Packaged[0].Md5}.vxb"], Directory.GetFiles(Path.Combine(packaged, "AssetBundle/ui")).Select(Path.GetFileName));
+
+        content.Write("content.json", """{ "packaged": ["ui/nothing"] }""");
+        Assert.Contains("ui/nothing", Assert.Throws<BuildException>(() => ContentBuilder.Build(content.Source, content.Output)).Message);
+    }
+
+    [Fact]
     public void Builds_the_demo_content()
     {
         // The demo's font comes from Debian's fonts-wqy-microhei, which the set-up script installs.

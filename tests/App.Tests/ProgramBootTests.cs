@@ -9,11 +9,11 @@ public sealed class ProgramBootTests : IDisposable
 
     string Data => Path.Combine(dir, "data");
 
-    (int Code, string[] Log) Run(string logName, string quitOn = "[LoginView] 登录界面", Action<string>? onLine = null)
+    (int Code, string[] Log) Run(string logName, string quitOn = "[LoginView] 登录界面", Action<string>? onLine = null, string[]? server = null)
     {
         string log = Path.Combine(dir, logName);
         var options = PlayOptions.Parse(["--headless", "--frames", "0", "--data", Data, "--log", log,
-            "--content", EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content")]);
+            .. server ?? ["--content", EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content")]]);
         bool console = Log.ToConsole;
         Log.ToConsole = false;
         // Runs until the login layout is up (or a minute passed), however fast the frames go.
@@ -40,7 +40,6 @@ public sealed class ProgramBootTests : IDisposable
             Log.Level = LogLevel.Info;
             Application.IsDebugBuild = false;
             WebGLPlatSetting.ResetResourceLoader();
-            BootScene.LoadingLayout = null;
         }
     }
 
@@ -115,6 +114,47 @@ public sealed class ProgramBootTests : IDisposable
         // The button's click sound went to the scripts, which play it streamed beside the music.
         Assert.True(IndexOf(log, "[Sounds] play    ui/click    true") > 0, string.Join('\n', log));
         Assert.NotNull(WebGLWebAudio.FindClipItem("music/world"));
+    }
+
+    [Fact]
+    public void Without_the_content_server_the_packaged_loading_layout_shows_the_failure_and_a_labelled_restart_button()
+    {
+        // Nothing listens on port 1: the query fails at once, before anything could be downloaded.
+        var texts = new Dictionary<string, (string Content, string? Font, int Visible)>();
+        void OnLine(string text)
+        {
+            if (!text.StartsWith("【游戏启动失败】", StringComparison.Ordinal))
+                return;
+            int frame = 0;
+            void Inspect()
+            {
+                if (++frame < 3)
+                {
+                    MainThread.Post(Inspect);
+                    return;
+                }
+                var box = SceneObject.Find("LoadingView")!.Transform.Find("MessageBox")!;
+                foreach (string name in new[] { "title", "box_content", "box_btn/btn_name" })
+                {
+                    var t = box.Find(name)!.SceneObject.GetComponent<Vexa.UI.Text>()!;
+                    // The glyphs the box would draw: the font must have every character of the text.
+                    var generator = new Vexa.UI.TextGenerator();
+                    generator.Populate(t.Content, t.GetGenerationSettings(Vexa.UI.RectTransform.Of(t.SceneObject).Rect.Size));
+                    texts[name] = (t.Content, t.Font?.Name, generator.CharacterCountVisible);
+                }
+                texts["shown"] = (box.SceneObject.ActiveInHierarchy.ToString(), null, 0);
+                Application.Quit();
+            }
+            MainThread.Post(Inspect);
+        }
+        var (code, log) = Run("unreachable.log", "no quit line", OnLine, ["--server", "http://127.0.0.1:1/query"]);
+        Assert.Equal(1, code);
+        Assert.Contains("E 【游戏启动失败】 连接服务器失败(-1)", log);
+        Assert.Equal("True", texts["shown"].Content);
+        Assert.Equal(("提示", "wqy", 2), texts["title"]);
+        Assert.Equal(("连接服务器失败(-1)", "wqy", 11), texts["box_content"]);
+        Assert.Equal(("确定", "wqy", 2), texts["box_btn/btn_name"]);
+        Assert.DoesNotContain(log, l => l.StartsWith("W [BootScene]", StringComparison.Ordinal) || l.Contains("not found", StringComparison.Ordinal));
     }
 
     public void Dispose()

@@ -82,6 +82,12 @@ public static class ContentBuilder
             progress?.Invoke($"[BuildContent] ({++done}/{total}) {name}: {writer.Count} assets, {bytes.Length / 1024} KiB");
         }
 
+        foreach (string name in config.Packaged)
+        {
+            result.Packaged.Add(result.AssetBundles.Find(b => b.Name == name)
+                ?? throw new BuildException($"content.json: the packaged bundle {name} is no bundle of {config.BundlesFolder}/"));
+        }
+
         var list = new StringBuilder();
         foreach (var b in result.LuaBundles)
             list.Append(CultureInfo.InvariantCulture, $"{b.Name} {b.Md5} {b.Size} {b.AssetCount}\n");
