@@ -1,3 +1,6 @@
+using Vexa;
+using Vexa.Particles;
+using Vexa.Rendering;
 using Vexa.Script;
 
 namespace Corvane;
@@ -14,6 +17,34 @@ public static class EffectOrderGroup
 
     static int curOrder;
     static readonly Dictionary<string, int> groupOrder = new(StringComparer.Ordinal);
+    static readonly List<ParticleSystem> systems = new();
+    static readonly List<Renderer> renderers = new();
+
+    /// <summary>Adds the offset of the object's name to the sorting order of the particle renderers below it (each call adds it again).</summary>
+    [LuaHide]
+    public static void RefreshRenderOrder(SceneObject? effectObj)
+    {
+        if (!VexaObject.Alive(effectObj))
+            return;
+        bool known = groupOrder.TryGetValue(effectObj!.Name, out int order);
+        if (!known)
+        {
+            order = curOrder;
+            groupOrder[effectObj.Name] = order;
+        }
+        effectObj.GetComponentsInChildren(systems);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            renderers.Clear();
+            systems[i].SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+            if (renderers.Count > 0)
+                renderers[0].SortingOrder += order;
+        }
+        if (!known && systems.Count > 0)
+            Advance();
+        systems.Clear();
+        renderers.Clear();
+    }
 
     /// <summary>
     /// The offset of an effect named <paramref name="name"/>: a new name takes the next offset, which moves on only
@@ -27,12 +58,15 @@ public static class EffectOrderGroup
         order = curOrder;
         groupOrder[name] = order;
         if (hasParticleSystems)
-        {
-            curOrder += Step;
-            if (curOrder >= Wrap)
-                curOrder = -Wrap;
-        }
+            Advance();
         return order;
+    }
+
+    static void Advance()
+    {
+        curOrder += Step;
+        if (curOrder >= Wrap)
+            curOrder = -Wrap;
     }
 
     public static void OnGameStop()

@@ -130,6 +130,28 @@ public sealed class SortingOrderTests : EngineTest
     }
 
     [Fact]
+    public void An_effect_adds_its_names_offset_to_the_first_renderer_of_each_particle_system()
+    {
+        EffectOrderGroup.OrderOf("first", true);
+        var fx = new SceneObject("fire");
+        fx.AddComponent<Vexa.Particles.ParticleSystem>();
+        var renderer = fx.AddComponent<Vexa.Particles.ParticleSystemRenderer>();
+        renderer.SortingOrder = 3;
+        var child = new SceneObject("sparks");
+        child.Transform.SetParent(fx.Transform, false);
+        child.AddComponent<Vexa.Particles.ParticleSystem>();
+        var childRenderer = child.AddComponent<Vexa.Particles.ParticleSystemRenderer>();
+        EffectOrderGroup.RefreshRenderOrder(fx);
+        Assert.Equal((13, 10), (renderer.SortingOrder, childRenderer.SortingOrder));
+        EffectOrderGroup.RefreshRenderOrder(fx);
+        Assert.Equal(23, renderer.SortingOrder);
+        // The next new name got the step after "fire"; a name without particle systems hands its offset on.
+        EffectOrderGroup.RefreshRenderOrder(new SceneObject("empty"));
+        Assert.Equal(20, EffectOrderGroup.OrderOf("next", true));
+        EffectOrderGroup.RefreshRenderOrder(null);
+    }
+
+    [Fact]
     public void A_game_stop_drops_the_groups_and_the_frame_step()
     {
         var panel = Panel(0);
