@@ -106,11 +106,14 @@ public sealed class ProgramBootTests : IDisposable
             }
             MainThread.Post(Drive);
         }
-        var (_, log) = Run("login.log", "[LoginView] 登录成功", OnLine);
+        var (code, log) = Run("login.log", "[LoginView] 登录成功", OnLine);
         int login = Array.FindIndex(log, l => l.Contains("[LoginView] 登录", StringComparison.Ordinal) && l.Contains("guest", StringComparison.Ordinal));
         int connect = IndexOf(log, "[Socket] Connect: 127.0.0.1");
         int welcomed = Array.FindIndex(log, l => l.Contains("[LoginView] 登录成功", StringComparison.Ordinal) && l.Contains("guest", StringComparison.Ordinal));
         Assert.True(login > 0 && connect > login && welcomed > connect, string.Join('\n', log));
+        // A normal login is a clean run.
+        Assert.True(code == 0, string.Join('\n', log.Where(l => l.StartsWith("E ", StringComparison.Ordinal))));
+        Assert.StartsWith("I ", log[connect], StringComparison.Ordinal);
         // The button's click sound went to the scripts, which play it streamed beside the music.
         Assert.True(IndexOf(log, "[Sounds] play    ui/click    true") > 0, string.Join('\n', log));
         Assert.NotNull(WebGLWebAudio.FindClipItem("music/world"));
