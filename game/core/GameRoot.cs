@@ -360,6 +360,12 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         luaHost?.Dispose();
         luaHost = null;
         luaLoader = null;
+        // The players and groups are process-wide: a later run in this process must not find this run's
+        // download root, clips and sources.
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        WebGLWXAudio.OnGameStop();
+        WebGLWebAudio.OnGameStop();
     }
 
     // ---- script-facing operations ----
