@@ -235,6 +235,12 @@ public abstract class StartupFixture : IDisposable
     static void ResetProcessState()
     {
         GameRoot.ResetForTests();
+        WebGLWXAudio.ResetForTests();
+        WebGLWebAudio.ResetForTests();
+        ShowFPS.AudioTotalsSource = null;
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        ClickSound.OnClick = null;
         Driver.ResetForTests();
         WebGLLoadUtility.ResetForTests();
         WebGLLoadCache.ResetForTests();
