@@ -173,14 +173,7 @@ internal static class GlueWriter
         bool isArray = list.Type is IArrayTypeSymbol;
         string count = isArray ? "Length" : "Count";
         string display = isArray ? element.Type.Name + "[]" : "List<" + element.Type.Name + ">";
-        sb.AppendLine();
-        sb.AppendLine($"    internal static class {id}");
-        sb.AppendLine("    {");
-        sb.AppendLine($"        const string F = {Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(display, true)};");
-        sb.AppendLine();
-        sb.AppendLine("        public static void Register(global::Vexa.Script.LuaState s)");
-        sb.AppendLine("        {");
-        sb.AppendLine($"            var b = s.BeginClass(typeof({list.Name}), null, F, null);");
+        ProxyHeader(sb, id, display, list.Name);
         sb.AppendLine("            b.Getter(\"Count\", &Count);");
         sb.AppendLine("            b.Getter(\"Length\", &Count);");
         sb.AppendLine("            b.Metamethod(\"__len\", &Count);");
@@ -217,14 +210,7 @@ internal static class GlueWriter
         string id = glue.ListId(map);
         var element = ValueKind.Of(map.ElementType!, compilation);
         string display = "Dictionary<String, " + element.Type.Name + ">";
-        sb.AppendLine();
-        sb.AppendLine($"    internal static class {id}");
-        sb.AppendLine("    {");
-        sb.AppendLine($"        const string F = {Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(display, true)};");
-        sb.AppendLine();
-        sb.AppendLine("        public static void Register(global::Vexa.Script.LuaState s)");
-        sb.AppendLine("        {");
-        sb.AppendLine($"            var b = s.BeginClass(typeof({map.Name}), null, F, null);");
+        ProxyHeader(sb, id, display, map.Name);
         sb.AppendLine("            b.Getter(\"Count\", &Count);");
         sb.AppendLine("            b.Metamethod(\"__len\", &Count);");
         sb.AppendLine("            b.KeyGetter(&Get);");
@@ -242,6 +228,19 @@ internal static class GlueWriter
         Fn("ContainsKey", new[] { key, "lua_pushboolean(L, key != null && self.ContainsKey(key) ? 1 : 0);", "return 1;" });
         Fn("TryGetValue", new[] { key, $"if (key == null || !self.TryGetValue(key, out var v)) {{ lua_pushboolean(L, 0); lua_pushnil(L); return 2; }}", "lua_pushboolean(L, 1);", Marshalling.Push(element, "v", glue), "return 2;" });
         sb.AppendLine("    }");
+    }
+
+    // The class of a list or map proxy, its display name and the opening of its registration.
+    static void ProxyHeader(StringBuilder sb, string id, string display, string typeName)
+    {
+        sb.AppendLine();
+        sb.AppendLine($"    internal static class {id}");
+        sb.AppendLine("    {");
+        sb.AppendLine($"        const string F = {Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(display, true)};");
+        sb.AppendLine();
+        sb.AppendLine("        public static void Register(global::Vexa.Script.LuaState s)");
+        sb.AppendLine("        {");
+        sb.AppendLine($"            var b = s.BeginClass(typeof({typeName}), null, F, null);");
     }
 
     // One managed Lua function of a list or map proxy: its self checked, then the lines.
