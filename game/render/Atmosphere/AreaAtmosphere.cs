@@ -32,7 +32,10 @@ public sealed class AreaAtmosphere : Behaviour, ITriggerHandler
 
     protected override void OnFirstRun()
     {
-        SceneObject.Layer = GameLayers.AreaAtmosphere;
+        // The layer decides which colliders reach the trigger; a build without the layer keeps the object's own.
+        int layer = GameLayers.AreaAtmosphere;
+        if (layer >= 0)
+            SceneObject.Layer = layer;
         if (verticalFog == null)
             verticalFog = Camera.MainCamera?.GetComponent<VerticalFog>();
     }
