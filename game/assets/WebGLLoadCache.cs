@@ -147,7 +147,14 @@ public static class WebGLLoadCache
                 return null;
             }
             // Loaded under its logical name, so that references by bundle name (templates, scenes) find it.
-            return AssetBundle.LoadFromFile(path, bundleName);
+            var bundle = AssetBundle.LoadFromFile(path, bundleName);
+            if (bundle == null)
+            {
+                // A copy the engine cannot load must not fail every later start: the download replaces it.
+                Log.Error($"[WebGLLoadCache] TryReadCache, {path} is no bundle, deleted");
+                TryDelete(path);
+            }
+            return bundle;
         }
 
         string relative = $"{PackagedFolder}/{fileName}";

@@ -428,6 +428,43 @@ public sealed class DownloadQueueTests : DeliveryFixture
     }
 
     [Fact]
+    public void A_cached_copy_crafted_past_its_checksums_is_deleted_and_downloaded_again()
+    {
+        var (md5, size, bytes) = Serve("ui/crafted");
+        string cachedPath = Path.Combine(Persistent, "ui", $"crafted_{md5}.vxb");
+        Directory.CreateDirectory(Path.GetDirectoryName(cachedPath)!);
+        // Same length, so only loading it can tell: the entry's offset wraps a naive bounds check.
+        File.WriteAllBytes(cachedPath, Engine.Tests.Assets.CraftedBundle.WithEntry(bytes, "a.txt", offset: long.MaxValue - 4));
+        StartQueue();
+
+        DownloadAssetBundle("ui/crafted", md5, ".vxb", size, Record("x"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal(LoadResult.Succ, done[0].Result);
+        Assert.Equal(1, RequestsTo(ServerPath("ui/crafted", md5)));
+        Assert.Equal(bytes, File.ReadAllBytes(cachedPath));
+        Assert.Contains(log.Errors, e => e.StartsWith("[WebGLLoadCache] TryReadCache, ", StringComparison.Ordinal) && e.EndsWith(" is no bundle, deleted", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_crafted_Lua_bundle_ends_its_request_with_a_failure_and_leaves_no_file_behind()
+    {
+        var (_, _, good) = Serve("lua/login_ab", isLua: true);
+        byte[] crafted = Engine.Tests.Assets.CraftedBundle.WithEntry(good, "a.txt", offset: long.MaxValue - 4);
+        string md5 = Md5(crafted);
+        File.WriteAllBytes(Path.Combine(Cdn, "LuaAssetBundle", "lua", $"login_ab_{md5}"), crafted);
+        StartQueue();
+
+        DownloadLuaAssetBundle("lua/login_ab", md5, crafted.Length, Record("lua"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, LoadResult.ExceptionFile), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, RequestsTo(ServerPath("lua/login_ab", md5, isLua: true)));
+        Assert.Empty(CachedFiles());
+        Assert.Equal(0, DownloadingCount);
+    }
+
+    [Fact]
     public void A_Lua_bundle_that_fails_once_goes_back_to_the_high_queue()
     {
         var (md5, size, _) = Serve("lua/login_ab", isLua: true);
