@@ -186,6 +186,28 @@ public sealed class DiskCacheTests : DeliveryFixture
         Assert.Null(WebGLLoadCache.TryReadCache("ui/unlisted", md5, ".vxb", false, bytes.Length));
     }
 
+    [Fact]
+    public void A_packaged_Lua_bundle_is_used_only_when_its_bytes_match_the_listed_md5()
+    {
+        var good = MakeBundle(("a.txt", "return 'packaged'"));
+        var other = MakeBundle(("a.txt", "return 'tampered'"));
+        string md5 = Md5(good);
+        string folder = Path.Combine(Packaged, "AssetBundle", "LuaAssetBundle", "lua");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(Packaged, "file_list.txt"), $"AssetBundle/LuaAssetBundle/lua/login_ab_{md5}\n");
+
+        File.WriteAllBytes(Path.Combine(folder, $"login_ab_{md5}"), good);
+        WebGLLoadCache.Initialize();
+        var bundle = WebGLLoadCache.TryReadCache("lua/login_ab", md5, "", true, good.Length);
+        Assert.Equal("return 'packaged'", bundle!.LoadAsset<TextAsset>("a.txt")!.Text);
+        bundle.Unload(true);
+
+        // Same length, other code: only the md5 tells them apart.
+        File.WriteAllBytes(Path.Combine(folder, $"login_ab_{md5}"), other);
+        Assert.Null(WebGLLoadCache.TryReadCache("lua/login_ab", md5, "", true, good.Length));
+        Assert.Contains(log.Errors, e => e.StartsWith("[WebGLLoadCache] TryReadCache, md5 of the packaged Lua bundle differs: ", StringComparison.Ordinal));
+    }
+
     static byte[] Xor(byte[] bytes, byte[] key)
     {
         var copy = (byte[])bytes.Clone();

@@ -470,13 +470,31 @@ public sealed class DownloadQueueTests : DeliveryFixture
         var (md5, size, _) = Serve("lua/login_ab", isLua: true);
         string path = ServerPath("lua/login_ab", md5, isLua: true);
         Server.Faults.Add(path, Fault.Status(500), 1);
+        // Nineteen slow downloads and the Lua bundle fill every slot; three bundles already on disk wait in the
+        // normal queue. The retry must be served before them, as only the high queue would have it.
+        var waiting = new List<(string Name, string Md5, int Size)>();
+        foreach (var name in new[] { "n1", "n2", "n3" })
+        {
+            var (m, s, bytes) = Serve(name);
+            File.WriteAllBytes(Path.Combine(Persistent, $"{name}_{m}.vxb"), bytes);
+            waiting.Add((name, m, s));
+        }
+        Server.Faults.Add("/cdn/block", Fault.Stall(TimeSpan.FromMilliseconds(600)));
         StartQueue();
+        for (int i = 0; i < 19; i++)
+        {
+            var (m, s, _) = Serve($"block{i:00}");
+            DownloadAssetBundle($"block{i:00}", m, ".vxb", s, (_, _) => { });
+        }
 
         DownloadLuaAssetBundle("lua/login_ab", md5, size, Record("lua"));
-        StepUntil(() => done.Count == 1);
+        foreach (var (name, m, s) in waiting)
+            DownloadAssetBundle(name, m, ".vxb", s, Record(name));
+        StepUntil(() => done.Count == 4);
 
         Assert.Equal(LoadResult.Succ, done[0].Result);
         Assert.Equal(2, RequestsTo(path));
+        Assert.Equal(new[] { "lua", "n1", "n2", "n3" }, done.Select(d => d.Name));
     }
 
     [Fact]
@@ -494,6 +512,23 @@ public sealed class DownloadQueueTests : DeliveryFixture
         Assert.Equal(2, Server.Requests.Count);
         Assert.EndsWith(ServerPath("direct", md5), Server.Requests[0]);
         Assert.Contains("?v=", Server.Requests[1]); // the retry after a load failure bypasses the host cache
+    }
+
+    [Theory]
+    [InlineData("status503", LoadResult.BadError)]
+    [InlineData("corrupt", LoadResult.ExceptionFile)]
+    public void Without_the_disk_cache_a_bundle_that_keeps_failing_gets_16_attempts(string kind, LoadResult expected)
+    {
+        var (md5, size, _) = Serve("direct");
+        Server.Faults.Add(ServerPath("direct", md5), kind == "corrupt" ? Fault.Corrupt() : Fault.Status(503));
+        WebGLLoadUtility.Initialize(Server.UpdateUrl);
+
+        DownloadAssetBundle("direct", md5, ".vxb", size, Record("x"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, expected), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, Server.Requests.Count);
+        Assert.Equal(0, DownloadingCount);
     }
 
     [Fact]
