@@ -129,6 +129,9 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
                         ctx.Response.StatusCode = fault.StatusCode;
                         await ctx.Response.WriteAsync($"injected status {fault.StatusCode}", linked.Token);
                         return;
+                    case FaultKind.Endless:
+                        await EndlessBody(ctx, linked.Token);
+                        return;
                     case FaultKind.Stall:
                         await Task.Delay(fault.Delay ?? Timeout.InfiniteTimeSpan, linked.Token);
                         fault = null;
@@ -165,6 +168,28 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
         {
             ctx.Abort();
         }
+    }
+
+    static async Task EndlessBody(HttpContext ctx, CancellationToken token)
+    {
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/octet-stream";
+        var chunk = new byte[64 * 1024];
+        long sent = 0;
+        var until = DateTime.UtcNow.AddMinutes(1);
+        try
+        {
+            while (sent < 4L << 30 && DateTime.UtcNow < until)
+            {
+                await ctx.Response.Body.WriteAsync(chunk, token);
+                sent += chunk.Length;
+            }
+        }
+        catch (IOException)
+        {
+            // The client hung up: what a capped client does.
+        }
+        ctx.Abort();
     }
 
     (int Status, string Type, byte[] Body) Route(HttpContext ctx, string path)

@@ -161,6 +161,23 @@ public sealed class DownloadQueueTests : DeliveryFixture
     }
 
     [Fact]
+    public void An_endless_body_is_cut_off_at_the_listed_size_each_attempt_and_the_request_ends_with_BadError()
+    {
+        var (md5, size, _) = Serve("endless");
+        string path = ServerPath("endless", md5);
+        Server.Faults.Add(path, Fault.Endless());
+        StartQueue();
+
+        DownloadAssetBundle("endless", md5, ".vxb", size, Record("x"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, LoadResult.BadError), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, RequestsTo(path));
+        Assert.Empty(CachedFiles());
+        Assert.Contains(log.Lines, l => l.Text.EndsWith($"{path}: Body cut off at the limit of {size} bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_bundle_of_unknown_size_is_refused_by_the_disk_cache_16_times_then_ends_with_ErrorFile()
     {
         var (md5, _, _) = Serve("nosize");
