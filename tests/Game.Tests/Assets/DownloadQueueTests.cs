@@ -487,13 +487,12 @@ public sealed class DownloadQueueTests : DeliveryFixture
         var (md5, size, _) = Serve("lua/login_ab", isLua: true);
         string path = ServerPath("lua/login_ab", md5, isLua: true);
         Server.Faults.Add(path, Fault.Status(500), 1);
-        // Nineteen slow downloads and the Lua bundle fill every slot; three bundles already on disk wait in the
-        // normal queue. The retry must be served before them, as only the high queue would have it.
+        // Nineteen slow downloads and the Lua bundle fill every slot; three bundles wait in the normal queue.
+        // The one slot the failure frees must go to the retry, as only the high queue would have it.
         var waiting = new List<(string Name, string Md5, int Size)>();
         foreach (var name in new[] { "n1", "n2", "n3" })
         {
-            var (m, s, bytes) = Serve(name);
-            File.WriteAllBytes(Path.Combine(Persistent, $"{name}_{m}.vxb"), bytes);
+            var (m, s, _) = Serve(name);
             waiting.Add((name, m, s));
         }
         Server.Faults.Add("/cdn/block", Fault.Stall(TimeSpan.FromMilliseconds(600)));
@@ -509,9 +508,10 @@ public sealed class DownloadQueueTests : DeliveryFixture
             DownloadAssetBundle(name, m, ".vxb", s, Record(name));
         StepUntil(() => done.Count == 4);
 
-        Assert.Equal(LoadResult.Succ, done[0].Result);
+        Assert.Equal(LoadResult.Succ, done.Single(d => d.Name == "lua").Result);
         Assert.Equal(2, RequestsTo(path));
-        Assert.Equal(new[] { "lua", "n1", "n2", "n3" }, done.Select(d => d.Name));
+        var order = Server.Requests.Where(r => !r.Contains("/block", StringComparison.Ordinal)).Select(r => r.Split('_')[0]).ToArray();
+        Assert.Equal(new[] { "GET /cdn/LuaAssetBundle/lua/login", "GET /cdn/LuaAssetBundle/lua/login", "GET /cdn/n1", "GET /cdn/n2", "GET /cdn/n3" }, order);
     }
 
     [Fact]
