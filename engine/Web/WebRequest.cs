@@ -192,6 +192,20 @@ public sealed class WebRequest : IDisposable
             outcome.result = WebRequestResult.ConnectionError;
             outcome.error = e.Message;
         }
+        if (outcome.result == WebRequestResult.Success)
+        {
+            DownloadHandler.SetBody(outcome.data, outcome.count);
+            try
+            {
+                DownloadHandler.Prepare();
+            }
+            catch (Exception e)
+            {
+                // A handler that breaks its promise still ends the request, with the reason.
+                outcome.result = WebRequestResult.DataProcessingError;
+                outcome.error = e.Message;
+            }
+        }
         MainThread.Post(() => Finish(outcome.result, outcome.code, outcome.error, outcome.data, outcome.count, outcome.headers));
     }
 
