@@ -19,8 +19,12 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "particles":
+                return ParticleBench.Run(rest);
+            case "physics":
+                return PhysicsBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics");
                 return name == "list" ? 0 : 2;
         }
     }

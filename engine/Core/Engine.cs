@@ -97,17 +97,22 @@ public static class Engine
                 try
                 {
                     for (int i = 0; i < steps; i++)
+                    {
                         fixedStep.Walk(callFixed);
+                        WorldSystems.FixedStep();
+                    }
                 }
                 finally
                 {
                     Time.LeaveFixedStep();
                 }
             }
+            WorldSystems.AfterFixedSteps();
             RunFirstRuns();
             frame.Walk(callFrame);
             Routines.Run(endOfFrame: false);
             lateFrame.Walk(callLate);
+            WorldSystems.AfterLateFrame();
             DrawFrame();
             Routines.Run(endOfFrame: true);
             FlushDestroys();
@@ -205,6 +210,7 @@ public static class Engine
         Input.Reset();
         MainThread.Reset();
         UI.CanvasUpdateRegistry.Reset();
+        WorldSystems.Reset();
     }
 
     internal static void Guard<T>(T target, Action<T> call)

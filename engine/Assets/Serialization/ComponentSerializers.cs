@@ -13,6 +13,9 @@ public static class ComponentSerializers
     static readonly ConcurrentDictionary<string, ComponentSerializer> byName = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<Type, string> nameOfType = new();
 
+    // The engine's own components are known from the start.
+    static ComponentSerializers() => WorldSerializers.Register();
+
     public static ComponentSerializer<T> Register<T>(string typeName) where T : Component, new()
         => Register(typeName, static () => new T());
 
