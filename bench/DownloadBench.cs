@@ -73,13 +73,13 @@ public static class DownloadBench
             }
             HeadlessEngine.Stop();
 
-            double queue = Median(queueTimes);
-            double write = Median(writeTimes);
-            double fetch = Median(fetchTimes);
+            double queue = BenchClock.Median(queueTimes);
+            double write = BenchClock.Median(writeTimes);
+            double fetch = BenchClock.Median(fetchTimes);
             Console.WriteLine($"download queue: {count} bundles of {bytes} bytes, {WebGLLoadUtility.maxDownloadingCount} in flight, " +
                 $"frames paced at {FrameRate}/s, each bundle answered after {delayMs} ms, {rounds} rounds");
             Console.WriteLine($"  queue (fetch, write, load), disk cache on: median {queue,7:F1} ms  {List(queueTimes)}  ({frames / (double)rounds:F0} frames a round)");
-            Console.WriteLine($"    of it on the main thread (pumps and callbacks): median {Median(mainTimes):F1} ms, longest frame median {Median(worstFrames):F2} ms");
+            Console.WriteLine($"    of it on the main thread (pumps and callbacks): median {BenchClock.Median(mainTimes):F1} ms, longest frame median {BenchClock.Median(worstFrames):F2} ms");
             Console.WriteLine($"  plain fetch and write of each file     : median {write,7:F1} ms  {List(writeTimes)}");
             Console.WriteLine($"  plain fetch                            : median {fetch,7:F1} ms  {List(fetchTimes)}");
             Console.WriteLine($"  ratio queue / plain fetch and write: {queue / write:F2}x (target: at most 1.1x)");
@@ -220,13 +220,5 @@ public static class DownloadBench
             throw new InvalidOperationException($"short body from {url}");
         if (writeDir != null)
             await File.WriteAllBytesAsync(System.IO.Path.Combine(writeDir, url[(url.LastIndexOf('/') + 1)..]), body).ConfigureAwait(false);
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int n = sorted.Length;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 }
