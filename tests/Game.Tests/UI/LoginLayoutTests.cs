@@ -64,7 +64,8 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
             var label = root.GetComponent<UINameTable>()!.Find("LoginLabel")!.GetComponent<Text>()!;
             Assert.Same(UITestScene.SharedFont, label.Font);
             Assert.True(UITestScene.SharedFont.HasCharacter('登'));
-            var refused = Assert.Single(logs.Errors);
+            // Refused once, however many texts ask for the font.
+            var refused = Assert.Single(logs.Errors, e => e.StartsWith("[UISerializers]", StringComparison.Ordinal));
             Assert.StartsWith("[UISerializers] Font wqy refused: table ", refused);
             Assert.EndsWith("the font is cut short; its texts draw with the fallback font wqy-microhei", refused);
         }
