@@ -19,12 +19,14 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "audio":
+                return AudioBench.Run(rest);
             case "particles":
                 return ParticleBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics, audio");
                 return name == "list" ? 0 : 2;
         }
     }

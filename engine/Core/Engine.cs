@@ -2,7 +2,7 @@ namespace Vexa;
 
 /// <summary>
 /// The main loop: start-up (first scene, start-up hooks), then per frame: input, first runs, fixed steps,
-/// per-frame calls, routines, late-frame calls, render, end-of-frame routines, deferred destroys, scene loads.
+/// per-frame calls, routines, late-frame calls, audio, render, end-of-frame routines, deferred destroys, scene loads.
 /// </summary>
 public static class Engine
 {
@@ -113,6 +113,7 @@ public static class Engine
             Routines.Run(endOfFrame: false);
             lateFrame.Walk(callLate);
             WorldSystems.AfterLateFrame();
+            UpdateAudio();
             DrawFrame();
             Routines.Run(endOfFrame: true);
             FlushDestroys();
@@ -124,6 +125,18 @@ public static class Engine
             InFrame = false;
         }
         Host?.Present();
+    }
+
+    static void UpdateAudio()
+    {
+        try
+        {
+            Audio.AudioSystem.Update(Time.UnscaledDeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     static void DrawFrame()
@@ -194,6 +207,7 @@ public static class Engine
         Application.RaiseQuitting();
         SettingsStore.Save();
         SceneManager.Reset();
+        Audio.AudioSystem.Reset();
         Routines.Clear();
         frame.Clear();
         lateFrame.Clear();

@@ -12,7 +12,7 @@ namespace Glimr.WebGL;
 /// its bundle in the order handed out, and the callbacks run on the main thread in that order. Called on the
 /// main thread only.
 /// </summary>
-public static class WebGLLoadCache
+public static partial class WebGLLoadCache
 {
     /// <summary>One received download waiting to be written; the item owns the request and disposes it.</summary>
     public readonly record struct WriteCacheItem(string path, WebRequest www, Action<AssetBundle?, WebGLLoadUtility.LoadResult> writeComplete, int size, string bundleName = "");
@@ -47,7 +47,10 @@ public static class WebGLLoadCache
 
     public static void Initialize()
     {
-        isUseCache = true;
+        // A data folder that takes no files: downloads go straight to memory (the program warned once at start).
+        isUseCache = Application.PersistentDataPathError == null;
+        if (!isUseCache)
+            Log.Info($"[WebGLLoadCache] the data folder takes no files, downloads are not cached: {Application.PersistentDataPathError}");
         cacheRootDir = Application.PersistentDataPath;
         streamingAssetsDir = Application.StreamingAssetsPath;
         ReadStreamingAssets();
@@ -170,6 +173,8 @@ public static class WebGLLoadCache
         string relative = $"{PackagedFolder}/{fileName}";
         if (!streamingAssetsSet.Contains(relative))
             return null;
+        if (LoadedPackaged(relative) is { } shared)
+            return shared;
         string packaged;
         if (EncryptMgr.IsEncryptAsset())
         {

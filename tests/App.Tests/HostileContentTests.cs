@@ -44,10 +44,12 @@ public sealed class HostileContentTests : IClassFixture<HostileContentTests.Buil
     string Data => Path.Combine(dir, "data");
 
     /// <summary>Runs the program until a log line holds <paramref name="quitOn"/> (or a minute passed); its exit status and log.</summary>
-    (int Code, string[] Log) Run(string name, ContentServer server, string quitOn)
+    (int Code, string[] Log) Run(string name, ContentServer server, string quitOn) => Run(name, ["--server", server.QueryUrl], quitOn);
+
+    (int Code, string[] Log) Run(string name, string[] source, string quitOn)
     {
         string log = Path.Combine(dir, name + ".log");
-        var options = PlayOptions.Parse(["--headless", "--frames", "0", "--data", Data, "--log", log, "--server", server.QueryUrl]);
+        var options = PlayOptions.Parse(["--headless", "--frames", "0", "--data", Data, "--log", log, .. source]);
         bool console = Vexa.Log.ToConsole;
         Vexa.Log.ToConsole = false;
         Action<LogLevel, string> watch = (_, text) =>
@@ -73,7 +75,6 @@ public sealed class HostileContentTests : IClassFixture<HostileContentTests.Buil
             Vexa.Log.Level = LogLevel.Info;
             Application.IsDebugBuild = false;
             WebGLPlatSetting.ResetResourceLoader();
-            BootScene.LoadingLayout = null;
             WebGLBundleCache.OnGameStop();
         }
     }
@@ -130,21 +131,24 @@ public sealed class HostileContentTests : IClassFixture<HostileContentTests.Buil
     }
 
     [Fact]
-    public void A_font_cut_short_in_its_bundle_is_refused_with_its_reason_and_the_login_layout_still_shows()
+    public void A_font_cut_short_in_the_content_stops_the_program_at_the_build_with_its_reason()
     {
-        var fonts = demo.Result.AssetBundles.Single(b => b.Name == "fonts/cjk");
-        var w = new BundleWriter();
-        w.Add("wqy", FontAsset.Tag, new FontAsset(File.ReadAllBytes("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc")[..2_000_000], 0).Encode());
-        Replace(fonts, w.ToArray(), isLua: false);
-        using var server = ContentServer.Start(Served);
+        string source = Path.Combine(dir, "src");
+        string demoSource = EmbeddedServers.FindDemoContent()!;
+        foreach (var file in Directory.EnumerateFiles(demoSource, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(source, Path.GetRelativePath(demoSource, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        string cut = Path.Combine(dir, "cut.ttc");
+        File.WriteAllBytes(cut, File.ReadAllBytes("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc")[..2_000_000]);
+        File.WriteAllText(Path.Combine(source, "bundles", "fonts", "cjk", "wqy.font.json"), $"{{ \"path\": \"{cut}\", \"face\": 0 }}");
 
-        var (code, log) = Run("font", server, "[LoginView] 登录界面");
+        var (code, log) = Run("font", ["--content", source], "[LoginView] 登录界面");
 
-        Assert.True(code == 1, string.Join('\n', log));
-        Assert.True(Has(log, "[UISerializers] Font wqy refused: table "), string.Join('\n', log));
-        Assert.True(Has(log, "the font is cut short; its texts draw with the fallback font"));
-        Assert.True(Has(log, "[LoginView] 登录界面"));
-        EndsCleanly(log);
+        Assert.Equal(1, code);
+        Assert.Matches($@"^E \[Program\] the embedded servers did not start: {cut}: font refused: table \w+ .* the font is cut short$", log[^1]);
     }
 
     [Fact]

@@ -56,6 +56,9 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
         Font.Default = UITestScene.SharedFont;
         try
         {
+            // Names resolve to the first bundle loaded under them: an earlier test's font must not answer for this one.
+            while (AssetBundle.FindLoaded("fonts/cjk") is { } stale)
+                stale.Unload(false);
             var w = new Vexa.Assets.BundleWriter();
             w.Add("wqy", FontAsset.Tag, new FontAsset(File.ReadAllBytes(UITestScene.FontPath)[..2_000_000], 0).Encode());
             var root = OpenLayout(UITestScene.Canvas().Transform, AssetBundle.LoadFromMemory(w.ToArray(), "fonts/cjk"));
