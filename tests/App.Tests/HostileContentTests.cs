@@ -31,11 +31,16 @@ public sealed class HostileContentTests : IClassFixture<HostileContentTests.Buil
     public HostileContentTests(BuiltDemo demo)
     {
         this.demo = demo;
-        foreach (var file in Directory.EnumerateFiles(demo.Output, "*", SearchOption.AllDirectories))
+        CopyTree(demo.Output, Served);
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            string to = Path.Combine(Served, Path.GetRelativePath(demo.Output, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
         }
     }
 
@@ -118,10 +123,8 @@ public sealed class HostileContentTests : IClassFixture<HostileContentTests.Buil
         Assert.Empty(Directory.EnumerateFiles(Path.Combine(Data, "LuaAssetBundle"), "login_ab_*", SearchOption.AllDirectories));
 
         // The operator puts the right bundle back; the same data folder starts clean.
-        foreach (var f in Directory.EnumerateFiles(Served, "*", SearchOption.AllDirectories))
-            File.Delete(f);
-        foreach (var file in Directory.EnumerateFiles(demo.Output, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(Served, Path.GetRelativePath(demo.Output, file)), true);
+        Directory.Delete(Served, true);
+        CopyTree(demo.Output, Served);
         using (var server = ContentServer.Start(Served))
         {
             var (code, log) = Run("fixed", server, "[LoginView] 登录界面");
@@ -134,13 +137,7 @@ public sealed class HostileContentTests : IClassFixture<HostileContentTests.Buil
     public void A_font_cut_short_in_the_content_stops_the_program_at_the_build_with_its_reason()
     {
         string source = Path.Combine(dir, "src");
-        string demoSource = EmbeddedServers.FindDemoContent()!;
-        foreach (var file in Directory.EnumerateFiles(demoSource, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(source, Path.GetRelativePath(demoSource, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        CopyTree(EmbeddedServers.FindDemoContent()!, source);
         string cut = Path.Combine(dir, "cut.ttc");
         File.WriteAllBytes(cut, File.ReadAllBytes("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc")[..2_000_000]);
         File.WriteAllText(Path.Combine(source, "bundles", "fonts", "cjk", "wqy.font.json"), $"{{ \"path\": \"{cut}\", \"face\": 0 }}");
