@@ -171,7 +171,8 @@ public sealed class WebRequest : IDisposable
                 var (data, count, cutOff) = await ReadBodyAsync(resp, linked.Token).ConfigureAwait(false);
                 if (cutOff)
                 {
-                    outcome = (WebRequestResult.ConnectionError, code, $"Body cut off at the limit of {maxBodyBytes} bytes", data, count, headers);
+                    // What arrived is not the body: none is handed on, so no caller takes it for one of the right length.
+                    outcome = (WebRequestResult.ConnectionError, code, $"Body cut off at the limit of {maxBodyBytes} bytes", Array.Empty<byte>(), 0, headers);
                     Log.Warning($"[WebRequest] {Url}: {outcome.error}");
                 }
                 else if (resp.Content.Headers.ContentLength is long want && want != count)

@@ -534,10 +534,11 @@ public sealed class DownloadQueueTests : DeliveryFixture
     [Theory]
     [InlineData("status503", LoadResult.BadError)]
     [InlineData("corrupt", LoadResult.ExceptionFile)]
+    [InlineData("endless", LoadResult.BadError)]
     public void Without_the_disk_cache_a_bundle_that_keeps_failing_gets_16_attempts(string kind, LoadResult expected)
     {
         var (md5, size, _) = Serve("direct");
-        Server.Faults.Add(ServerPath("direct", md5), kind == "corrupt" ? Fault.Corrupt() : Fault.Status(503));
+        Server.Faults.Add(ServerPath("direct", md5), kind switch { "corrupt" => Fault.Corrupt(), "endless" => Fault.Endless(), _ => Fault.Status(503) });
         WebGLLoadUtility.Initialize(Server.UpdateUrl);
 
         DownloadAssetBundle("direct", md5, ".vxb", size, Record("x"));
