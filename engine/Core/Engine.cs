@@ -2,7 +2,7 @@ namespace Vexa;
 
 /// <summary>
 /// The main loop: start-up (first scene, start-up hooks), then per frame: input, first runs, fixed steps,
-/// per-frame calls, routines, late-frame calls, render, end-of-frame routines, deferred destroys, scene loads.
+/// per-frame calls, routines, animation, late-frame calls, render, end-of-frame routines, deferred destroys, scene loads.
 /// </summary>
 public static class Engine
 {
@@ -107,6 +107,7 @@ public static class Engine
             RunFirstRuns();
             frame.Walk(callFrame);
             Routines.Run(endOfFrame: false);
+            Animation.AnimationSystem.Step();
             lateFrame.Walk(callLate);
             DrawFrame();
             Routines.Run(endOfFrame: true);
@@ -205,6 +206,7 @@ public static class Engine
         Input.Reset();
         MainThread.Reset();
         UI.CanvasUpdateRegistry.Reset();
+        Animation.AnimationSystem.Reset();
     }
 
     internal static void Guard<T>(T target, Action<T> call)

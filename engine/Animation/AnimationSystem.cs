@@ -1,0 +1,42 @@
+namespace Vexa.Animation;
+
+/// <summary>
+/// Steps every running animator and clip player once per frame, after the per-frame calls and before the late-frame
+/// calls, so that scripts set parameters before the step and late followers see the new pose.
+/// </summary>
+internal static class AnimationSystem
+{
+    static readonly CallbackList<Animator> animators = new();
+    static readonly CallbackList<LegacyAnimation> players = new();
+    static float scaled;
+    static float unscaled;
+
+    static readonly Action<Animator> stepAnimator = static a => a.Step(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
+    static readonly Action<LegacyAnimation> stepPlayer = static p => p.Step(scaled);
+
+    public static void Add(Animator a) => animators.Add(a);
+
+    public static void Remove(Animator a) => animators.Remove(a);
+
+    public static void Add(LegacyAnimation p) => players.Add(p);
+
+    public static void Remove(LegacyAnimation p) => players.Remove(p);
+
+    public static int AnimatorCount => animators.Count;
+
+    /// <summary>The engine's animation step of this frame.</summary>
+    internal static void Step()
+    {
+        scaled = Time.DeltaTime;
+        unscaled = Time.UnscaledDeltaTime;
+        players.Walk(stepPlayer);
+        animators.Walk(stepAnimator);
+    }
+
+    internal static void Reset()
+    {
+        animators.Clear();
+        players.Clear();
+        ClipEvents.Reset();
+    }
+}
