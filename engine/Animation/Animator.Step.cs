@@ -67,6 +67,8 @@ public sealed partial class Animator
             FireClipEvents(l, l.Current, prevCurrent, l.CurrentTime, currentEntered);
         if (l.InTransition)
             FireClipEvents(l, l.Next, prevNext, l.NextTime, nextEntered);
+        if (currentEntered)
+            callbacks.Add(new Callback(CallbackKind.Enter, l.Current, Info(l, l.Current, l.CurrentTime)));
 
         if (!l.InTransition)
         {
@@ -132,7 +134,7 @@ public sealed partial class Animator
         l.Current = s;
         l.CurrentFrozen = false;
         l.CurrentTime = (float.IsFinite(normalized) ? normalized : 0) * Length(l, s);
-        callbacks.Add(new Callback(CallbackKind.Enter, s, Info(l, s, l.CurrentTime)));
+        // Its enter is told after this step's advance, with the time it then has.
         currentEntered = true;
     }
 
