@@ -140,7 +140,8 @@ public sealed class AnimatorController : RuntimeAnimatorController
                 w.Str(s.Name);
                 w.Str(s.Machine);
                 w.Str(s.Tag);
-                (s.MotionRef.IsEmpty && s.Motion != null ? new AssetRef("", s.Motion.Name, AnimationClip.Tag) : s.MotionRef).Write(w);
+                var motion = s.MotionRef.IsEmpty && s.Motion != null ? new AssetRef("", s.Motion.Name, AnimationClip.Tag) : s.MotionRef;
+                motion.Write(w);
                 w.F32(s.Speed);
                 w.Str(s.SpeedParameter);
                 WriteTransitions(w, s.Transitions);
