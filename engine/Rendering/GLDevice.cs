@@ -132,7 +132,7 @@ public sealed unsafe class GLDevice : IRenderDevice
     {
         public uint Vao;
         public uint Ebo;
-        public readonly uint[] Vbos = new uint[6];
+        public readonly uint[] Vbos = new uint[8];
     }
 
     public void UploadMesh(Mesh mesh)
@@ -155,6 +155,8 @@ public sealed unsafe class GLDevice : IRenderDevice
         Stream(m, ShaderPrelude.ColorSlot, mesh.Colors, 4);
         Stream(m, ShaderPrelude.TangentSlot, mesh.Tangents, 4);
         Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2, 2);
+        Stream(m, ShaderPrelude.BoneIndexSlot, mesh.BoneIndices, 4);
+        Stream(m, ShaderPrelude.BoneWeightSlot, mesh.BoneWeights, 4);
         int subs = mesh.SubMeshCount;
         int total = 0;
         for (int i = 0; i < subs; i++)
@@ -412,6 +414,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         MatrixV,
         MatrixP,
         MatrixVP,
+        Bones,
     }
 
     struct UniformInfo
@@ -483,6 +486,7 @@ public sealed unsafe class GLDevice : IRenderDevice
                 "vx_MatrixV" => Builtin.MatrixV,
                 "vx_MatrixP" => Builtin.MatrixP,
                 "vx_MatrixVP" => Builtin.MatrixVP,
+                "vx_Bones" => Builtin.Bones,
                 _ => Builtin.None,
             };
             if (info.Builtin == Builtin.None)
@@ -699,6 +703,13 @@ public sealed unsafe class GLDevice : IRenderDevice
         for (int i = 0; i < uniforms.Length; i++)
         {
             ref readonly var u = ref uniforms[i];
+            if (u.Builtin == Builtin.Bones)
+            {
+                if (call.Bones is { } bones)
+                    fixed (Vector4* p = bones)
+                        gl.Uniform4(u.Location, (uint)Math.Min(u.Size, Math.Min(bones.Length, call.BoneCount * 3)), (float*)p);
+                continue;
+            }
             if (u.Builtin != Builtin.None)
             {
                 Matrix4x4 mat = u.Builtin switch

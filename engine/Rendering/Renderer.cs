@@ -89,6 +89,13 @@ public abstract class Renderer : Behaviour
 
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
+    /// <summary>The bone rows of a renderer that skins in the vertex stage this frame; null for the others.</summary>
+    internal virtual Vector4[]? SkinPalette(out int boneCount)
+    {
+        boneCount = 0;
+        return null;
+    }
+
     public void SetPropertyBlock(PropertyBlock? properties) => block = properties;
 
     public PropertyBlock? GetPropertyBlock() => block;

@@ -48,6 +48,24 @@ public sealed class MotionImportTests : IDisposable
             clip.SampleAnimation(root, 0.25f);
             Assert.Equal(-20f, NormalizedDegrees(b1.Transform.LocalEulerAngles.Z), 1);
             VexaObject.DestroyImmediate(root);
+
+            // Made from the template, the skin finds its bones and the clip player starts by itself.
+            HeadlessEngine.Start();
+            try
+            {
+                var hero = template.Instantiate();
+                var renderer = hero.GetComponentInChildren<Vexa.Rendering.SkinnedMeshRenderer>()!;
+                Assert.Equal(["Bone0", "Bone1", "Bone2"], renderer.Bones.Select(b => b!.Name));
+                Assert.NotNull(renderer.SharedMesh);
+                Assert.True(renderer.SharedMesh!.HasSkin);
+                Assert.True(hero.GetComponent<LegacyAnimation>()!.IsPlayingClip("hero_bend"));
+                HeadlessEngine.Step(3, 1 / 6f);
+                Assert.Equal(-40f, NormalizedDegrees(hero.Transform.Find("Bone0/Bone1")!.LocalEulerAngles.Z), 1);
+            }
+            finally
+            {
+                HeadlessEngine.Stop();
+            }
         }
         finally
         {

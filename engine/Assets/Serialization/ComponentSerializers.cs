@@ -13,6 +13,8 @@ public static class ComponentSerializers
     static readonly ConcurrentDictionary<string, ComponentSerializer> byName = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<Type, string> nameOfType = new();
 
+    static ComponentSerializers() => EngineSerializers.Register();
+
     public static ComponentSerializer<T> Register<T>(string typeName) where T : Component, new()
         => Register(typeName, static () => new T());
 
