@@ -19,8 +19,10 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "skinning":
+                return SkinningBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning");
                 return name == "list" ? 0 : 2;
         }
     }
