@@ -21,8 +21,12 @@ public static class Program
                 return RenderBench.Run(rest);
             case "skinning":
                 return SkinningBench.Run(rest);
+            case "particles":
+                return ParticleBench.Run(rest);
+            case "physics":
+                return PhysicsBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics");
                 return name == "list" ? 0 : 2;
         }
     }

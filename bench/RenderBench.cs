@@ -23,24 +23,7 @@ public static class RenderBench
     {
         int count = args.Length > 0 && int.TryParse(args[0], out int c) ? c : 2000;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 120;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("render bench: needs a display; run under xvfb-run -a -s \"-screen 0 1024x768x24\"");
-            return 2;
-        }
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "render bench");
-        Raylib.SetTargetFPS(0);
-        try
-        {
-            return Measure(count, frames);
-        }
-        finally
-        {
-            RenderLoop.Shutdown();
-            Raylib.CloseWindow();
-        }
+        return BenchWindow.Run("render", Width, Height, () => Measure(count, frames));
     }
 
     static int Measure(int count, int frames)
@@ -155,23 +138,7 @@ public static class RenderBench
         return 0;
     }
 
-    static List<double> Time(Action frame, int n)
-    {
-        var list = new List<double>(n);
-        var sw = new Stopwatch();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            frame();
-            list.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        return list;
-    }
+    static List<double> Time(Action frame, int n) => BenchClock.Time(frame, n);
 
-    static double Median(List<double> values)
-    {
-        var a = values.ToArray();
-        Array.Sort(a);
-        return a.Length == 0 ? 0 : a[a.Length / 2];
-    }
+    static double Median(List<double> values) => BenchClock.Median(values);
 }

@@ -97,18 +97,23 @@ public static class Engine
                 try
                 {
                     for (int i = 0; i < steps; i++)
+                    {
                         fixedStep.Walk(callFixed);
+                        WorldSystems.FixedStep();
+                    }
                 }
                 finally
                 {
                     Time.LeaveFixedStep();
                 }
             }
+            WorldSystems.AfterFixedSteps();
             RunFirstRuns();
             frame.Walk(callFrame);
             Routines.Run(endOfFrame: false);
             Animation.AnimationSystem.Step();
             lateFrame.Walk(callLate);
+            WorldSystems.AfterLateFrame();
             DrawFrame();
             Routines.Run(endOfFrame: true);
             FlushDestroys();
@@ -207,6 +212,7 @@ public static class Engine
         MainThread.Reset();
         UI.CanvasUpdateRegistry.Reset();
         Animation.AnimationSystem.Reset();
+        WorldSystems.Reset();
     }
 
     internal static void Guard<T>(T target, Action<T> call)

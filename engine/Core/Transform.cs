@@ -148,6 +148,26 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Sets the world position and rotation together (the physics step writes both at once).</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        CheckFinite(position, nameof(position));
+        if (parent != null)
+        {
+            Rotation = rotation;
+            Position = position;
+            return;
+        }
+        var q = Quaternion.Normalize(rotation);
+        if (localPosition == position && localRotation == q)
+            return;
+        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+            throw new ArgumentException("Value must be finite.", nameof(rotation));
+        localPosition = position;
+        localRotation = q;
+        MarkDirty();
+    }
+
     public Vector3 LossyScale
     {
         get

@@ -11,6 +11,9 @@ public static class EngineShaders
 
     public static Shader Unlit => Get("Vexa/Unlit");
 
+    /// <summary>Camera-facing particle and trail quads in the transparent pass.</summary>
+    public static Shader Particle => Get("Vexa/Particle");
+
     /// <summary>The default shader of UI graphics.</summary>
     public static Shader UI => Get("Vexa/UI");
 

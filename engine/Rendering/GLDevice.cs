@@ -149,15 +149,23 @@ public sealed unsafe class GLDevice : IRenderDevice
         }
         gl.BindVertexArray(m.Vao);
         currentVao = m.Vao;
-        Stream(m, ShaderPrelude.PositionSlot, mesh.Vertices, 3);
-        Stream(m, ShaderPrelude.NormalSlot, mesh.Normals, 3);
-        Stream(m, ShaderPrelude.Uv0Slot, mesh.Uv, 2);
-        Stream(m, ShaderPrelude.ColorSlot, mesh.Colors, 4);
-        Stream(m, ShaderPrelude.TangentSlot, mesh.Tangents, 4);
-        Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2, 2);
-        Stream(m, ShaderPrelude.BoneIndexSlot, mesh.BoneIndices, 4);
-        Stream(m, ShaderPrelude.BoneWeightSlot, mesh.BoneWeights, 4);
+        int n = mesh.ActiveVertices;
+        Stream(m, ShaderPrelude.PositionSlot, mesh.Vertices, 3, n);
+        Stream(m, ShaderPrelude.NormalSlot, mesh.Normals, 3, n);
+        Stream(m, ShaderPrelude.Uv0Slot, mesh.Uv, 2, n);
+        Stream(m, ShaderPrelude.ColorSlot, mesh.Colors, 4, n);
+        Stream(m, ShaderPrelude.TangentSlot, mesh.Tangents, 4, n);
+        Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2, 2, n);
+        Stream(m, ShaderPrelude.BoneIndexSlot, mesh.BoneIndices, 4, n);
+        Stream(m, ShaderPrelude.BoneWeightSlot, mesh.BoneWeights, 4, n);
         int subs = mesh.SubMeshCount;
+        // Meshes refilled every frame keep their indices on the device between refills.
+        if (mesh.StreamsOnly && mesh.UploadedCounts.Length == subs)
+        {
+            mesh.Dirty = false;
+            Check("UploadMesh");
+            return;
+        }
         int total = 0;
         for (int i = 0; i < subs; i++)
             total += mesh.GetIndexCount(i);
@@ -186,8 +194,9 @@ public sealed unsafe class GLDevice : IRenderDevice
         Check("UploadMesh");
     }
 
-    void Stream<T>(GLMesh m, int slot, T[] data, int components) where T : unmanaged
+    void Stream<T>(GLMesh m, int slot, T[] data, int components, int count = -1) where T : unmanaged
     {
+        int length = count >= 0 ? Math.Min(count, data.Length) : data.Length;
         if (data.Length == 0)
         {
             gl.DisableVertexAttribArray((uint)slot);
@@ -197,7 +206,7 @@ public sealed unsafe class GLDevice : IRenderDevice
             m.Vbos[slot] = gl.GenBuffer();
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, m.Vbos[slot]);
         fixed (T* p = data)
-            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(data.Length * sizeof(T)), p, BufferUsageARB.StaticDraw);
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(length * sizeof(T)), p, BufferUsageARB.StaticDraw);
         gl.EnableVertexAttribArray((uint)slot);
         gl.VertexAttribPointer((uint)slot, components, VertexAttribPointerType.Float, false, (uint)sizeof(T), (void*)0);
     }
@@ -686,6 +695,10 @@ public sealed unsafe class GLDevice : IRenderDevice
             currentVao = m.Vao;
         }
         int count = mesh.UploadedCounts[call.SubMesh];
+        if (mesh.ActiveIndices >= 0)
+            count = Math.Min(count, mesh.ActiveIndices);
+        if (count == 0)
+            return;
         nint offset = mesh.UploadedStarts[call.SubMesh] * 4;
         if (call.InstanceCount > 1)
             gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)call.InstanceCount);

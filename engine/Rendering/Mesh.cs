@@ -22,6 +22,13 @@ public sealed class Mesh : VexaObject
 
     internal object? Native;
     internal bool Dirty = true;
+
+    /// <summary>Vertices and indices to send and draw when only a prefix of the streams is in use (-1: all).</summary>
+    internal int ActiveVertices = -1;
+    internal int ActiveIndices = -1;
+
+    /// <summary>Set when only the vertex streams changed since the last upload: the indices stay on the device.</summary>
+    internal bool StreamsOnly;
     internal Vector3 BoundsMin;
     internal Vector3 BoundsMax;
 
@@ -136,6 +143,32 @@ public sealed class Mesh : VexaObject
                 throw new ArgumentException($"Index {triangles[i]} is outside the {VertexCount} vertices.", nameof(triangles));
         subMeshes[subMesh] = triangles;
         Dirty = true;
+        StreamsOnly = false;
+    }
+
+    /// <summary>
+    /// Refills the streams of a mesh rebuilt every frame (particles, trails): the arrays are kept at a capacity and only
+    /// the first <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices are sent and drawn.
+    /// No copies and no checks: the caller owns the arrays and keeps the indices of sub-mesh 0 in range.
+    /// </summary>
+    internal void SetDynamic(Vector3[] positions, Vector2[] uv0, Vector2[] uv1, Vector4[] rgba, Vector3[] normalStream,
+        Vector4[] tangentStream, int vertexCount, int indexCount, Bounds bounds)
+    {
+        CheckReadable();
+        vertices = positions;
+        VertexCount = positions.Length;
+        uv = uv0;
+        uv2 = uv1;
+        colors = rgba;
+        normals = normalStream;
+        tangents = tangentStream;
+        ActiveVertices = vertexCount;
+        ActiveIndices = indexCount;
+        BoundsMin = bounds.Min;
+        BoundsMax = bounds.Max;
+        bool indicesKept = Native != null && !Dirty || StreamsOnly;
+        Dirty = true;
+        StreamsOnly = indicesKept;
     }
 
     public void ComputeBounds()

@@ -265,7 +265,7 @@ public sealed class RenderContext
                 State = stateBlock.Apply(it.Pass.State),
                 Material = it.Material,
                 Block = it.Renderer.BlockSheet,
-                ObjectToWorld = it.Renderer.LocalToWorld,
+                ObjectToWorld = it.Renderer.DrawMatrix,
                 InstanceCount = 1,
                 Source = it.Renderer.SceneObject.Name,
                 Queue = it.Queue,

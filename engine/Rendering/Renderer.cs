@@ -96,6 +96,9 @@ public abstract class Renderer : Behaviour
         return null;
     }
 
+    /// <summary>The object-to-world matrix of the draw (renderers whose mesh is already in world space give identity).</summary>
+    internal virtual Matrix4x4 DrawMatrix => Transform.LocalToWorld;
+
     public void SetPropertyBlock(PropertyBlock? properties) => block = properties;
 
     public PropertyBlock? GetPropertyBlock() => block;

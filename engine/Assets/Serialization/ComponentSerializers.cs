@@ -13,7 +13,12 @@ public static class ComponentSerializers
     static readonly ConcurrentDictionary<string, ComponentSerializer> byName = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<Type, string> nameOfType = new();
 
-    static ComponentSerializers() => EngineSerializers.Register();
+    // The engine's own components are known from the start.
+    static ComponentSerializers()
+    {
+        EngineSerializers.Register();
+        WorldSerializers.Register();
+    }
 
     public static ComponentSerializer<T> Register<T>(string typeName) where T : Component, new()
         => Register(typeName, static () => new T());

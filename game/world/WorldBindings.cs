@@ -1,0 +1,12 @@
+using Vexa.Script;
+
+// Engine world types the scripts see: the camera shake they start and cancel (with its started and completed events),
+// the particle systems an effect lists, and the records physics hands to script callbacks (ray hits, colliders,
+// collisions, in 3D and 2D). Bodies and the physics queries stay on the C# side, behind the world components.
+[assembly: LuaBindType(typeof(Vexa.Rendering.CameraShake), Exclude = ["OnLateFrame"])]
+[assembly: LuaBindType(typeof(Vexa.Particles.ParticleSystem), Exclude = ["Particles", "Bursts"])]
+[assembly: LuaBindType(typeof(Vexa.Physics.RayHit))]
+[assembly: LuaBindType(typeof(Vexa.Physics.Collider), Exclude = ["Bounds"])]
+[assembly: LuaBindType(typeof(Vexa.Physics.Collision), Exclude = ["GetContact"])]
+[assembly: LuaBindType(typeof(Vexa.Physics.Collider2D))]
+[assembly: LuaBindType(typeof(Vexa.Physics.Collision2D))]
