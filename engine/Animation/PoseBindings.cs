@@ -321,11 +321,22 @@ internal sealed class PoseBindings
         }
     }
 
-    /// <summary>Writes a pose to the targets; targets destroyed since binding are skipped.</summary>
-    public void Write(float[] pose)
+    /// <summary>Marks the slots a clip animates.</summary>
+    public static void Mark(ClipMap? map, bool[] marks)
+    {
+        if (map == null)
+            return;
+        for (int i = 0; i < marks.Length; i++)
+            marks[i] |= map.Animates[i];
+    }
+
+    /// <summary>Writes a pose to the targets (only the marked slots, when given); targets destroyed since binding are skipped.</summary>
+    public void Write(float[] pose, bool[]? only = null)
     {
         for (int i = 0; i < slots.Length; i++)
         {
+            if (only != null && !only[i])
+                continue;
             ref readonly var s = ref slots[i];
             var t = s.Transform!;
             if (!t.IsAlive)

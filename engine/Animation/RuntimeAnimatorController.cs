@@ -22,14 +22,5 @@ public abstract class RuntimeAnimatorController : Asset
     internal void Changed() => stamp++;
 
     /// <summary>An asset named by a reference held in this asset: an empty bundle name means this asset's bundle.</summary>
-    internal T? ResolveRef<T>(AssetRef r) where T : Asset
-    {
-        if (r.IsEmpty)
-            return null;
-        var bundle = r.Bundle.Length == 0 ? Bundle ?? (BundleName.Length > 0 ? AssetBundle.FindLoaded(BundleName) : null) : AssetBundle.FindLoaded(r.Bundle);
-        var asset = bundle is { IsLoaded: true } ? bundle.LoadAsset<T>(r.Asset) : null;
-        if (asset == null)
-            Log.Warning($"[{GetType().Name}] {Name}: {r} not found");
-        return asset;
-    }
+    internal T? ResolveRef<T>(AssetRef r) where T : Asset => BundleRefs.Resolve<T>(this, r);
 }

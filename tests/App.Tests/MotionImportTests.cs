@@ -122,6 +122,46 @@ public sealed class MotionImportTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_cutscene_template_plays_its_timeline_on_the_objects_its_director_binds_by_track_name()
+    {
+        content.Write("bundles/cg/intro/nod.clip.json", """{ "curves": [ { "path": "", "property": "position", "channel": "y", "keys": [[0, 0], [1, 2]] } ] }""");
+        content.Write("bundles/cg/intro/intro.timeline.json", """
+            { "duration": 1, "tracks": [
+                { "type": "animation", "name": "Hero", "clips": [ { "start": 0, "duration": 1, "clip": "nod" } ] },
+                { "type": "group", "name": "Lights", "tracks": [ { "type": "activation", "name": "Lamp", "postPlayback": "inactive", "clips": [ { "start": 0.5, "duration": 0.5 } ] } ] } ] }
+            """);
+        content.Write("bundles/cg/intro/intro.template.json", """
+            { "root": { "name": "Intro", "components": [ { "type": "PlayableDirector", "fields": {
+                  "timeline": { "asset": "intro", "type": "timeline" }, "wrapMode": 2,
+                  "bindings": [ ["Hero", { "ref": "hero" }], ["Lamp", { "ref": "lamp" }] ] } } ],
+              "children": [ { "name": "Hero", "id": "hero" }, { "name": "Lamp", "id": "lamp", "active": false } ] } }
+            """);
+        var bundle = Build("cg/intro");
+        HeadlessEngine.Start();
+        try
+        {
+            var intro = bundle.LoadAsset<TemplateAsset>("intro")!.Instantiate();
+            var director = intro.GetComponent<Vexa.Timeline.PlayableDirector>()!;
+            Assert.Equal(Vexa.Timeline.DirectorState.Playing, director.State);
+            Assert.Equal(["Hero", "Lights"], director.PlayableAsset!.Outputs.Select(o => o.StreamName));
+            var hero = intro.Transform.Find("Hero")!;
+            var lamp = intro.Transform.Find("Lamp")!.SceneObject;
+            HeadlessEngine.Step(3, 0.25f);
+            Assert.Equal(1.5f, hero.LocalPosition.Y, 3);
+            Assert.True(lamp.ActiveSelf);
+            HeadlessEngine.Step(2, 0.25f);
+            Assert.Equal(Vexa.Timeline.DirectorState.Stopped, director.State);
+            Assert.Equal(2f, hero.LocalPosition.Y, 3);
+            Assert.False(lamp.ActiveSelf);
+        }
+        finally
+        {
+            HeadlessEngine.Stop();
+            bundle.Unload(true);
+        }
+    }
+
     [Theory]
     [InlineData("""{ "layers": [ { "name": "Base", "states": [ { "name": "a", "transitions": [ { "to": "b" } ] } ] } ] }""", "no state b")]
     [InlineData("""{ "layers": [ { "name": "Base", "states": [ { "name": "a", "transitions": [ { "to": "a", "when": [["x", "if"]] } ] } ] } ] }""", "unknown parameter x")]

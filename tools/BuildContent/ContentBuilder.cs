@@ -204,7 +204,7 @@ public static class ContentBuilder
         }
     }
 
-    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font", "clip", "controller", "override", "figure"];
+    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font", "clip", "controller", "override", "figure", "timeline"];
 
     static string? KindOf(string lowerFileName)
     {
@@ -231,6 +231,7 @@ public static class ContentBuilder
             case "clip": writer.Add(name, Vexa.Animation.AnimationClip.Tag, Motion.ReadClip(root, file).Encode(), deflate: true); break;
             case "controller": writer.Add(name, Vexa.Animation.AnimatorController.Tag, Motion.ReadController(root, file).Encode()); break;
             case "override": writer.Add(name, Vexa.Animation.AnimatorOverrideController.Tag, Motion.ReadOverride(root, file).Encode()); break;
+            case "timeline": writer.Add(name, Vexa.Timeline.TimelineAsset.Tag, Motion.ReadTimeline(root, file).Encode()); break;
             case "figure": Gltf.ImportText(FigureText(root, file), file, name, (n, t, d, z) => writer.Add(n, t, d, z)); break;
             case "atlas":
                 var (image, atlas) = Atlases.Build(root, file, name);

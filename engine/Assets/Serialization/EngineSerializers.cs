@@ -1,6 +1,7 @@
 using Vexa.Animation;
 using Vexa.Assets;
 using Vexa.Rendering;
+using Vexa.Timeline;
 
 namespace Vexa;
 
@@ -40,6 +41,21 @@ internal static class EngineSerializers
             .Field("cullingMode", static (a, v) => a.CullingMode = (AnimatorCullingMode)Math.Clamp(v.Int, 0, 2))
             .Field("updateMode", static (a, v) => a.UpdateMode = (AnimatorUpdateMode)Math.Clamp(v.Int, 0, 1))
             .Field("speed", static (a, v) => a.Speed = float.IsFinite((float)v.Float) ? (float)v.Float : 1);
+        ComponentSerializers.Register<PlayableDirector>(nameof(PlayableDirector))
+            .Field("timeline", static (d, v, ctx) => d.PlayableAsset = ctx.ResolveAsset<TimelineAsset>(v))
+            .Field("playOnAwake", static (d, v) => d.PlayOnAwake = v.Bool)
+            .Field("wrapMode", static (d, v) => d.ExtrapolationMode = (DirectorWrapMode)Math.Clamp(v.Int, 0, 2))
+            .Field("updateMode", static (d, v) => d.TimeUpdateMode = (DirectorUpdateMode)Math.Clamp(v.Int, 0, 1))
+            .Field("initialTime", static (d, v) => d.InitialTime = double.IsFinite(v.Float) ? v.Float : 0)
+            // [[track name, object], ...]: tracks found by name, depth first.
+            .Field("bindings", static (d, v, ctx) =>
+            {
+                if (v.Kind != FieldKind.Array)
+                    return;
+                for (int i = 0; i < v.Items.Count; i++)
+                    if (v.Items[i] is { Kind: FieldKind.Array, Items: [{ Kind: FieldKind.String } name, var target] })
+                        d.AddAuthoredBinding(name.String!, ctx.ResolveObject(target));
+            });
     }
 
     static Mesh? MeshOf(FieldValue v, SerializationContext ctx)

@@ -14,6 +14,9 @@ namespace Vexa.Tools.Importers;
 /// "transitions": [T]}], "anyState": [T]}]} with T = {"to", "name", "when": [[parameter, mode, threshold]],
 /// "exitTime", "duration", "fixedDuration", "offset", "interruption", "canTransitionToSelf"}.
 /// "NAME.override.json": {"controller": name or ref, "overrides": [[placeholder, clip], ...]}.
+/// "NAME.timeline.json": {"duration", "tracks": [{"type": "animation"|"activation"|"group", "name", "muted",
+/// "postPlayback": "active"|"inactive"|"revert"|"leave", "clips": [{"start", "duration", "clipIn", "speed", "clip",
+/// "name"}], "tracks": [child tracks of a group]}]}.
 /// </summary>
 static class Motion
 {
@@ -261,6 +264,66 @@ static class Motion
             }
         }
         return AnimatorOverrideController.FromRefs(Ref(controller, AnimatorController.Tag, file), pairs);
+    }
+
+    public static Vexa.Timeline.TimelineAsset ReadTimeline(JsonElement root, string file)
+    {
+        var timeline = new Vexa.Timeline.TimelineAsset();
+        if (root.TryGetProperty("duration", out var d))
+            timeline.Duration = Math.Max(0, Finite(d.GetSingle(), "duration", file));
+        if (root.TryGetProperty("tracks", out var tracks))
+            foreach (var t in tracks.EnumerateArray())
+                timeline.AddTrack(ReadTrack(t, file, 0));
+        return timeline;
+    }
+
+    static Vexa.Timeline.TrackAsset ReadTrack(JsonElement t, string file, int depth)
+    {
+        if (depth > 16)
+            throw new BuildException($"{file}: tracks nest too deep");
+        string name = AuthoredJson.Str(t, "name") ?? "";
+        Vexa.Timeline.TrackAsset track = (AuthoredJson.Str(t, "type") ?? "animation") switch
+        {
+            "animation" => new Vexa.Timeline.AnimationTrack(name),
+            "activation" => new Vexa.Timeline.ActivationTrack(name)
+            {
+                PostPlayback = (AuthoredJson.Str(t, "postPlayback") ?? "revert") switch
+                {
+                    "active" => Vexa.Timeline.ActivationPostPlayback.Active,
+                    "inactive" => Vexa.Timeline.ActivationPostPlayback.Inactive,
+                    "revert" => Vexa.Timeline.ActivationPostPlayback.Revert,
+                    "leave" => Vexa.Timeline.ActivationPostPlayback.LeaveAsIs,
+                    var x => throw new BuildException($"{file}: unknown postPlayback \"{x}\""),
+                },
+            },
+            "group" => new Vexa.Timeline.GroupTrack(name),
+            var x => throw new BuildException($"{file}: unknown track type \"{x}\""),
+        };
+        track.Muted = t.TryGetProperty("muted", out var m) && m.GetBoolean();
+        if (t.TryGetProperty("clips", out var clips))
+        {
+            foreach (var c in clips.EnumerateArray())
+            {
+                float start = c.TryGetProperty("start", out var s) ? s.GetSingle() : 0;
+                float duration = c.TryGetProperty("duration", out var du) ? du.GetSingle() : 0;
+                if (!float.IsFinite(start) || start < 0 || !float.IsFinite(duration) || duration < 0)
+                    throw new BuildException($"{file}: a clip of track {name} has a bad start or duration");
+                var clip = track.AddClip(start, duration);
+                clip.DisplayName = AuthoredJson.Str(c, "name") ?? "";
+                clip.ClipIn = c.TryGetProperty("clipIn", out var ci) ? Finite(ci.GetSingle(), "clipIn", file) : 0;
+                clip.TimeScale = c.TryGetProperty("speed", out var sp) ? Finite(sp.GetSingle(), "speed", file) : 1;
+                if (c.TryGetProperty("clip", out var r))
+                    clip.AnimationRef = Ref(r, AnimationClip.Tag, file);
+            }
+        }
+        if (t.TryGetProperty("tracks", out var children))
+        {
+            if (track is not Vexa.Timeline.GroupTrack)
+                throw new BuildException($"{file}: only a group track holds tracks ({name})");
+            foreach (var child in children.EnumerateArray())
+                track.AddChild(ReadTrack(child, file, depth + 1));
+        }
+        return track;
     }
 
     /// <summary>An asset named by its name in the same bundle, or {"asset", "bundle"}.</summary>
