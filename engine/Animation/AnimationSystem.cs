@@ -1,7 +1,7 @@
 namespace Vexa.Animation;
 
 /// <summary>
-/// Steps every running animator, clip player and timeline director once per frame, after the per-frame calls and before the late-frame
+/// Steps the tweens, then every running animator, clip player and timeline director once per frame, after the per-frame calls and before the late-frame
 /// calls, so that scripts set parameters before the step and late followers see the new pose.
 /// </summary>
 internal static class AnimationSystem
@@ -35,6 +35,7 @@ internal static class AnimationSystem
     {
         scaled = Time.DeltaTime;
         unscaled = Time.UnscaledDeltaTime;
+        Tweening.Tweens.Step(scaled, unscaled);
         players.Walk(stepPlayer);
         animators.Walk(stepAnimator);
         // Timelines last: their tracks lie over what the animators posed.
@@ -47,5 +48,6 @@ internal static class AnimationSystem
         players.Clear();
         directors.Clear();
         ClipEvents.Reset();
+        Tweening.Tweens.Reset();
     }
 }
