@@ -302,6 +302,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         var self = this;
         Scheduler.Delay(() => CompleteRestart(self, old));
 
+        Vexa.Tweening.Tweens.KillAll();
         MaterialMgr.Instance.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
