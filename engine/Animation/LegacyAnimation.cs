@@ -22,6 +22,9 @@ public sealed class LegacyAnimation : Behaviour
 
     public ClipState GetState(int index) => states[index];
 
+    /// <summary>The state of the clip of that name, or null (the indexer's form for callers that cannot index by text).</summary>
+    public ClipState? GetState(string name) => this[name];
+
     /// <summary>The state of the clip of that name, or null.</summary>
     public ClipState? this[string name]
     {

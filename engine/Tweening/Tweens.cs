@@ -34,26 +34,26 @@ public static class Tweens
         }
     }
 
-    public static ValueTween<float> Float(float from, float to, float duration, Action<float> setter)
+    public static Tween Float(float from, float to, float duration, Action<float> setter)
         => Add(new ValueTween<float>(lerpFloat, null, from, to, duration, setter ?? throw new ArgumentNullException(nameof(setter))));
 
     /// <summary>From the value <paramref name="getter"/> reads when the tween starts, to <paramref name="to"/>.</summary>
-    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float duration)
+    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
         => Add(new ValueTween<float>(lerpFloat, getter ?? throw new ArgumentNullException(nameof(getter)), default, to, duration, setter ?? throw new ArgumentNullException(nameof(setter))));
 
-    public static ValueTween<Vector2> Vector2(Vector2 from, Vector2 to, float duration, Action<Vector2> setter)
+    public static Tween Vector2(Vector2 from, Vector2 to, float duration, Action<Vector2> setter)
         => Add(new ValueTween<Vector2>(lerpVector2, null, from, to, duration, setter ?? throw new ArgumentNullException(nameof(setter))));
 
-    public static ValueTween<Vector3> Vector3(Vector3 from, Vector3 to, float duration, Action<Vector3> setter)
+    public static Tween Vector3(Vector3 from, Vector3 to, float duration, Action<Vector3> setter)
         => Add(new ValueTween<Vector3>(lerpVector3, null, from, to, duration, setter ?? throw new ArgumentNullException(nameof(setter))));
 
-    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
         => Add(new ValueTween<Vector3>(lerpVector3, getter ?? throw new ArgumentNullException(nameof(getter)), default, to, duration, setter ?? throw new ArgumentNullException(nameof(setter))));
 
-    public static ValueTween<Color> Color(Color from, Color to, float duration, Action<Color> setter)
+    public static Tween Color(Color from, Color to, float duration, Action<Color> setter)
         => Add(new ValueTween<Color>(lerpColor, null, from, to, duration, setter ?? throw new ArgumentNullException(nameof(setter))));
 
-    public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color to, float duration)
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration)
         => Add(new ValueTween<Color>(lerpColor, getter ?? throw new ArgumentNullException(nameof(getter)), default, to, duration, setter ?? throw new ArgumentNullException(nameof(setter))));
 
     static T Add<T>(T tween) where T : Tween
