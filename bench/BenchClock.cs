@@ -18,6 +18,22 @@ public static class BenchClock
         return list;
     }
 
+    /// <summary>
+    /// Times <paramref name="ours"/> and <paramref name="reference"/> in alternating rounds of frames, so that drift of
+    /// the machine (other work, clocks) hits both alike.
+    /// </summary>
+    public static (List<double> Ours, List<double> Reference) Alternate(Action ours, Action reference, int frames, int rounds = 4)
+    {
+        var a = new List<double>(frames);
+        var b = new List<double>(frames);
+        for (int round = 0; round < rounds; round++)
+        {
+            a.AddRange(Time(ours, frames / rounds));
+            b.AddRange(Time(reference, frames / rounds));
+        }
+        return (a, b);
+    }
+
     public static double Median(List<double> values)
     {
         var a = values.ToArray();

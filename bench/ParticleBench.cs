@@ -117,14 +117,7 @@ public static class ParticleBench
         long drawsBefore = RenderLoop.Context!.RendererDrawCount;
         OursFrame();
         long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
-        const int rounds = 4;
-        var pipe = new List<double>();
-        var reference = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            pipe.AddRange(BenchClock.Time(OursFrame, frames / rounds));
-            reference.AddRange(BenchClock.Time(BillboardFrame, frames / rounds));
-        }
+        var (pipe, reference) = BenchClock.Alternate(OursFrame, BillboardFrame, frames);
         var simulateOnly = BenchClock.Time(() => theirs.Simulate(Dt, withChildren: false, restart: false), frames);
         var fillOnly = BenchClock.Time(() => ours.Simulate(Dt, withChildren: false, restart: false), frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -136,13 +129,7 @@ public static class ParticleBench
         GraphicsSettings.PipelineAsset = new BackBufferPipeline.Asset();
         for (int i = 0; i < 10; i++)
             OursFrame();
-        var direct = new List<double>();
-        reference.Clear();
-        for (int round = 0; round < rounds; round++)
-        {
-            direct.AddRange(BenchClock.Time(OursFrame, frames / rounds));
-            reference.AddRange(BenchClock.Time(BillboardFrame, frames / rounds));
-        }
+        (var direct, reference) = BenchClock.Alternate(OursFrame, BillboardFrame, frames);
 
         var empty = BenchClock.Time(() =>
         {

@@ -90,14 +90,7 @@ public static class PhysicsBench
             OursStep();
             LibraryStep();
         }
-        const int rounds = 8;
-        var ours = new List<double>();
-        var lib = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            ours.AddRange(BenchClock.Time(OursStep, steps / rounds));
-            lib.AddRange(BenchClock.Time(LibraryStep, steps / rounds));
-        }
+        var (ours, lib) = BenchClock.Alternate(OursStep, LibraryStep, steps, rounds: 8);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
             OursStep();

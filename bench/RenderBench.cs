@@ -100,14 +100,7 @@ public static class RenderBench
         long drawsBefore = RenderLoop.Context!.RendererDrawCount;
         PipelineFrame();
         long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
-        const int rounds = 4;
-        var pipe = new List<double>();
-        var reference = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            pipe.AddRange(Time(PipelineFrame, frames / rounds));
-            reference.AddRange(Time(DrawMeshFrame, frames / rounds));
-        }
+        var (pipe, reference) = BenchClock.Alternate(PipelineFrame, DrawMeshFrame, frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
             PipelineFrame();

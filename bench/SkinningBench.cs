@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimr;
 using Raylib_cs;
@@ -27,25 +26,14 @@ public static class SkinningBench
         int count = args.Length > 0 && int.TryParse(args[0], out int c) ? c : 200;
         int bones = args.Length > 1 && int.TryParse(args[1], out int b) ? b : 30;
         int frames = args.Length > 2 && int.TryParse(args[2], out int f) ? f : 120;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("skinning bench: needs a display; run under xvfb-run -a -s \"-screen 0 1024x768x24\"");
-            return 2;
-        }
         string dir = Directory.CreateTempSubdirectory("vexa-skinning-bench").FullName;
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "skinning bench");
-        Raylib.SetTargetFPS(0);
         try
         {
-            return Measure(count, bones, frames, dir);
+            return BenchWindow.Run("skinning", Width, Height, () => Measure(count, bones, frames, dir));
         }
         finally
         {
             Vexa.Engine.Shutdown();
-            RenderLoop.Shutdown();
-            Raylib.CloseWindow();
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -145,14 +133,7 @@ public static class SkinningBench
         long drawsBefore = RenderLoop.Context!.RendererDrawCount;
         OursFrame();
         long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
-        const int rounds = 4;
-        var ours = new List<double>();
-        var reference = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            ours.AddRange(Time(OursFrame, frames / rounds));
-            reference.AddRange(Time(ReferenceFrame, frames / rounds));
-        }
+        var (ours, reference) = BenchClock.Alternate(OursFrame, ReferenceFrame, frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
             OursFrame();
@@ -161,10 +142,10 @@ public static class SkinningBench
         // The animation step alone (clip players and bone transforms), without drawing.
         var saved = Vexa.Engine.Render;
         Vexa.Engine.Render = static () => { };
-        var animate = Time(() => Vexa.Engine.Step(Delta), frames);
+        var animate = BenchClock.Time(() => Vexa.Engine.Step(Delta), frames);
         Vexa.Engine.Render = saved;
 
-        double o = Median(ours), r = Median(reference), a = Median(animate);
+        double o = BenchClock.Median(ours), r = BenchClock.Median(reference), a = BenchClock.Median(animate);
         Console.WriteLine($"skinning bench: {count} characters of {skinnedBones} bones, {SkinnedFigure.VertexCount(spec)} vertices each, {drawsPerFrame} draws per frame, {frames} frames each, {device.Capabilities.DeviceName}");
         Console.WriteLine($"  the window library's clip: {anim.FrameCount} frame poses of {anim.BoneCount} bones");
         Console.WriteLine($"  engine frame (clips, bones, pipeline, GPU skin): {o,8:F3} ms/frame");
@@ -180,25 +161,5 @@ public static class SkinningBench
         VexaObject.DestroyImmediate(camObj);
         bundle.Unload(true);
         return 0;
-    }
-
-    static List<double> Time(Action frame, int n)
-    {
-        var list = new List<double>(n);
-        var sw = new Stopwatch();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            frame();
-            list.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        return list;
-    }
-
-    static double Median(List<double> values)
-    {
-        var a = values.ToArray();
-        Array.Sort(a);
-        return a.Length == 0 ? 0 : a[a.Length / 2];
     }
 }

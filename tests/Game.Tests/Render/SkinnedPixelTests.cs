@@ -63,7 +63,20 @@ public sealed class SkinnedPixelTests
         return ((int)MathF.Round(p.X), H - 1 - (int)MathF.Round(p.Y));
     }
 
-    static void AssertSkin(byte[] px, (int X, int Y) at, string what) => GLTestHost.AssertPixel(px, at.X, at.Y, skin.R, skin.G, skin.B, tolerance: 8, width: W);
+    static void AssertSkin(byte[] px, (int X, int Y) at) => GLTestHost.AssertPixel(px, at.X, at.Y, skin.R, skin.G, skin.B, tolerance: 8, width: W);
+
+    /// <summary>Poses the figure at <paramref name="time"/> and checks that its top swung aside: figure where it is now, background where it stood.</summary>
+    static (byte[] Pixels, (int X, int Y) Top) AssertSwungAside(PipelineScene s, SceneObject figure, Camera camera, float time, string name,
+        (int X, int Y) upright, (int R, int G, int B) background)
+    {
+        Pose(figure, time);
+        var bent = TopSegment(figure, camera);
+        Assert.True(Math.Abs(bent.X - upright.X) > 15, $"the top should have swung aside: {upright} -> {bent}");
+        var px = Frame(s, name);
+        AssertSkin(px, bent);
+        AssertBackground(px, upright, background);
+        return (px, bent);
+    }
 
     static void AssertBackground(byte[] px, (int X, int Y) at, (int R, int G, int B) background)
         => GLTestHost.AssertPixel(px, at.X, at.Y, background.R, background.G, background.B, tolerance: 8, width: W);
@@ -87,16 +100,11 @@ public sealed class SkinnedPixelTests
             Pose(figure, 0);
             var upright = TopSegment(figure, camera);
             var px = Frame(s, "figure-0");
-            AssertSkin(px, upright, "upright top");
+            AssertSkin(px, upright);
             Assert.InRange(upright.X, W / 2 - 2, W / 2 + 2);
 
             // A quarter into the clip both upper joints swing by 60 degrees: the top segment lies well to one side.
-            Pose(figure, 0.25f);
-            var bent = TopSegment(figure, camera);
-            Assert.True(Math.Abs(bent.X - upright.X) > 15, $"the top should have swung aside: {upright} -> {bent}");
-            px = Frame(s, "figure-quarter");
-            AssertSkin(px, bent, "bent top");
-            AssertBackground(px, upright, (0, 0, 102));
+            var (_, bent) = AssertSwungAside(s, figure, camera, 0.25f, "figure-quarter", upright, (0, 0, 102));
 
             // The lit shader skins the same way: its normals come through the skin too.
             s.Sun(Quaternion.CreateFromYawPitchRoll(0, 0.3f, 0));
@@ -133,15 +141,11 @@ public sealed class SkinnedPixelTests
             Pose(figure, 0);
             var upright = TopSegment(figure, camera);
             var px = Frame(s, "figure-canvas-0");
-            AssertSkin(px, upright, "upright top");
+            AssertSkin(px, upright);
             GLTestHost.AssertPixel(px, 5, H / 2, 0, 255, 0, tolerance: 4);
 
-            Pose(figure, 0.75f);
-            var bent = TopSegment(figure, camera);
-            Assert.True(Math.Abs(bent.X - upright.X) > 15, $"the top should have swung aside: {upright} -> {bent}");
-            px = Frame(s, "figure-canvas-three-quarters");
-            AssertSkin(px, bent, "bent top");
-            AssertBackground(px, upright, (51, 51, 51));
+            // Three quarters in, the joints swing the other way.
+            AssertSwungAside(s, figure, camera, 0.75f, "figure-canvas-three-quarters", upright, (51, 51, 51));
             Assert.Equal(0, GLTestHost.Device.ErrorCount);
             UIRenderer.Shared.Clear();
         });
