@@ -21,12 +21,14 @@ public static class Program
                 return RenderBench.Run(rest);
             case "skinning":
                 return SkinningBench.Run(rest);
+            case "audio":
+                return AudioBench.Run(rest);
             case "particles":
                 return ParticleBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -34,6 +34,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     bool restartDone = true;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
+    static readonly Func<ShowFPS.AudioTotals> audioTotals = AudioTotals;
 
     public static GameRoot? Instance { get; private set; }
 
@@ -106,6 +107,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         TexturePools.Instance.Initialize();
         SpritePools.Instance.Initialize();
 
+        WebGLWXAudio.Initialize();
+        WebGLWebAudio.Initialize();
+        ShowFPS.AudioTotalsSource ??= audioTotals;
+
         WxInputFieldKeyboard.Initialize();
         JsToVexa.Initialize();
 
@@ -136,6 +141,13 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
         StartLoad();
     }
+
+    // What the stats overlay shows of the two web-host audio players.
+    static ShowFPS.AudioTotals AudioTotals() => new(
+        WebGLWXAudio.totalAudioClipCount + WebGLWebAudio.totalAudioClipCount,
+        (long)WebGLWXAudio.totalAudioClipSize + WebGLWebAudio.totalAudioClipSize,
+        WebGLWebAudio.totalDownloadAudioClipCount,
+        WebGLWebAudio.totalDownloadAudioClipSize);
 
     static string SafeChannelId()
     {
@@ -205,10 +217,15 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
     void StartGame()
     {
+        Log.Info("gameroot start game");
         try
         {
             MaterialMgr.Instance.OnGameStartup();
+            OverrideOrderGroupMgr.Instance.OnGameStartup();
+            // Later safe-area and benchmark questions see the host's values of now.
+            WebGLDevice.ClearWxSystemInfo();
             luaHost!.StartGame(SceneObject);
+            ClickSound.OnClick = luaHost.ClickSoundHook is { } hook ? new ClickSound.ClickDelegate(hook) : null;
         }
         catch (Exception e) when (e is LuaException or InvalidOperationException)
         {
@@ -234,6 +251,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         }
         webglLoader?.Update();
         MaterialMgr.Instance.Update();
+        WebGLWXAudio.Update();
+        WebGLWebAudio.Update();
         ImageAttachs.Update();
         RawImageAttachs.Update();
         WebGLBundleCache.Update();
@@ -303,9 +322,13 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         Scheduler.Delay(() => CompleteRestart(self, old));
 
         Vexa.Tweening.Tweens.KillAll();
+        OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
+        WebGLWXAudio.OnGameStop();
+        WebGLWebAudio.OnGameStop();
         AnimationClipPools.Instance.OnGameStop();
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();
@@ -338,6 +361,12 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         luaHost?.Dispose();
         luaHost = null;
         luaLoader = null;
+        // The players and groups are process-wide: a later run in this process must not find this run's
+        // download root, clips and sources.
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        WebGLWXAudio.OnGameStop();
+        WebGLWebAudio.OnGameStop();
     }
 
     // ---- script-facing operations ----

@@ -15,10 +15,11 @@ namespace Vexa.Tools;
 /// LuaAssetBundle/lua_md5_list.txt_L            one line per Lua bundle: name md5 size assetCount
 /// LuaAssetBundle/NAME_MD5                      the Lua bundles ("lua/login_ab", "lua/s", ...)
 /// NAME_MD5.vxb                                 the other bundles
+/// Assets/PATH_MD5.wav                          the streamed sounds (their settings: the Lua chunk "audio_setting")
 /// </code>
 /// Versions are taken from the md5 of the manifest and of the list, so they change exactly when content does.
 /// Source layout: content.json (optional), lua/** (scripts), bundles/NAME/... (one bundle per folder; folders
-/// starting with "_" are sources only, for instance sprites packed by an atlas).
+/// starting with "_" are sources only, for instance sprites packed by an atlas), sounds/** (streamed sounds).
 /// </summary>
 public static class ContentBuilder
 {
@@ -39,6 +40,17 @@ public static class ContentBuilder
         var output = new OutputFolder(outputDir, result);
 
         var luaBundles = CollectLua(sourceDir, config);
+        var sounds = new List<BuiltSound>();
+        byte[]? soundChunk = StreamedSounds.Build(Path.Combine(sourceDir, config.SoundsFolder), output.Write, sounds);
+        string soundBundle = config.LuaBundleOf(StreamedSounds.ChunkFile) ?? LuaChunkNames.LoginBundle;
+        string soundAsset = LuaChunkNames.AssetName(StreamedSounds.ChunkFile);
+        if (soundChunk != null)
+        {
+            if (!luaBundles.TryGetValue(soundBundle, out var chunksOf))
+                luaBundles[soundBundle] = chunksOf = new();
+            if (chunksOf.Exists(c => c.Asset == soundAsset))
+                throw new BuildException($"the chunk name {soundAsset} of the streamed sounds' settings is taken in {soundBundle}");
+        }
         var assetFolders = CollectBundleFolders(Path.Combine(sourceDir, config.BundlesFolder));
         int total = luaBundles.Count + assetFolders.Count, done = 0;
 
@@ -47,6 +59,8 @@ public static class ContentBuilder
             var writer = new BundleWriter();
             foreach (var (asset, path) in chunks)
                 writer.Add(asset, TextAsset.Tag, File.ReadAllBytes(path));
+            if (soundChunk != null && name == soundBundle)
+                writer.Add(soundAsset, TextAsset.Tag, soundChunk);
             byte[] bytes = writer.ToArray();
             string md5 = Md5(bytes);
             string rel = $"{LuaFolder}/{name}_{md5}";
@@ -68,6 +82,12 @@ public static class ContentBuilder
             progress?.Invoke($"[BuildContent] ({++done}/{total}) {name}: {writer.Count} assets, {bytes.Length / 1024} KiB");
         }
 
+        foreach (string name in config.Packaged)
+        {
+            result.Packaged.Add(result.AssetBundles.Find(b => b.Name == name)
+                ?? throw new BuildException($"content.json: the packaged bundle {name} is no bundle of {config.BundlesFolder}/"));
+        }
+
         var list = new StringBuilder();
         foreach (var b in result.LuaBundles)
             list.Append(CultureInfo.InvariantCulture, $"{b.Name} {b.Md5} {b.Size} {b.AssetCount}\n");
@@ -79,6 +99,7 @@ public static class ContentBuilder
         result.AssetVersion = Md5(manifest)[..8];
         output.Write($"AssetBundle.lua_{result.AssetVersion}.txt", manifest);
 
+        result.Sounds.AddRange(sounds);
         result.Version = $"{result.AssetVersion}_{result.LuaVersion}";
         output.Write("version.txt", Encoding.UTF8.GetBytes(result.Version));
         progress?.Invoke($"[BuildContent] version {result.Version}: {result.Written.Count} of {result.Files.Count} files written");

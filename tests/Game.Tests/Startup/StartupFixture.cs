@@ -19,6 +19,8 @@ public abstract class StartupFixture : IDisposable
     static readonly Lazy<(string Dir, BuildResult Result)> built = new(BuildContent);
 
     protected readonly string dataDir = Directory.CreateTempSubdirectory("vexa-startup-data-").FullName;
+    /// <summary>The program's packaged files: the loading layout and its font, as the program's build lays them out.</summary>
+    protected readonly string packagedDir = Directory.CreateTempSubdirectory("vexa-startup-packaged-").FullName;
     readonly List<(LogLevel Level, string Text)> logged = new();
     readonly bool consoleBefore = Log.ToConsole;
     PlatformStandIns? standIns;
@@ -31,7 +33,8 @@ public abstract class StartupFixture : IDisposable
         Log.Message += OnLog;
         Server = ContentServer.Start(built.Value.Dir, 0, options ?? new ContentServerOptions());
         Application.PersistentDataPath = dataDir;
-        Application.StreamingAssetsPath = Path.Combine(dataDir, "packaged");
+        ContentPackager.Package(BuiltDir, Built, packagedDir);
+        Application.StreamingAssetsPath = packagedDir;
         SettingsStore.Reload();
     }
 
@@ -58,7 +61,7 @@ public abstract class StartupFixture : IDisposable
     /// <summary>Starts the engine with the boot scene; the start-up object runs its first steps in the first frame.</summary>
     protected void Boot(Action<PlatformStandIns>? beforeStart = null)
     {
-        BootScene.Configure(QueryUrlList ?? Server.QueryUrl, BuiltDir);
+        BootScene.Configure(QueryUrlList ?? Server.QueryUrl);
         standIns = PlatformStandIns.InstallForDesktop();
         beforeStart?.Invoke(standIns);
         GameRoot.LoaderCreated = FastRequests;
@@ -76,7 +79,7 @@ public abstract class StartupFixture : IDisposable
         standIns = null;
         ResetProcessState();
         Application.PersistentDataPath = dataDir;
-        Application.StreamingAssetsPath = Path.Combine(dataDir, "packaged");
+        Application.StreamingAssetsPath = packagedDir;
         SettingsStore.Reload();
     }
 
@@ -182,7 +185,8 @@ public abstract class StartupFixture : IDisposable
             File.WriteAllText(path, text);
         }
         Write("content.json", """
-            { "lua": { "root": "lua", "login": ["lib/", "login/"], "gamecfg": ["config/"], "game": ["game/"] }, "bundles": "bundles" }
+            { "lua": { "root": "lua", "login": ["lib/", "login/"], "gamecfg": ["config/"], "game": ["game/"] }, "bundles": "bundles",
+              "packaged": ["ui/loading", "fonts/cjk"] }
             """);
         Write("lua/lib/startup.lua", """
             print_log("[test] startup ran")
@@ -205,6 +209,7 @@ public abstract class StartupFixture : IDisposable
         Write("lua/common/util.lua", "return { util = true }\n");
         string repoContent = EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content");
         Write("bundles/ui/loading/loading.template.json", File.ReadAllText(Path.Combine(repoContent, "bundles/ui/loading/loading.template.json")));
+        Write("bundles/fonts/cjk/wqy.font.json", File.ReadAllText(Path.Combine(repoContent, "bundles/fonts/cjk/wqy.font.json")));
         Write("bundles/ui/login/login.template.json", """
             { "root": { "name": "LoginView", "components": [ { "type": "Image", "fields": { "color": { "color": "#ffffffff" } } } ] } }
             """);
@@ -221,6 +226,12 @@ public abstract class StartupFixture : IDisposable
     static void ResetProcessState()
     {
         GameRoot.ResetForTests();
+        WebGLWXAudio.ResetForTests();
+        WebGLWebAudio.ResetForTests();
+        ShowFPS.AudioTotalsSource = null;
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        ClickSound.OnClick = null;
         Driver.ResetForTests();
         WebGLLoadUtility.ResetForTests();
         WebGLLoadCache.ResetForTests();
@@ -240,7 +251,6 @@ public abstract class StartupFixture : IDisposable
         Glimr.StreamingAssets.ResetForTests();
         Scheduler.Clear();
         ReviewSettings.Reset();
-        BootScene.LoadingLayout = null;
         Vexa.UI.Graphic.DefaultGraphicMaterial = null;
         Game.Tests.Platform.PlatformTestHost.ResetAll();
         Log.Level = LogLevel.Info;
@@ -258,12 +268,15 @@ public abstract class StartupFixture : IDisposable
         Log.Message -= OnLog;
         Log.ToConsole = consoleBefore;
         Log.ResetErrorCount();
-        try
+        foreach (string dir in new[] { dataDir, packagedDir })
         {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
         }
         GC.SuppressFinalize(this);
     }
