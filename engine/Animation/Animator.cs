@@ -125,12 +125,17 @@ public sealed partial class Animator : Behaviour
     {
         if (controller == null || !controller.IsAlive)
             return;
-        graph = controller.Graph;
-        if (graph == null)
+        var g = controller.Graph;
+        if (g == null)
             return;
-        graph.EnsureBuilt();
-        Bind();
-        var ps = graph.Parameters;
+        // Enabled again on the same controller (effects restart their animators so): the binding stands.
+        if (!ReferenceEquals(g, graph) || bindings == null || boundStamp != controller.ChangeStamp)
+        {
+            graph = g;
+            graph.EnsureBuilt();
+            Bind();
+        }
+        var ps = graph!.Parameters;
         floats = new float[ps.Count];
         ints = new int[ps.Count];
         bools = new bool[ps.Count];

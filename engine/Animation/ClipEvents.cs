@@ -103,11 +103,11 @@ internal static class ClipEvents
             }
             catch (Exception ex)
             {
-                Log.Error($"[AnimationEvent] {e.FunctionName} on {target.Name} failed: {ex.Message}");
+                Log.Error($"[ClipEvents] {e.FunctionName} on {target.Name} failed: {ex.Message}");
             }
         }
         if (!any && warned.Add(e.FunctionName))
-            Log.Warning($"[AnimationEvent] {target.Name}: no component has a method {e.FunctionName} for the event at {e.Time}");
+            Log.Warning($"[ClipEvents] {target.Name}: no component has a method {e.FunctionName} for the event at {e.Time}");
     }
 
     static Action<Component, AnimationEvent>? Receiver(Type type, string name)

@@ -238,6 +238,28 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Steps_through_transitions_triggers_and_layers_allocate_nothing()
+    {
+        animator.SetLayerWeight(1, 0.5f);
+        for (int i = 0; i < 40; i++)
+        {
+            animator.SetInteger("status", i / 5 % 2);
+            if (i % 7 == 0)
+                animator.SetTrigger("hit");
+            HeadlessEngine.Step(1, 0.05f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            animator.SetInteger("status", i / 5 % 2);
+            if (i % 7 == 0)
+                animator.SetTrigger("hit");
+            HeadlessEngine.Step(1, 0.05f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Unknown_names_are_warned_once_and_change_nothing()
     {
         using var log = new LogProbe();

@@ -86,7 +86,7 @@ public sealed class ClipEventTests : IDisposable
         using var log = new LogProbe();
         HeadlessEngine.Step(1, 0.5f);
         Assert.Equal(["land 3", "swing 1.5 by animator False"], listener.Heard);
-        Assert.Contains(log.Lines, l => l.Contains("[AnimationEvent] Boom on Hero failed: boom"));
+        Assert.Contains(log.Lines, l => l.Contains("[ClipEvents] Boom on Hero failed: boom"));
         Assert.Contains(log.Lines, l => l.Contains("no component has a method Nobody"));
     }
 
