@@ -5,8 +5,9 @@ namespace Vexa.Animation;
 
 /// <summary>
 /// Fires the events a clip's playback passed and calls their receivers: every component on the animated object with
-/// a method of the event's name, taking nothing, text, a float, an int or the event. Receivers are looked up once per
-/// component type and name and called through compiled delegates, so firing allocates nothing.
+/// a method of the event's name, taking nothing, text, a float, an int or the event. Only methods the game's own
+/// component types declare answer (a clip comes from a bundle; it must not reach the engine's members). Receivers are
+/// looked up once per component type and name and called through compiled delegates, so firing allocates nothing.
 /// </summary>
 internal static class ClipEvents
 {
@@ -15,6 +16,7 @@ internal static class ClipEvents
 
     static readonly Dictionary<(Type, string), Action<Component, AnimationEvent>?> receivers = new();
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    static readonly Assembly engineAssembly = typeof(Component).Assembly;
 
     /// <summary>
     /// Fires the events of <paramref name="clip"/> whose times playback crossed going from <paramref name="from"/> to
@@ -127,7 +129,9 @@ internal static class ClipEvents
         int rank = int.MaxValue;
         foreach (var m in type.GetMethods(flags))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType.IsByRef)
+            // Content names the method: only the game's own component code answers, never the engine's members.
+            if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType.IsByRef || m.IsSpecialName
+                || m.DeclaringType == null || m.DeclaringType.Assembly == engineAssembly)
                 continue;
             var ps = m.GetParameters();
             int r = ps.Length == 0 ? 5 : ps.Length == 1 ? Rank(ps[0].ParameterType) : int.MaxValue;

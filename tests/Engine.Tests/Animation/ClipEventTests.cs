@@ -83,11 +83,16 @@ public sealed class ClipEventTests : IDisposable
         clip.AddEvent(new AnimationEvent { Time = 0.1f, FunctionName = "Boom" });
         clip.AddEvent(new AnimationEvent { Time = 0.2f, FunctionName = "Swing", FloatParameter = 1.5f });
         clip.AddEvent(new AnimationEvent { Time = 0.3f, FunctionName = "Nobody" });
+        // Engine members are no receivers, whatever a clip names.
+        clip.AddEvent(new AnimationEvent { Time = 0.35f, FunctionName = "StopAllRoutines" });
+        clip.AddEvent(new AnimationEvent { Time = 0.4f, FunctionName = "DestroyNow" });
         using var log = new LogProbe();
         HeadlessEngine.Step(1, 0.5f);
         Assert.Equal(["land 3", "swing 1.5 by animator False"], listener.Heard);
         Assert.Contains(log.Lines, l => l.Contains("[ClipEvents] Boom on Hero failed: boom"));
         Assert.Contains(log.Lines, l => l.Contains("no component has a method Nobody"));
+        Assert.Contains(log.Lines, l => l.Contains("no component has a method DestroyNow"));
+        Assert.True(hero.IsAlive && listener.IsAlive);
     }
 
     [Fact]
