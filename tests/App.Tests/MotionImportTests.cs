@@ -56,6 +56,7 @@ public sealed class MotionImportTests : IDisposable
                 var hero = template.Instantiate();
                 var renderer = hero.GetComponentInChildren<Vexa.Rendering.SkinnedMeshRenderer>()!;
                 Assert.Equal(["Bone0", "Bone1", "Bone2"], renderer.Bones.Select(b => b!.Name));
+                Assert.Equal("Bone0", renderer.RootBone!.Name);
                 Assert.NotNull(renderer.SharedMesh);
                 Assert.True(renderer.SharedMesh!.HasSkin);
                 Assert.True(hero.GetComponent<LegacyAnimation>()!.IsPlayingClip("hero_bend"));

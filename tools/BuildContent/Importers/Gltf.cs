@@ -110,6 +110,8 @@ static class Gltf
                 for (int j = 0; j < node.Skin.JointsCount; j++)
                     bones.Add(nodeIndex.TryGetValue(node.Skin.GetJoint(j).Item1.LogicalIndex, out int b) ? FieldValue.OfObject(b) : FieldValue.Null);
                 fields.Add(new("bones", FieldValue.Of(bones.ToArray())));
+                if (node.Skin.Skeleton is { } skeleton && nodeIndex.TryGetValue(skeleton.LogicalIndex, out int root))
+                    fields.Add(new("rootBone", FieldValue.OfObject(root)));
             }
             objects[i] = objects[i] with { Components = [new ComponentData(type, true, new FieldSet(fields.ToArray()))] };
         }
