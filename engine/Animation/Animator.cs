@@ -453,7 +453,10 @@ public sealed partial class Animator : Behaviour
     {
         if (!IsInitialized)
             return;
-        for (int i = layer < 0 ? 0 : layer; i < (layer < 0 ? layers.Length : Math.Min(layer + 1, layers.Length)); i++)
+        // One layer when named, else the first layer that has the state.
+        int first = layer < 0 ? 0 : layer;
+        int end = layer < 0 ? layers.Length : Math.Min(layer + 1, layers.Length);
+        for (int i = first; i < end; i++)
         {
             var l = layers[i];
             int s = l.Layer.FindState(hash);
