@@ -34,6 +34,33 @@ public static class BenchClock
         return (a, b);
     }
 
+    /// <summary>Runs both a few times first (shader variants, buffers, the JIT), alternating.</summary>
+    public static void WarmUp(Action ours, Action reference, int frames = 10)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            ours();
+            reference();
+        }
+    }
+
+    /// <summary>Managed bytes one call of <paramref name="frame"/> allocates on this thread, over <paramref name="n"/> calls.</summary>
+    public static long AllocatedPerCall(Action frame, int n = 20)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+            frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / n;
+    }
+
+    /// <summary>Renderer draws the render context issued during one call of <paramref name="frame"/>.</summary>
+    public static long DrawsOf(Action frame)
+    {
+        long before = Vexa.Rendering.RenderLoop.Context!.RendererDrawCount;
+        frame();
+        return Vexa.Rendering.RenderLoop.Context.RendererDrawCount - before;
+    }
+
     public static double Median(List<double> values)
     {
         var a = values.ToArray();

@@ -125,19 +125,10 @@ public static class SkinningBench
             Raylib.EndDrawing();
         }
 
-        for (int i = 0; i < 10; i++)
-        {
-            OursFrame();
-            ReferenceFrame();
-        }
-        long drawsBefore = RenderLoop.Context!.RendererDrawCount;
-        OursFrame();
-        long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
+        BenchClock.WarmUp(OursFrame, ReferenceFrame);
+        long drawsPerFrame = BenchClock.DrawsOf(OursFrame);
         var (ours, reference) = BenchClock.Alternate(OursFrame, ReferenceFrame, frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            OursFrame();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        long allocated = BenchClock.AllocatedPerCall(OursFrame);
 
         // The animation step alone (clip players and bone transforms), without drawing.
         var saved = Vexa.Engine.Render;
@@ -151,7 +142,7 @@ public static class SkinningBench
         Console.WriteLine($"  engine frame (clips, bones, pipeline, GPU skin): {o,8:F3} ms/frame");
         Console.WriteLine($"  window library animation update + model draw:   {r,8:F3} ms/frame");
         Console.WriteLine($"  engine animation step alone:                    {a,8:F3} ms/frame");
-        Console.WriteLine($"  managed allocation per frame: {allocated / 20} bytes");
+        Console.WriteLine($"  managed allocation per frame: {allocated} bytes");
         Console.WriteLine($"  ratio engine / window library: {o / r:F2} (target at most 1.00)");
 
         Raylib.UnloadModelAnimations(anims, animCount);
