@@ -19,6 +19,8 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "skinning":
+                return SkinningBench.Run(rest);
             case "audio":
                 return AudioBench.Run(rest);
             case "particles":
@@ -28,7 +30,7 @@ public static class Program
             case "instancing":
                 return InstancingBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics, audio, instancing");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing");
                 return name == "list" ? 0 : 2;
         }
     }

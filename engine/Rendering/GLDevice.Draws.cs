@@ -79,6 +79,13 @@ public sealed unsafe partial class GLDevice
         for (int i = 0; i < uniforms.Length; i++)
         {
             ref readonly var u = ref uniforms[i];
+            if (u.Builtin == Builtin.Bones)
+            {
+                if (call.Bones is { } bones)
+                    fixed (Vector4* p = bones)
+                        gl.Uniform4(u.Location, (uint)Math.Min(u.Size, Math.Min(bones.Length, call.BoneCount * 3)), (float*)p);
+                continue;
+            }
             if (u.Builtin != Builtin.None)
             {
                 Matrix4x4 mat = u.Builtin switch

@@ -9,7 +9,7 @@ public sealed unsafe partial class GLDevice
     {
         public uint Vao;
         public uint Ebo;
-        public readonly uint[] Vbos = new uint[6];
+        public readonly uint[] Vbos = new uint[8];
     }
 
     public void UploadMesh(Mesh mesh)
@@ -33,6 +33,8 @@ public sealed unsafe partial class GLDevice
         Stream(m, ShaderPrelude.ColorSlot, mesh.Colors, 4, n);
         Stream(m, ShaderPrelude.TangentSlot, mesh.Tangents, 4, n);
         Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2, 2, n);
+        Stream(m, ShaderPrelude.BoneIndexSlot, mesh.BoneIndices, 4, n);
+        Stream(m, ShaderPrelude.BoneWeightSlot, mesh.BoneWeights, 4, n);
         int subs = mesh.SubMeshCount;
         // Meshes refilled every frame keep their indices on the device between refills.
         if (mesh.StreamsOnly && mesh.UploadedCounts.Length == subs)

@@ -13,6 +13,7 @@ public sealed unsafe partial class GLDevice
         MatrixV,
         MatrixP,
         MatrixVP,
+        Bones,
     }
 
     struct UniformInfo
@@ -68,6 +69,7 @@ public sealed unsafe partial class GLDevice
                 "vx_MatrixV" => Builtin.MatrixV,
                 "vx_MatrixP" => Builtin.MatrixP,
                 "vx_MatrixVP" => Builtin.MatrixVP,
+                "vx_Bones" => Builtin.Bones,
                 _ => Builtin.None,
             };
             if (info.Builtin == Builtin.None)

@@ -143,6 +143,8 @@ public sealed partial class RenderContext
             // throw shadows into it, so its near plane does not.
             if (!InShadowVolume(b.Center, b.Extents))
                 continue;
+            // Skinned casters throw the shadow of their pose, as they are drawn.
+            var bones = r.SkinPalette(out int boneCount);
             int subs = Math.Min(mesh.SubMeshCount, mats.Length);
             for (int s = 0; s < subs; s++)
             {
@@ -160,7 +162,9 @@ public sealed partial class RenderContext
                 {
                     Mesh = mesh,
                     SubMesh = s,
-                    Variant = pass.GetVariant(mat.Keywords, globals),
+                    Variant = bones != null ? pass.GetVariant(mat.Keywords, globals).Skinned : pass.GetVariant(mat.Keywords, globals),
+                    Bones = bones,
+                    BoneCount = boneCount,
                     State = Culled(state),
                     Material = mat,
                     Block = r.BlockSheet,

@@ -10,9 +10,11 @@ public class GameRootTests : StartupFixture
         Boot();
         StepUntilLoaded();
         var first = Root;
+        var fade = Vexa.Tweening.Tweens.Float(0, 1, 10, _ => { });
         first.Restart();
         first.Restart();
         Assert.False(first.RestartDone);
+        Assert.False(fade.IsActive);
         StepUntil(() => GameRoot.Instance != null && !ReferenceEquals(GameRoot.Instance, first));
         StepUntilLoaded();
         Frames(3);
