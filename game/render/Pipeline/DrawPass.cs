@@ -1,3 +1,4 @@
+using Glimr.Analyze;
 using Glimr.Culling;
 using Vexa;
 using Vexa.Rendering;
@@ -84,13 +85,13 @@ public sealed class DrawPass : IExecute, IBlit
         if (preZ)
             RenderPipelineUtil.SetKeyword(context, "OffAlphaTest(On)", ShaderKeywordStrings.OffAlphaTest, false);
         DrawSkybox(context);
-        Profilings.Begin("GPUInstances", 2);
+        Profilings.Begin("GPUInstances", ProfilingLevel.Level2);
         Modules.GPUInstances.Instance.Draw(context);
-        Profilings.End("GPUInstances", 2);
-        Profilings.Begin("Clusters", 2);
-        Profilings.End("Clusters", 2);
-        Profilings.Begin("Terrains", 2);
-        Profilings.End("Terrains", 2);
+        Profilings.End("GPUInstances", ProfilingLevel.Level2);
+        Profilings.Begin("Clusters", ProfilingLevel.Level2);
+        Profilings.End("Clusters", ProfilingLevel.Level2);
+        Profilings.Begin("Terrains", ProfilingLevel.Level2);
+        Profilings.End("Terrains", ProfilingLevel.Level2);
         depthMap.CopyDepthMap(context);
         MainShadowmap.ResolveScreenSpaceShadow(context);
         Features.Instance.Execute(PassEvent.AfterRenderingOpaques, context);
@@ -172,9 +173,9 @@ public sealed class DrawPass : IExecute, IBlit
         var cam = context.camera;
         if (cam == null)
             return;
-        Profilings.Begin("UI", 2);
+        Profilings.Begin("UI", ProfilingLevel.Level2);
         UIRenderer.Shared.RenderCamera(context.Context, cam);
-        Profilings.End("UI", 2);
+        Profilings.End("UI", ProfilingLevel.Level2);
     }
 
     bool IsApplyDiffMainTransparentResolution(PipelineContext context) =>

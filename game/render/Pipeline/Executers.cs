@@ -1,3 +1,4 @@
+using Glimr.Analyze;
 using Vexa;
 
 namespace Glimr;
@@ -76,9 +77,9 @@ public sealed class Executers : IExecute
             var item = list[i];
             if (editFilter && !item.isExecuteInEditMode)
                 continue;
-            Profilings.Begin(item.name, 3);
+            Profilings.Begin(item.name, ProfilingLevel.Level3);
             item.executer.Execute(step, context);
-            Profilings.End(item.name, 3);
+            Profilings.End(item.name, ProfilingLevel.Level3);
         }
     }
 

@@ -1,3 +1,4 @@
+using Glimr.Analyze;
 using Vexa;
 using Vexa.Rendering;
 
@@ -199,9 +200,9 @@ public sealed class Features : IExecute
                     continue;
                 tempFeatureItems.Add(item);
             }
-            Profilings.Begin(item.profillingName, 3);
+            Profilings.Begin(item.profillingName, ProfilingLevel.Level3);
             item.feature.Execute(passEvent, context);
-            Profilings.End(item.profillingName, 3);
+            Profilings.End(item.profillingName, ProfilingLevel.Level3);
         }
         tempFeatureItems.Clear();
         isFeaturesExecuing = false;
@@ -218,9 +219,9 @@ public sealed class Features : IExecute
             bool run = perCamera ? IsQualityOpen(item, context) && IsVisitCamera(item, context) && item.IsTrigger(context) : IsQualityOpen(item, context);
             if (!run)
                 continue;
-            Profilings.Begin(item.profillingName, 3);
+            Profilings.Begin(item.profillingName, ProfilingLevel.Level3);
             item.feature.Execute(step, context);
-            Profilings.End(item.profillingName, 3);
+            Profilings.End(item.profillingName, ProfilingLevel.Level3);
         }
         isFeaturesExecuing = false;
         if (step == ProcessStep.MonitorRenderEnd)

@@ -1,3 +1,4 @@
+using Glimr.Analyze;
 using Glimr.Culling;
 using Vexa;
 using Vexa.Rendering;
@@ -66,10 +67,10 @@ public sealed class ForwardRender
         {
             var item = executeList[i];
             if (profile)
-                Profilings.Begin(item.name, 2);
+                Profilings.Begin(item.name, ProfilingLevel.Level2);
             item.execute.Execute(step, ctx);
             if (profile)
-                Profilings.End(item.name, 2);
+                Profilings.End(item.name, ProfilingLevel.Level2);
         }
     }
 
@@ -144,7 +145,7 @@ public sealed class ForwardRender
         features.isFeaturesExecuing = false;
         for (int i = 0; i < features.linkList.Count; i++)
             features.linkList[i].Clear();
-        Profilings.openSamples = 0;
+        Profilings.CloseOpenSamples();
         pipelineContext.camera = null;
     }
 

@@ -1,3 +1,4 @@
+using Glimr.Analyze;
 using System.Numerics;
 using Glimr.Culling;
 using Vexa;
@@ -60,7 +61,7 @@ public sealed class PipelineContext
         setting.GetSetting(this);
         Shader.GlobalMaximumLod = (int)quality.shaderQuality;
         RenderBufferAction.isEnableOptimize = optimize?.useRenderBuffAction ?? false;
-        Profilings.levelLimit = analyzeSetting?.profillingLevel ?? 0;
+        Profilings.maxProfillingLevel = (ProfilingLevel)(analyzeSetting?.profillingLevel ?? 0);
     }
 
     public void OnMonitorRenderBegin() => cameraRenderIndex = -1;

@@ -1,3 +1,4 @@
+using Glimr.Analyze;
 using Vexa;
 using Vexa.Rendering;
 using Vexa.UI;
@@ -34,28 +35,28 @@ public sealed class ZefRenderPipeline : RenderPipeline
         // A failure of any executer must not leave the target stack and its temporaries to later frames.
         try
         {
-            Profilings.Begin("MonitorRenderBegin", 1);
+            Profilings.Begin("MonitorRenderBegin", ProfilingLevel.Level1);
             fr.MonitorRenderBegin(context, cameras);
-            Profilings.End("MonitorRenderBegin", 1);
+            Profilings.End("MonitorRenderBegin", ProfilingLevel.Level1);
             for (int i = 0; i < cameras.Length; i++)
             {
                 var camera = cameras[i];
                 RaiseCameraBegan(context, camera);
-                Profilings.Begin("CameraRenderBegin", 1);
+                Profilings.Begin("CameraRenderBegin", ProfilingLevel.Level1);
                 fr.CameraRenderBegin(camera);
-                Profilings.End("CameraRenderBegin", 1);
-                Profilings.Begin("CameraRender", 1);
+                Profilings.End("CameraRenderBegin", ProfilingLevel.Level1);
+                Profilings.Begin("CameraRender", ProfilingLevel.Level1);
                 fr.CameraRender(camera);
-                Profilings.End("CameraRender", 1);
+                Profilings.End("CameraRender", ProfilingLevel.Level1);
                 context.Submit();
-                Profilings.Begin("CameraRenderEnd", 1);
+                Profilings.Begin("CameraRenderEnd", ProfilingLevel.Level1);
                 fr.CameraRenderEnd(camera);
-                Profilings.End("CameraRenderEnd", 1);
+                Profilings.End("CameraRenderEnd", ProfilingLevel.Level1);
                 RaiseCameraEnded(context, camera);
             }
-            Profilings.Begin("MonitorRenderEnd", 1);
+            Profilings.Begin("MonitorRenderEnd", ProfilingLevel.Level1);
             fr.MonitorRenderEnd();
-            Profilings.End("MonitorRenderEnd", 1);
+            Profilings.End("MonitorRenderEnd", ProfilingLevel.Level1);
             DrawOverlay(context);
         }
         catch (Exception e)
@@ -69,9 +70,9 @@ public sealed class ZefRenderPipeline : RenderPipeline
     /// <summary>Overlay canvases go on the window after every camera and the final blit.</summary>
     static void DrawOverlay(RenderContext context)
     {
-        Profilings.Begin("UIOverlay", 1);
+        Profilings.Begin("UIOverlay", ProfilingLevel.Level1);
         UIRenderer.Shared.RenderOverlay(context);
-        Profilings.End("UIOverlay", 1);
+        Profilings.End("UIOverlay", ProfilingLevel.Level1);
     }
 
     /// <summary>Clears the camera target, colour and depth, to opaque black.</summary>
