@@ -27,11 +27,8 @@ public static class RenderDemoScene
         asset.shadow.csSplit1 = 25f;
         asset.shadow.shadowDistance = 30f;
         var profile = asset.srpFeaturesSetting ??= new SrpFeaturesProfile { Name = "SrpFeaturesProfile" };
-        if (profile.GetSetting<SRPSceneReflectionSetting>() == null)
-        {
-            profile.Add(typeof(SRPScenePlanarReflections), true);
-            profile.settings.Add(new SRPSceneReflectionSetting());
-        }
+        if (profile.GetCom<SRPSceneReflectionSetting>() == null)
+            profile.components.Add(new SRPSceneReflectionSetting { Name = "SRPSceneReflectionSetting" });
         PipelineShaders.EnsureLoaded();
         var lit = Shader.Find(PipelineShaders.PhongLit)!;
         var root = new SceneObject("RenderDemo");

@@ -58,12 +58,12 @@ public sealed class SRPScenePlanarReflections : Behaviour, IFeature
 
     public void OnValidate() => isDirty = true;
 
-    static SRPSceneReflectionSetting? GetSetting(PipelineContext context) => context.srpFeaturesSettings?.GetSetting<SRPSceneReflectionSetting>();
+    static SRPSceneReflectionSetting? GetSetting(PipelineContext context) => context.srpFeaturesSettings?.GetCom<SRPSceneReflectionSetting>();
 
     public AttributeFlag GetAttributeFlag(PipelineContext context)
     {
         var s = GetSetting(context);
-        return s != null && s.active && s.useDepthTex ? AttributeFlag.DepthMap : AttributeFlag.None;
+        return s != null && s.active && s.useDepthTex.value ? AttributeFlag.DepthMap : AttributeFlag.None;
     }
 
     public void Execute(ProcessStep step, PipelineContext context)
@@ -98,7 +98,7 @@ public sealed class SRPScenePlanarReflections : Behaviour, IFeature
         {
             cullings.TryCulling(context);
             SkyPass(context, s);
-            if (!s.useReflectionTex)
+            if (!s.useReflectionTex.value)
                 return;
             for (int i = 0; i < renderList.Count; i++)
             {
@@ -107,7 +107,7 @@ public sealed class SRPScenePlanarReflections : Behaviour, IFeature
                     ReflectionPass(context, s, item);
             }
         }
-        else if (passEvent == PassEvent.AfterRenderingOpaques && s.useRefractionTex)
+        else if (passEvent == PassEvent.AfterRenderingOpaques && s.useRefractionTex.value)
             RefractionPass(context, s);
     }
 
@@ -161,7 +161,7 @@ public sealed class SRPScenePlanarReflections : Behaviour, IFeature
     {
         var cmd = CommandPool.Get("SkyReflection");
         var format = RenderTextures.GetRenderTextureFormat(ColorRtForamt.RGB565, false);
-        var desc = RenderTextures.GetColorRtDescriptor(context, s.skyReflectionRtSize, false);
+        var desc = RenderTextures.GetColorRtDescriptor(context, s.skyReflectionRtSize.value, false);
         desc.Format = format;
         cmd.GetTemporary(skyReflectionRtHandle.id, desc);
         context.Context.Execute(cmd);
@@ -199,7 +199,7 @@ public sealed class SRPScenePlanarReflections : Behaviour, IFeature
         var format = RenderTextures.GetRenderTextureFormat(ColorRtForamt.RGB565, false);
         if (item.reflectionTexture == null)
         {
-            item.reflectionTexture = RenderTextures.GetTemporary(s.reflectionRtSize, 16, format);
+            item.reflectionTexture = RenderTextures.GetTemporary(s.reflectionRtSize.value, 16, format);
             item.reflectionTexture.Name = item.reflectionTextureName;
         }
         var colorAction = RenderBufferAction.ColorOnlyStoreClearAll;
@@ -227,7 +227,7 @@ public sealed class SRPScenePlanarReflections : Behaviour, IFeature
     void RefractionPass(PipelineContext context, SRPSceneReflectionSetting s)
     {
         var cmd = CommandPool.Get("RefractionPass");
-        var desc = RenderTextures.GetColorRtDescriptor(context, s.refractionRtSize, false);
+        var desc = RenderTextures.GetColorRtDescriptor(context, s.refractionRtSize.value, false);
         desc.Format = RenderTextures.GetRenderTextureFormat(ColorRtForamt.RGB565, false);
         cmd.GetTemporary(refractionRtHandle.id, desc);
         var rt = RenderTarget.Instance!;

@@ -1,14 +1,19 @@
+using Vexa.Rendering;
+
 namespace Glimr.Feature;
 
-/// <summary>What the planar reflections render and at which sizes (a settings component of the feature profile).</summary>
-public sealed class SRPSceneReflectionSetting
+/// <summary>What the planar reflections render and at which sizes: the feature-profile component of that feature.</summary>
+public sealed class SRPSceneReflectionSetting : SrpFeaturesComponent
 {
-    public bool active = true;
-    public bool isDirty;
-    public bool useReflectionTex = true;
-    public bool useRefractionTex;
-    public bool useDepthTex;
-    public RtDimensionSize skyReflectionRtSize = RtDimensionSize.Percent50;
-    public RtDimensionSize reflectionRtSize = RtDimensionSize.Percent50;
-    public RtDimensionSize refractionRtSize = RtDimensionSize.Percent50;
+    public VolumeBool useReflectionTex = new(true);
+    public VolumeBool useRefractionTex = new(false);
+    public VolumeBool useDepthTex = new(false);
+    public RtDimensionSizeParameter skyReflectionRtSize = new(RtDimensionSize.Percent50);
+    public RtDimensionSizeParameter reflectionRtSize = new(RtDimensionSize.Percent50);
+    public RtDimensionSizeParameter refractionRtSize = new(RtDimensionSize.Percent50);
+
+    public SRPSceneReflectionSetting()
+    {
+        typeFeatureFullName = typeof(SRPScenePlanarReflections).FullName;
+    }
 }

@@ -2,37 +2,63 @@ using Vexa;
 
 namespace Glimr;
 
-/// <summary>The feature profile: which feature classes (by full type name) are active at this quality.</summary>
+/// <summary>
+/// The feature profile of a pipeline asset: its components switch render-feature classes on and off (the first
+/// component naming a class decides; a class no component names is off) and some carry their feature's settings.
+/// </summary>
 public sealed class SrpFeaturesProfile : VexaObject
 {
-    public sealed class Component
+    public SrpQualityLevel qualityLevel;
+    public List<SrpFeaturesComponent?> components = new();
+    public bool isDirty = true;
+
+    public bool IsQualityEnable(Type type)
     {
-        public string typeName = string.Empty;
-        public bool active;
-    }
-
-    public readonly List<Component> components = new();
-
-    /// <summary>Settings components of features (their parameters), looked up by type.</summary>
-    public readonly List<object> settings = new();
-
-    public T? GetSetting<T>() where T : class
-    {
-        for (int i = 0; i < settings.Count; i++)
-            if (settings[i] is T t)
-                return t;
-        return null;
-    }
-
-    /// <summary>The first component naming the type decides; none means off.</summary>
-    public bool IsQualityEnable(Type featureType)
-    {
-        string? name = featureType.FullName;
+        ArgumentNullException.ThrowIfNull(type);
+        string? name = type.FullName;
         for (int i = 0; i < components.Count; i++)
-            if (components[i].typeName == name)
-                return components[i].active;
+        {
+            var c = components[i];
+            if (c != null && c.typeFeatureFullName == name)
+                return c.active;
+        }
         return false;
     }
 
-    public void Add(Type featureType, bool active) => components.Add(new Component { typeName = featureType.FullName ?? featureType.Name, active = active });
+    /// <summary>Some component is exactly of the given class.</summary>
+    public bool Has(Type type)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is { } c && c.GetType() == type)
+                return true;
+        return false;
+    }
+
+    /// <summary>The first component whose class is exactly <typeparamref name="T"/> (subclasses do not count).</summary>
+    public T? GetCom<T>() where T : SrpFeaturesComponent
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is { } c && c.GetType() == typeof(T))
+                return (T)c;
+        return null;
+    }
+
+    /// <summary>A component switching the feature class on or off, appended (authoring in code).</summary>
+    public SrpFeaturesComponent Add(Type featureType, bool active)
+    {
+        ArgumentNullException.ThrowIfNull(featureType);
+        var c = new SrpFeaturesComponent { typeFeatureFullName = featureType.FullName, active = active, Name = featureType.Name };
+        components.Add(c);
+        return c;
+    }
+
+    /// <summary>The asset came into memory: entries whose component is missing or destroyed are dropped.</summary>
+    public void OnEnable()
+    {
+        for (int i = components.Count - 1; i >= 0; i--)
+            if (!Alive(components[i]))
+                components.RemoveAt(i);
+    }
+
+    public void OnValidate() => isDirty = true;
 }

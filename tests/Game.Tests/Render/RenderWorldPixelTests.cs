@@ -241,8 +241,7 @@ public sealed class RenderWorldPixelTests
             cam.Transform.LookAt(new Vector3(0, 0, 0.5f));
             RenderSettings.AmbientLight = Color.White;
             var profile = s.Asset.srpFeaturesSetting = new SrpFeaturesProfile();
-            profile.Add(typeof(SRPScenePlanarReflections), true);
-            profile.settings.Add(new SRPSceneReflectionSetting());
+            profile.components.Add(new SRPSceneReflectionSetting());
             var water = new Material(Shader.Find(PipelineShaders.Water)!);
             water.SetColor("_BaseColor", Color.Black);
             water.SetFloat("_Reflectivity", 1f);

@@ -1,0 +1,11 @@
+using Vexa.Rendering;
+
+namespace Glimr;
+
+public sealed class DepthOfFieldModeParameter : VolumeEnum<DepthOfFieldMode>
+{
+    public DepthOfFieldModeParameter(DepthOfFieldMode value, bool overrideState = false)
+        : base(value, overrideState)
+    {
+    }
+}

@@ -1,0 +1,7 @@
+namespace Glimr;
+
+public enum DistortionMode
+{
+    Off = 0,
+    Wave = 1,
+}

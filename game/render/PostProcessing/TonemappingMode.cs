@@ -1,0 +1,7 @@
+namespace Glimr;
+
+public enum TonemappingMode
+{
+    None = 0,
+    Neutral = 1,
+}
