@@ -29,8 +29,10 @@ public static class Program
                 return PhysicsBench.Run(rest);
             case "instancing":
                 return InstancingBench.Run(rest);
+            case "effects":
+                return EffectBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects");
                 return name == "list" ? 0 : 2;
         }
     }

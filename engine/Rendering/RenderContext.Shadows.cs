@@ -21,7 +21,7 @@ public sealed partial class RenderContext
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || !r.IsActiveAndEnabled || r.DrawMesh == null)
+            if (!r.CastShadows || !r.IsActiveAndEnabled || r.ForceRenderingOff || r.DrawMesh == null)
                 continue;
             if (!any)
                 bounds = r.Bounds;
@@ -130,7 +130,7 @@ public sealed partial class RenderContext
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || !r.IsActiveAndEnabled)
+            if (!r.CastShadows || !r.IsActiveAndEnabled || r.ForceRenderingOff)
                 continue;
             if (settings.UseRenderingLayerMaskTest && (r.RenderingLayerMask & lightMask) == 0)
                 continue;

@@ -88,7 +88,7 @@ public sealed partial class RenderContext
         {
             var r = renderers[i];
             r.IsVisible = false;
-            if ((p.LayerMask & (1 << r.SceneObject.Layer)) == 0 || r.DrawMesh == null)
+            if ((p.LayerMask & (1 << r.SceneObject.Layer)) == 0 || r.ForceRenderingOff || r.DrawMesh == null)
                 continue;
             var b = r.Bounds;
             if (!InFrustum(b.Center, b.Extents))

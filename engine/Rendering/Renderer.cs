@@ -76,6 +76,9 @@ public abstract class Renderer : Behaviour
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Kept out of every draw and shadow while set, though enabled (optimisation passes switch renderers this way).</summary>
+    public bool ForceRenderingOff { get; set; }
+
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Set by culling: whether any camera saw the renderer in the last frame.</summary>

@@ -78,7 +78,7 @@ public sealed class Glimr : Behaviour, IFrameHandler
         isEngineRunning = true;
         Executers.Instance.Initialize();
         Features.Instance.Initialize();
-        Modules.Effects.Initialize();
+        Modules.Effects.Instance.Initialize();
         SRPScheduler.Instance.Initialize();
         Modules.WebGLBoundsCullings.Instance.Initialize();
         Modules.AdaptivePerformances.Instance.Initialize();
@@ -96,7 +96,7 @@ public sealed class Glimr : Behaviour, IFrameHandler
         Modules.WebGLBoundsCullings.Instance.Dispose();
         SRPScheduler.Instance.Dispose();
         Modules.GPUInstances.Instance.Dispose();
-        Modules.Effects.Dispose();
+        Modules.Effects.Instance.Dispose();
         Features.Instance.Dispose();
         Executers.Instance.Dispose();
         if (defaultRenderPipleineAsset != null)

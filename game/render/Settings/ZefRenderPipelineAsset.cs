@@ -100,9 +100,11 @@ public sealed class ZefRenderPipelineAsset : RenderPipelineAsset
     {
         for (int i = 0; i < lastRenderFeautes.Count; i++)
         {
+            // Only the registration is redone: the module settings keep their state (a dirty feature would
+            // otherwise restart the effect module's pass every frame).
             if (lastRenderFeautes[i].IsDirty())
             {
-                MarkDirty();
+                isDirty = true;
                 break;
             }
         }

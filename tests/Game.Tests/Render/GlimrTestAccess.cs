@@ -16,5 +16,6 @@ public static class GlimrTestAccess
         RenderBufferAction.isEnableOptimize = false;
         global::Glimr.Modules.GPUInstances.ResetForTests();
         global::Glimr.Modules.WebGLBoundsCullings.ResetForTests();
+        global::Glimr.Modules.Effects.ResetForTests();
     }
 }
