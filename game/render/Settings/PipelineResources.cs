@@ -65,6 +65,13 @@ public sealed class PipelineResources : BasePipelineResources
         r.builtinShaders.copyDepthCS = ComputeShader.Find(PipelineShaders.CopyDepthCS);
         r.builtinShaders.phongLit = Shader.Find(PipelineShaders.PhongLit);
         r.builtinShaders.pbrLit = Shader.Find(PipelineShaders.PbrLit);
+        r.featureMaterials.ssao = Hidden(PipelineShaders.SSAO);
         return r;
+    }
+
+    static Material? Hidden(string shaderName)
+    {
+        var shader = Shader.Find(shaderName);
+        return shader == null ? null : new Material(shader) { Name = shaderName, HideFlags = Vexa.HideFlags.HideInHierarchy | Vexa.HideFlags.DontSave };
     }
 }

@@ -21,6 +21,8 @@ public static class PipelineShaders
     public const string SkyDome = "QzSRP/Sky/BackgroundDome";
     public const string Cloud = "QzSRP/Sky/Cloud";
     public const string Water = "QzSRP/Scene/Water";
+    public const string SSAO = "Hidden/Glimr/SSAO";
+    public const string ScreenSpaceOcclusion = "Hidden/Glimr/ScreenSpaceOcclusion";
 
     static bool loaded;
 
