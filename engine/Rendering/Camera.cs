@@ -189,6 +189,16 @@ public sealed class Camera : Behaviour, IUICamera
         hooks.Clear();
     }
 
+    /// <summary>The image effects of the camera's object that run now (enabled and active), in component order.</summary>
+    public void GetImageEffects(List<ICameraImageEffect> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        SceneObject.GetComponents(results);
+        for (int i = results.Count - 1; i >= 0; i--)
+            if (results[i] is Behaviour b && !b.IsActiveAndEnabled)
+                results.RemoveAt(i);
+    }
+
     public Matrix4x4 ViewToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
     public Matrix4x4 ProjectionMatrix => IsOrthographic

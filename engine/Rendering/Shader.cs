@@ -124,6 +124,21 @@ public sealed class Shader : VexaObject
         return n;
     }
 
+    /// <summary>Whether the running device compiles every pass of the shader (its keyword-free variants); false without a device.</summary>
+    public bool IsSupported
+    {
+        get
+        {
+            var device = RenderLoop.Device;
+            if (device == null)
+                return false;
+            for (int i = 0; i < passes.Count; i++)
+                if (!device.PrepareVariant(passes[i].GetVariant(null, null)))
+                    return false;
+            return true;
+        }
+    }
+
     /// <summary>Drops every compiled variant (device change).</summary>
     public void ReleaseVariants()
     {

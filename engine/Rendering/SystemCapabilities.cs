@@ -11,6 +11,9 @@ public static class SystemCapabilities
 
     public static bool UsesLoadStoreActions => Caps?.UsesLoadStoreActions ?? false;
 
+    /// <summary>Cameras' image effects run wherever a device draws the pipeline's targets.</summary>
+    public static bool SupportsImageEffects => RenderLoop.Device != null;
+
     public static bool SupportsInstancing => Caps?.SupportsInstancing ?? false;
 
     public static int MaxComputeWorkGroupSizeX => Caps?.MaxComputeWorkGroupSizeX ?? 0;

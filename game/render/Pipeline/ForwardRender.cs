@@ -89,7 +89,7 @@ public sealed class ForwardRender
             ctx.SetCamera(cameras[i]);
             var f = depthMap.GetAttributeFlag(ctx) | mainShadowmap.GetAttributeFlag(ctx) | drawPass.GetAttributeFlag(ctx)
                 | Features.Instance.GetAttributeFlag(ctx) | Cullings.Instance.GetAttributeFlag(ctx);
-            f |= Modules.Effects.Instance.GetAttributeFlag(ctx);
+            f |= Modules.Effects.Instance.GetAttributeFlag(ctx) | CameraImageEffects.GetAttributeFlag(ctx);
             if ((f & (AttributeFlag.DepthMap | AttributeFlag.IncludeTransparentDepthMap)) != 0)
                 f |= AttributeFlag.Intermediate;
             if (ctx.quality.useIntermediate)
@@ -127,6 +127,7 @@ public sealed class ForwardRender
         ctx.nextCamerasAttributeFlag = next;
         depthMap.CalcDepthDrawMode(ctx);
         Run(ProcessStep.CamerRender);
+        CameraImageEffects.Apply(ctx);
         earlyDrawPass.OnCameraRenderExecuteComplete(ctx);
     }
 

@@ -23,6 +23,12 @@ public static class PipelineShaders
     public const string Water = "QzSRP/Scene/Water";
     public const string SSAO = "Hidden/Glimr/SSAO";
     public const string ScreenSpaceOcclusion = "Hidden/Glimr/ScreenSpaceOcclusion";
+    public const string DownSample = "Hidden/Glimr/PostEffects/DownSample";
+    public const string BrightPass = "Hidden/Glimr/PostEffects/BrightPass";
+    public const string BlurPass = "Hidden/Glimr/PostEffects/BlurPass";
+    public const string CombinePass = "Hidden/Glimr/PostEffects/Combine";
+    public const string WavePass = "Hidden/Glimr/PostEffects/WavePass";
+    public const string MotionBlurPass = "Hidden/Glimr/PostEffects/MotionBlur";
 
     static bool loaded;
 
