@@ -37,6 +37,7 @@ public sealed unsafe partial class GLDevice
                     TexelFormat.Alpha8 => (InternalFormat.R8, PixelFormat.Red, PixelType.UnsignedByte),
                     TexelFormat.RFloat => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
                     TexelFormat.RGBAHalf => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
+                    TexelFormat.RGBA4444 => (InternalFormat.Rgba4, PixelFormat.Rgba, PixelType.UnsignedShort4444),
                     _ => (InternalFormat.Rgba8, PixelFormat.Rgba, PixelType.UnsignedByte),
                 };
                 fixed (byte* p = t2.PixelData)

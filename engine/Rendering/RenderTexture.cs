@@ -32,6 +32,9 @@ public sealed class RenderTexture : Texture
         WrapMode = WrapMode.Clamp;
     }
 
+    /// <summary>The texture that reads of pixels come from (<see cref="Texture2D.ReadPixels"/>); null means the window.</summary>
+    public static RenderTexture? Active { get; set; }
+
     public override TextureKind Dimension => descriptor.Dimension;
 
     public TextureDesc Descriptor => descriptor;

@@ -37,6 +37,7 @@ public sealed class Texture2D : Texture
     public static int BytesPerPixel(TexelFormat format) => format switch
     {
         TexelFormat.Alpha8 => 1,
+        TexelFormat.RGBA4444 => 2,
         TexelFormat.RGB24 => 3,
         TexelFormat.RGBA32 => 4,
         TexelFormat.RFloat => 4,
@@ -66,6 +67,127 @@ public sealed class Texture2D : Texture
         pixels[i + 1] = ToByte(rgba.Y);
         pixels[i + 2] = ToByte(rgba.Z);
         pixels[i + 3] = ToByte(rgba.W);
+    }
+
+    /// <summary>
+    /// Reads the rectangle <paramref name="source"/> (pixels, origin bottom left) of <see cref="RenderTexture.Active"/>,
+    /// or of the window when none is active, into this image with its lower-left corner at (<paramref name="destX"/>,
+    /// <paramref name="destY"/>); what falls outside the image is dropped. Call <see cref="Apply"/> afterwards.
+    /// </summary>
+    public void ReadPixels(IntRect source, int destX, int destY)
+    {
+        var device = RenderLoop.Device ?? throw new InvalidOperationException("No render device is installed.");
+        if (source.Width <= 0 || source.Height <= 0)
+            return;
+        var active = RenderTexture.Active;
+        var binding = new TargetBinding { Color = active, ColorIsBackBuffer = active == null, ColorLoad = LoadAction.Load, ColorStore = StoreAction.Store };
+        device.BindTarget(in binding, "ReadPixels");
+        var rgba = new byte[source.Width * source.Height * 4];
+        device.ReadPixels(source, rgba);
+        for (int y = 0; y < source.Height; y++)
+        {
+            int ty = destY + y;
+            if ((uint)ty >= (uint)Height)
+                continue;
+            // The device hands rows top first; this image keeps them bottom first.
+            int row = (source.Height - 1 - y) * source.Width * 4;
+            for (int x = 0; x < source.Width; x++)
+            {
+                int tx = destX + x;
+                if ((uint)tx >= (uint)Width)
+                    continue;
+                int i = row + x * 4;
+                WriteRgba32(tx, ty, rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+            }
+        }
+        Dirty = true;
+    }
+
+    /// <summary>One pixel as 8-bit RGBA, whatever the format.</summary>
+    public (byte R, byte G, byte B, byte A) GetPixel32(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x));
+        int i = y * Width + x;
+        switch (Format)
+        {
+            case TexelFormat.RGBA32:
+                return (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]);
+            case TexelFormat.RGB24:
+                return (pixels[i * 3], pixels[i * 3 + 1], pixels[i * 3 + 2], 255);
+            case TexelFormat.Alpha8:
+                return (255, 255, 255, pixels[i]);
+            case TexelFormat.RGBA4444:
+                int v = pixels[i * 2] | (pixels[i * 2 + 1] << 8);
+                return (Expand(v >> 12), Expand(v >> 8), Expand(v >> 4), Expand(v));
+            default:
+                throw new NotSupportedException($"Pixels of {Format} are not readable as 8-bit colour.");
+        }
+    }
+
+    static byte Expand(int nibble) => (byte)((nibble & 15) * 17);
+
+    void WriteRgba32(int x, int y, byte r, byte g, byte b, byte a)
+    {
+        int i = y * Width + x;
+        switch (Format)
+        {
+            case TexelFormat.RGBA32:
+                pixels[i * 4] = r;
+                pixels[i * 4 + 1] = g;
+                pixels[i * 4 + 2] = b;
+                pixels[i * 4 + 3] = a;
+                break;
+            case TexelFormat.RGB24:
+                pixels[i * 3] = r;
+                pixels[i * 3 + 1] = g;
+                pixels[i * 3 + 2] = b;
+                break;
+            case TexelFormat.RGBA4444:
+                // Rounded to the nearest of the 16 steps.
+                int v = ((r * 15 + 127) / 255 << 12) | ((g * 15 + 127) / 255 << 8) | ((b * 15 + 127) / 255 << 4) | ((a * 15 + 127) / 255);
+                pixels[i * 2] = (byte)v;
+                pixels[i * 2 + 1] = (byte)(v >> 8);
+                break;
+            case TexelFormat.Alpha8:
+                pixels[i] = a;
+                break;
+            default:
+                throw new NotSupportedException($"Pixels of {Format} are not writable as 8-bit colour.");
+        }
+    }
+
+    /// <summary>A copy of another image's pixels into this one at the same places, converted to this format.</summary>
+    public void CopyPixelsFrom(Texture2D source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        int w = Math.Min(Width, source.Width), h = Math.Min(Height, source.Height);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var p = source.GetPixel32(x, y);
+                WriteRgba32(x, y, p.R, p.G, p.B, p.A);
+            }
+        Dirty = true;
+    }
+
+    /// <summary>The image as PNG bytes (8-bit RGBA, top row first as PNG stores it).</summary>
+    public byte[] EncodeToPng()
+    {
+        var rgba = new byte[Width * Height * 4];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var p = GetPixel32(x, y);
+                int i = ((Height - 1 - y) * Width + x) * 4;
+                rgba[i] = p.R;
+                rgba[i + 1] = p.G;
+                rgba[i + 2] = p.B;
+                rgba[i + 3] = p.A;
+            }
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
     }
 
     /// <summary>Marks the pixels for upload at the next use.</summary>

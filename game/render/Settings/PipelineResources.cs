@@ -66,6 +66,7 @@ public sealed class PipelineResources : BasePipelineResources
         r.builtinShaders.phongLit = Shader.Find(PipelineShaders.PhongLit);
         r.builtinShaders.pbrLit = Shader.Find(PipelineShaders.PbrLit);
         r.featureMaterials.ssao = Hidden(PipelineShaders.SSAO);
+        r.featureMaterials.blur = Hidden(PipelineShaders.BlurPass);
         return r;
     }
 
