@@ -91,6 +91,20 @@ public sealed class Camera : Behaviour, IUICamera
     /// <summary>Layers the camera sees (bit per layer).</summary>
     public int LayerMask { get; set; } = -1;
 
+    /// <summary>A shader every renderer the camera sees is drawn with instead of its own (first pass), or null.</summary>
+    public Shader? ReplacementShader { get; private set; }
+
+    /// <summary>The tag the replacement was asked to match renderers by; kept for the caller, every renderer takes the shader.</summary>
+    public string ReplacementTag { get; private set; } = string.Empty;
+
+    public void SetReplacementShader(Shader? shader, string? tag)
+    {
+        ReplacementShader = shader;
+        ReplacementTag = tag ?? string.Empty;
+    }
+
+    public void ResetReplacementShader() => SetReplacementShader(null, null);
+
     /// <summary>Where the camera draws; null means the window.</summary>
     public RenderTexture? OutputTexture { get; set; }
 

@@ -10,6 +10,7 @@ namespace Vexa.Rendering;
 public sealed partial class RenderContext
 {
     static readonly int mainTexId = ShaderProperties.ToId("_MainTex");
+    static readonly int projectorMatrixId = ShaderProperties.ToId("vx_Projector");
 
     readonly CullResult cull = new();
     readonly Dictionary<int, RenderTexture> temporaries = new();
@@ -278,6 +279,62 @@ public sealed partial class RenderContext
             it = default;
         }
         itemCount = 0;
+    }
+
+    /// <summary>
+    /// Draws every running projector's material over the culled renderers inside its frustum (its ignored layers
+    /// excepted), each receiver's sub-meshes again with the projector's matrix in "vx_Projector".
+    /// </summary>
+    public void DrawProjectors(CullResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var projectors = RenderRegistry.Projectors;
+        var globals = ShaderGlobals.Keywords;
+        for (int p = 0; p < projectors.Count; p++)
+        {
+            var projector = projectors[p];
+            var material = projector.Material;
+            if (material == null || !material.IsAlive || material.PassCount == 0)
+                continue;
+            var vp = projector.ViewProjection;
+            ShaderGlobals.Properties.SetMatrix(projectorMatrixId, vp);
+            Camera.ExtractPlanes(vp, planes);
+            var pass = material.Shader.GetPass(0);
+            var list = result.Renderers;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (!r.IsActiveAndEnabled || r.ForceRenderingOff || (projector.IgnoreLayers & (1 << r.SceneObject.Layer)) != 0)
+                    continue;
+                var mesh = r.DrawMesh;
+                if (mesh == null)
+                    continue;
+                var b = r.Bounds;
+                if (!InFrustum(b.Center, b.Extents))
+                    continue;
+                var bones = r.SkinPalette(out int boneCount);
+                var variant = pass.GetVariant(material.Keywords, globals);
+                int subs = Math.Max(1, Math.Min(mesh.SubMeshCount, r.SharedMaterials.Length));
+                for (int s = 0; s < subs; s++)
+                {
+                    var call = new DrawCall
+                    {
+                        Mesh = mesh,
+                        SubMesh = s,
+                        Variant = bones != null ? variant.Skinned : variant,
+                        Bones = bones,
+                        BoneCount = boneCount,
+                        State = Culled(pass.State),
+                        Material = material,
+                        ObjectToWorld = r.DrawMatrix,
+                        InstanceCount = 1,
+                        Source = "Projector",
+                        Queue = material.RenderQueue,
+                    };
+                    Device.Draw(in call);
+                }
+            }
+        }
     }
 
     /// <summary>Draws the scene's sky material around the camera at the far plane.</summary>

@@ -6,6 +6,7 @@ internal static class RenderRegistry
     public static readonly List<Camera> Cameras = new();
     public static readonly List<Light> Lights = new();
     public static readonly List<Renderer> Renderers = new();
+    public static readonly List<Projector> Projectors = new();
     static long sequence;
 
     public static long NextSequence() => ++sequence;

@@ -84,6 +84,7 @@ public sealed class DrawPass : IExecute, IBlit
         DrawOpaqueMid(context, alphaTestQueue, alphaBlock, midLod);
         if (preZ)
             RenderPipelineUtil.SetKeyword(context, "OffAlphaTest(On)", ShaderKeywordStrings.OffAlphaTest, false);
+        context.Context.DrawProjectors(context.cullingResults!);
         DrawSkybox(context);
         Profilings.Begin("GPUInstances", ProfilingLevel.Level2);
         Modules.GPUInstances.Instance.Draw(context);

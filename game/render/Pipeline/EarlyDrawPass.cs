@@ -9,7 +9,8 @@ public sealed class EarlyDrawPass : IExecute
             return;
         Features.Instance.Execute(PassEvent.BeforeEarlyDrawPass, context);
         var rt = RenderTarget.Instance!;
-        if ((context.camerasAttributeFlag & AttributeFlag.Intermediate) != 0)
+        // A camera drawing into its own texture keeps out of the intermediate targets the window's cameras share.
+        if ((context.camerasAttributeFlag & AttributeFlag.Intermediate) != 0 && context.camera!.OutputTexture == null)
             rt.PushIntermediate(context);
         else
             rt.PushCamera(context, context.camera!);

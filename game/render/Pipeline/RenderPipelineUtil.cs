@@ -28,6 +28,12 @@ public static class RenderPipelineUtil
         d.DynamicBatching = false;
         d.Instancing = context.cameraTag != CameraTag.PreviewCamera;
         d.PerObject = context.additionalLightCount <= 0 ? BasePerObjectData : LightIndexPerObjectData;
+        // A camera with a replacement shader draws everything it sees with that shader's first pass.
+        if (cam?.ReplacementShader is { } replacement)
+        {
+            d.OverrideMaterial = context.TryGetSharedMaterial(replacement);
+            d.OverridePass = 0;
+        }
         return d;
     }
 

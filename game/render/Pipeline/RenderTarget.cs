@@ -141,7 +141,8 @@ public sealed class RenderTarget : IExecute
     {
         var clear = GetClearFlag(context);
         var color = camera.BackgroundColor;
-        TryFinalBlit(context);
+        if (camera.OutputTexture == null)
+            TryFinalBlit(context);
         var s = pool.Get();
         s.colorRT = TargetId.CameraTarget;
         s.depthRT = TargetId.CameraTarget;

@@ -23,6 +23,8 @@ public static class PipelineShaders
     public const string Water = "QzSRP/Scene/Water";
     public const string SSAO = "Hidden/Glimr/SSAO";
     public const string ScreenSpaceOcclusion = "Hidden/Glimr/ScreenSpaceOcclusion";
+    public const string ShadowProjector = "QzSRP/Effect/ShadowProjector";
+    public const string ShadowReplace = "Hidden/Glimr/ShadowReplace";
     public const string DownSample = "Hidden/Glimr/PostEffects/DownSample";
     public const string BrightPass = "Hidden/Glimr/PostEffects/BrightPass";
     public const string BlurPass = "Hidden/Glimr/PostEffects/BlurPass";
