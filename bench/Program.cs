@@ -23,8 +23,10 @@ public static class Program
                 return ParticleBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
+            case "path":
+                return PathBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics, path");
                 return name == "list" ? 0 : 2;
         }
     }

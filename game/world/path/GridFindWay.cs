@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Vexa;
 using Vexa.Compression;
 using Vexa.Script;
@@ -35,11 +38,10 @@ public sealed class GridFindWay
     int cellSize;
     LzmaRawDecoder? decoder;
     int[] openList;
-    int openHead;
-    int openCount;
     int endX = -1, endY = -1;
     readonly List<GridPoint> inflexPoints = new();
     byte[] compressStream = [];
+    byte[] stepCosts = [];
 
     /// <summary>Cells a search may expand; the drop limit: closed cells taken from the queue in a row.</summary>
     internal int ExpansionLimit = MaxExpansions;
@@ -114,18 +116,6 @@ public sealed class GridFindWay
         }
         if (openList.Length < n)
             openList = new int[n];
-        var c = cells;
-        for (int y = 0; y < height; y++)
-        {
-            int row = y * width;
-            for (int x = 0; x < width; x++)
-            {
-                ref var cell = ref c[row + x];
-                cell.X = x;
-                cell.Y = y;
-                cell.Index = row + x;
-            }
-        }
     }
 
     bool Inside(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height;
@@ -203,104 +193,186 @@ public sealed class GridFindWay
             return false;
         this.endX = endX;
         this.endY = endY;
-        openHead = 0;
-        openCount = 0;
-        var c = cells;
         int n = cellSize;
-        for (int i = 0; i < n; i++)
-        {
-            ref var cell = ref c[i];
-            cell.G = 0;
-            cell.H = 0;
-            cell.Block = 0;
-            cell.Dir = -1;
-            cell.Parent = -1;
-        }
+        cells.AsSpan(0, n).Fill(new GridCell { G = 0, H = 0, Block = 0, Dir = -1, Parent = -1 });
+        UpdateStepCosts(ignoreHighArea);
 
+        var f = new Frontier
+        {
+            Cells = ref MemoryMarshal.GetArrayDataReference(cells),
+            Costs = ref MemoryMarshal.GetArrayDataReference(stepCosts),
+            Queue = openList,
+            EndX = endX,
+            EndY = endY,
+            EndIndex = endX + endY * width,
+        };
+        try
+        {
+            return Search(ref f, startX, startY, ignoreBlock);
+        }
+        finally
+        {
+            // The queue keeps the size it grew to, so later searches of the same map need no allocation.
+            openList = f.Queue;
+        }
+    }
+
+    bool Search(ref Frontier f, int cx, int cy, bool ignoreBlock)
+    {
         int w = width, h = height;
-        int endIndex = endX + endY * w;
-        int current = startX + startY * w;
-        int expanded = 0;
-        var marks = dynamicBlocks;
-        var codes = blocks;
+        int head = 0;
+        int expanded = 0, expansionLimit = ExpansionLimit, dropLimit = ClosedDropLimit;
         while (true)
         {
-            ref var cur = ref c[current];
+            int current = cx + cy * w;
+            ref var cur = ref Unsafe.Add(ref f.Cells, current);
             cur.Block = 1;
-            int cx = cur.X, cy = cur.Y, cg = cur.G;
-            for (int d = 0; d < 8; d++)
+            int cg = cur.G;
+            // A closed cell is not entered again: its step cost goes to 0, so the neighbour tests stop at the byte.
+            if (!ignoreBlock)
+                Unsafe.Add(ref f.Costs, current) = 0;
+            if (cx > 0 && cy > 0 && cx < w - 1 && cy < h - 1)
             {
-                int nx = cx + Dx[d], ny = cy + Dy[d];
-                if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
-                    continue;
-                int ni = nx + ny * w;
-                byte mark = marks[ni];
-                int t = mark != 0 ? (mark == SoftMark ? 3 : 0) : codes[ni];
-                if (t == 0 || t == 11 || t == 9 && !ignoreHighArea)
-                    continue;
-                ref var next = ref c[ni];
-                if (next.Block != 0 && !ignoreBlock)
-                    continue;
-                if (ni == endIndex)
-                {
-                    next.Dir = d;
-                    next.Parent = current;
+                // Away from the edges every neighbour exists: no bounds tests.
+                if (Try(ref f, cg, current, current + 1, cx + 1, cy, 0) ||
+                    Try(ref f, cg, current, current + w, cx, cy + 1, 1) ||
+                    Try(ref f, cg, current, current - 1, cx - 1, cy, 2) ||
+                    Try(ref f, cg, current, current - w, cx, cy - 1, 3) ||
+                    Try(ref f, cg, current, current + w - 1, cx - 1, cy + 1, 4) ||
+                    Try(ref f, cg, current, current + w + 1, cx + 1, cy + 1, 5) ||
+                    Try(ref f, cg, current, current - w + 1, cx + 1, cy - 1, 6) ||
+                    Try(ref f, cg, current, current - w - 1, cx - 1, cy - 1, 7))
                     return true;
-                }
-                int g = cg + (t == 5 ? 10 : 15);
-                if (next.G != 0 && next.G <= g)
-                    continue;
-                if (next.H == 0)
-                    next.H = 10 * (Math.Abs(nx - endX) + Math.Abs(ny - endY));
-                next.G = g;
-                next.Dir = d;
-                next.Parent = current;
-                Enqueue(ni);
             }
-            if (++expanded >= ExpansionLimit)
+            else
+            {
+                for (int d = 0; d < 8; d++)
+                {
+                    int nx = cx + Dx[d], ny = cy + Dy[d];
+                    if ((uint)nx < (uint)w && (uint)ny < (uint)h && Try(ref f, cg, current, nx + ny * w, nx, ny, d))
+                        return true;
+                }
+            }
+            if (++expanded >= expansionLimit)
                 return false;
             int drops = 0;
             while (true)
             {
-                if (openCount == 0)
+                if (head == f.Tail)
                     return false;
-                int taken = Dequeue();
-                if (ignoreBlock || c[taken].Block == 0)
+                // The queue holds packed coordinates: x in the low 16 bits, y above.
+                int taken = f.Queue[head++];
+                int tx = taken & 0xFFFF, ty = taken >> 16;
+                if (ignoreBlock || Unsafe.Add(ref f.Costs, tx + ty * w) != 0)
                 {
-                    current = taken;
+                    cx = tx;
+                    cy = ty;
                     break;
                 }
-                if (++drops >= ClosedDropLimit)
+                if (++drops >= dropLimit)
                     return false;
             }
         }
     }
 
-    void Enqueue(int index)
+    /// <summary>What one search works on: the cell records and step costs, its queue, and its end.</summary>
+    ref struct Frontier
     {
-        if (openCount == openList.Length)
-        {
-            // A cell may be queued more than once: grow, keeping the ring's order.
-            var bigger = new int[openList.Length * 2];
-            for (int i = 0; i < openCount; i++)
-                bigger[i] = openList[(openHead + i) % openList.Length];
-            openList = bigger;
-            openHead = 0;
-        }
-        int at = openHead + openCount;
-        if (at >= openList.Length)
-            at -= openList.Length;
-        openList[at] = index;
-        openCount++;
+        public ref GridCell Cells;
+        public ref byte Costs;
+        public int[] Queue;
+        public int Tail;
+        public int EndX, EndY, EndIndex;
     }
 
-    int Dequeue()
+    /// <summary>One neighbour of the expanded cell; true when it is the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Try(ref Frontier f, int cg, int current, int ni, int nx, int ny, int d)
     {
-        int v = openList[openHead];
-        if (++openHead == openList.Length)
-            openHead = 0;
-        openCount--;
-        return v;
+        int cost = Unsafe.Add(ref f.Costs, ni);
+        if (cost == 0)
+            return false;
+        // Closed cells were given cost 0 unless blocks are ignored: no closed test is needed here.
+        ref var next = ref Unsafe.Add(ref f.Cells, ni);
+        if (ni == f.EndIndex)
+        {
+            next.Dir = (short)d;
+            next.Parent = current;
+            return true;
+        }
+        int g = cg + cost;
+        if (next.G != 0 && next.G <= g)
+            return false;
+        if (next.H == 0)
+            next.H = 10 * (Math.Abs(nx - f.EndX) + Math.Abs(ny - f.EndY));
+        next.G = g;
+        next.Dir = (short)d;
+        next.Parent = current;
+        // A cell may be queued more than once: the queue grows when a search needs more room.
+        if (f.Tail == f.Queue.Length)
+            Array.Resize(ref f.Queue, f.Queue.Length * 2);
+        f.Queue[f.Tail++] = nx | ny << 16;
+        return false;
+    }
+
+    /// <summary>
+    /// The cost of stepping onto each cell for this search (0: cannot be entered): from the map code, or the code
+    /// the marks give (hard 0, soft 3), and whether high areas are ignored.
+    /// </summary>
+    void UpdateStepCosts(bool ignoreHighArea)
+    {
+        int n = cellSize;
+        if (stepCosts.Length < n)
+            stepCosts = new byte[blockSize];
+        var table = ignoreHighArea ? StepCostIgnoringHigh : StepCost;
+        var marks = dynamicBlocks.AsSpan(0, n);
+        var codes = blocks.AsSpan(0, n);
+        var costs = stepCosts.AsSpan(0, n);
+        int v = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            // 15 for ground, 10 for code 5, 0 for codes 0 and 11 (and 9 unless high areas are ignored).
+            var five = new Vector<byte>(5);
+            var eleven = new Vector<byte>(11);
+            var nine = new Vector<byte>(ignoreHighArea ? (byte)0 : (byte)9);
+            var ground = new Vector<byte>(15);
+            var cheap = new Vector<byte>(10);
+            var codeVectors = MemoryMarshal.Cast<byte, Vector<byte>>(codes);
+            var costVectors = MemoryMarshal.Cast<byte, Vector<byte>>(costs);
+            for (int i = 0; i < codeVectors.Length; i++)
+            {
+                var code = codeVectors[i];
+                var cost = Vector.ConditionalSelect(Vector.Equals(code, five), cheap, ground);
+                var closed = Vector.Equals(code, Vector<byte>.Zero) | Vector.Equals(code, eleven) | Vector.Equals(code, nine);
+                costVectors[i] = Vector.AndNot(cost, closed);
+            }
+            v = codeVectors.Length * Vector<byte>.Count;
+        }
+        for (int i = v; i < costs.Length; i++)
+            costs[i] = table[codes[i]];
+        // Marks are few: find them a vector at a time.
+        int at = 0;
+        while (true)
+        {
+            int i = marks[at..].IndexOfAnyExcept((byte)0);
+            if (i < 0)
+                break;
+            at += i;
+            costs[at] = table[marks[at] == SoftMark ? 3 : 0];
+            at++;
+        }
+    }
+
+    // Cost of stepping onto a cell of each search type; 0: cannot be entered.
+    static readonly byte[] StepCost = MakeStepCosts(ignoreHighArea: false);
+    static readonly byte[] StepCostIgnoringHigh = MakeStepCosts(ignoreHighArea: true);
+
+    static byte[] MakeStepCosts(bool ignoreHighArea)
+    {
+        var t = new byte[256];
+        for (int code = 0; code < 256; code++)
+            t[code] = code == 0 || code == 11 || code == 9 && !ignoreHighArea ? (byte)0 : code == 5 ? (byte)10 : (byte)15;
+        return t;
     }
 
     /// <summary>
@@ -322,12 +394,11 @@ public sealed class GridFindWay
             int at = e;
             for (int steps = 0; steps < MaxWalk && at >= 0; steps++)
             {
-                ref var cell = ref c[at];
-                long dx = cell.X - endX, dy = cell.Y - endY;
+                long dx = at % width - endX, dy = at / width - endY;
                 if (dx * dx + dy * dy > r2)
                     break;
                 from = at;
-                at = cell.Parent;
+                at = c[at].Parent;
             }
         }
         int prevDir = -1;
@@ -336,7 +407,7 @@ public sealed class GridFindWay
         {
             ref var cell = ref c[walk];
             if (cell.Dir != prevDir)
-                inflexPoints.Add(new GridPoint(cell.X, cell.Y));
+                inflexPoints.Add(new GridPoint(walk % width, walk / width));
             prevDir = cell.Dir;
             walk = cell.Parent;
         }
