@@ -1,20 +1,80 @@
+using System.Runtime.InteropServices;
+
 namespace Vexa.App;
 
-/// <summary>One run of the program: host, boot scene, main loop; exit status 0 only when nothing logged an error.</summary>
+/// <summary>
+/// One run of the program: data folder and log, host, boot scene, main loop; exit status 0 only when nothing
+/// logged an error. Ctrl+C and SIGTERM end the main loop as closing the window does; a second one ends the
+/// process at once.
+/// </summary>
 public sealed class GameProgram
 {
+    /// <summary>The exit status of a command line that cannot be used (a file named as the data folder, a log that cannot be written).</summary>
+    public const int BadCommandLine = 2;
+
     readonly PlayOptions options;
+    int stopSignals;
 
     public GameProgram(PlayOptions options) => this.options = options;
 
     public int Run()
     {
-        if (options.LogFile != null)
-            Log.OpenFile(options.LogFile);
+        if (CheckPaths() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return BadCommandLine;
+        }
+        try
+        {
+            return RunOpened();
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>What makes the named paths unusable, as one line; null when they are fine. Opens --log.</summary>
+    string? CheckPaths()
+    {
+        if (options.DataDir != null && File.Exists(options.DataDir))
+            return $"--data {options.DataDir} is a file: it needs a folder";
+        if (options.LogFile != null && TryOpenLog(options.LogFile) is { } error)
+            return $"--log {options.LogFile} cannot be written: {error}";
+        return null;
+    }
+
+    static string? TryOpenLog(string path)
+    {
+        try
+        {
+            Log.OpenFile(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    int RunOpened()
+    {
         if (options.DataDir != null)
             Application.PersistentDataPath = options.DataDir;
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        Log.Info($"[Program] vexa {Application.Version}, data folder {Application.PersistentDataPath}");
+        string data = Application.PersistentDataPath;
+        if (Application.PersistentDataPathError is { } dataError)
+        {
+            Log.Warning($"[Program] the data folder {data} cannot be written ({dataError}): no disk cache, no saved settings" +
+                (options.LogFile == null ? ", no log file" : string.Empty));
+        }
+        else if (options.LogFile == null && TryOpenLog(Path.Combine(data, PlayOptions.DefaultLogName)) is { } logError)
+        {
+            Log.Warning($"[Program] no log file in {data}: {logError}");
+        }
+        Log.Info($"[Program] vexa {Application.Version}, data folder {data}");
+
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         EmbeddedServers servers;
         try
@@ -27,8 +87,9 @@ public sealed class GameProgram
             return 1;
         }
 
-        // The start-up object asks the embedded server's query URL and shows the built loading layout.
-        BootScene.Configure(servers.QueryUrl, servers.Content?.ContentDirectory);
+        ProjectLayers.Define();
+        // The start-up object asks the embedded (or the given) server and shows the packaged loading layout.
+        BootScene.Configure(servers.QueryUrl);
 
         IHost host;
         try
@@ -74,7 +135,16 @@ public sealed class GameProgram
         }
         int errors = Log.ErrorCount;
         Log.Info($"[Program] stopped after {frames} frames, {errors} errors");
-        Log.CloseFile();
         return errors == 0 ? 0 : 1;
+    }
+
+    /// <summary>The first Ctrl+C or SIGTERM asks the main loop to stop after its frame; the next one is not held back.</summary>
+    void OnStopSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref stopSignals) > 1)
+            return;
+        context.Cancel = true;
+        Log.Info($"[Program] {context.Signal}: stopping");
+        Application.Quit();
     }
 }

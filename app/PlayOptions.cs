@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Vexa.App;
 
@@ -24,12 +25,43 @@ public sealed class PlayOptions
 
     public int Height { get; set; } = 750;
 
-    public const string Usage =
-        "usage: play [--headless] [--frames N] [--screenshot FILE] [--log FILE] [--data DIR] [--size WxH] [--content DIR] [--server URL]";
+    /// <summary>Asked for the flags' list: the program prints <see cref="Help"/> and starts nothing.</summary>
+    public bool ShowHelp { get; set; }
 
-    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
+    /// <summary>The log file in the data folder when no --log is given.</summary>
+    public const string DefaultLogName = "vexa.log";
+
+    /// <summary>Every flag, its value and its meaning, as --help prints them.</summary>
+    static readonly (string Flag, string Value, string Meaning)[] flags =
+    [
+        ("--headless", "", "no window: nothing is drawn or shown"),
+        ("--frames", "N", "stop after N frames (0 or absent: run until the window closes)"),
+        ("--screenshot", "FILE", "save the last frame as PNG (needs a window)"),
+        ("--log", "FILE", $"write the log to FILE (default: {DefaultLogName} in the data folder)"),
+        ("--data", "DIR", "the persistent data folder: cache, settings, log (default ~/.local/share/vexa)"),
+        ("--size", "WxH", "window size in pixels (default 1334x750)"),
+        ("--content", "DIR", "another content source folder for the embedded content server"),
+        ("--server", "URL", "the start-up query URL of an external content server (http or https)"),
+        ("--help", "", "this list"),
+    ];
+
+    /// <summary>The flags' list, one line per flag.</summary>
+    public static string Help
+    {
+        get
+        {
+            var sb = new StringBuilder("usage: play [FLAG]...\n");
+            foreach (var (flag, value, meaning) in flags)
+                sb.Append(CultureInfo.InvariantCulture, $"  {(flag + " " + value).PadRight(20)}{meaning}\n");
+            sb.Append("The program exits with status 0 when the run logged no error, 1 when it did, 2 on a bad command line.\n");
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a one-line message for the user.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var o = new PlayOptions();
         for (int i = 0; i < args.Count; i++)
         {
@@ -37,7 +69,7 @@ public sealed class PlayOptions
             string Value()
             {
                 if (i + 1 >= args.Count)
-                    throw new FormatException($"{a} needs a value");
+                    throw new FormatException($"{a} needs a value: see --help");
                 return args[++i];
             }
             switch (a)
@@ -54,33 +86,60 @@ public sealed class PlayOptions
                     o.Screenshot = Value();
                     break;
                 case "--log":
-                    o.LogFile = Value();
+                    o.LogFile = NonEmpty(a, Value());
                     break;
                 case "--data":
-                    o.DataDir = Value();
+                    o.DataDir = NonEmpty(a, Value());
                     break;
                 case "--content":
-                    o.ContentDir = Value();
+                    o.ContentDir = NonEmpty(a, Value());
                     break;
                 case "--server":
-                    o.ServerUrl = Value();
+                    o.ServerUrl = HttpUrl(Value());
                     break;
                 case "--size":
                     var v = Value();
                     int x = v.IndexOf('x');
                     if (x <= 0 || !int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
                         !int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 16 || h < 16 || w > 8192 || h > 8192)
-                        throw new FormatException("--size needs WxH, for example 1280x720");
+                        throw new FormatException("--size needs WxH from 16x16 to 8192x8192, for example 1280x720");
                     o.Width = w;
                     o.Height = h;
                     break;
                 case "--help":
                 case "-h":
-                    throw new FormatException(Usage);
+                    o.ShowHelp = true;
+                    break;
                 default:
-                    throw new FormatException($"unknown argument {a}\n{Usage}");
+                    throw new FormatException($"unknown flag {OneLine(a)}: see --help");
             }
         }
         return o;
+    }
+
+    static string NonEmpty(string flag, string value) =>
+        value.Length > 0 ? value : throw new FormatException($"{flag} needs a value: see --help");
+
+    /// <summary>The query goes over HTTP: any other scheme, or no host, is refused before anything starts.</summary>
+    static string HttpUrl(string value)
+    {
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0)
+            return value;
+        throw new FormatException($"--server needs an http or https URL, for example http://127.0.0.1:8080/query (not {OneLine(value)})");
+    }
+
+    /// <summary>A user's text inside a one-line message: control characters shown as '?'.</summary>
+    static string OneLine(string s)
+    {
+        foreach (char c in s)
+        {
+            if (char.IsControl(c))
+                return string.Create(s.Length, s, static (span, src) =>
+                {
+                    for (int i = 0; i < src.Length; i++)
+                        span[i] = char.IsControl(src[i]) ? '?' : src[i];
+                });
+        }
+        return s;
     }
 }

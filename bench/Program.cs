@@ -19,6 +19,10 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "skinning":
+                return SkinningBench.Run(rest);
+            case "audio":
+                return AudioBench.Run(rest);
             case "particles":
                 return ParticleBench.Run(rest);
             case "physics":
@@ -26,7 +30,7 @@ public static class Program
             case "path":
                 return PathBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics, path");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, path");
                 return name == "list" ? 0 : 2;
         }
     }

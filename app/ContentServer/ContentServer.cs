@@ -73,6 +73,7 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
         Options = options;
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        InProcessServerLifetime.Use(builder.Services);
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, port);

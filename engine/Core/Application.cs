@@ -39,7 +39,48 @@ public static class Application
     public static string PersistentDataPath
     {
         get => persistentDataPath ??= DefaultDataPath();
-        set => persistentDataPath = Path.GetFullPath(value);
+        set
+        {
+            persistentDataPath = Path.GetFullPath(value);
+            persistentDataChecked = null;
+        }
+    }
+
+    static string? persistentDataChecked;
+    static string? persistentDataError;
+
+    /// <summary>
+    /// Why the persistent data folder cannot take new files (it is created when missing), or null when it can.
+    /// Checked once per folder, so every user of the folder gets the same answer.
+    /// </summary>
+    public static string? PersistentDataPathError
+    {
+        get
+        {
+            string dir = PersistentDataPath;
+            if (persistentDataChecked != dir)
+            {
+                persistentDataError = ProbeWritable(dir);
+                persistentDataChecked = dir;
+            }
+            return persistentDataError;
+        }
+    }
+
+    static string? ProbeWritable(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Read-only packaged files that ship with the program.</summary>

@@ -75,35 +75,49 @@ public static class SettingsStore
         }
     }
 
-    /// <summary>Writes pending changes to disk.</summary>
+    /// <summary>
+    /// Writes pending changes to disk. A data folder that takes no files keeps them in memory only (its owner
+    /// was told at start-up); a write that fails anyway is logged and tried again at the next save.
+    /// </summary>
     public static void Save()
     {
         lock (gate)
         {
-            if (!dirty || values == null)
+            if (!dirty || values == null || Application.PersistentDataPathError != null)
                 return;
             string path = FilePath;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var ms = new MemoryStream())
+            try
             {
-                using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var (k, v) in values)
-                    {
-                        w.WriteStartObject(k);
-                        w.WriteString("t", v.kind.ToString());
-                        w.WriteString("v", v.value);
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
-                }
-                string tmp = path + ".tmp";
-                File.WriteAllBytes(tmp, ms.ToArray());
-                File.Move(tmp, path, overwrite: true);
+                Write(path, values);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[SettingsStore] the settings were not saved to {path}: {e.Message}");
+                return;
             }
             dirty = false;
         }
+    }
+
+    static void Write(string path, Dictionary<string, (char kind, string value)> entries)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in entries)
+            {
+                w.WriteStartObject(k);
+                w.WriteString("t", v.kind.ToString());
+                w.WriteString("v", v.value);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        string tmp = path + ".tmp";
+        File.WriteAllBytes(tmp, ms.ToArray());
+        File.Move(tmp, path, overwrite: true);
     }
 
     /// <summary>Drops the in-memory copy; the next read loads the file again.</summary>

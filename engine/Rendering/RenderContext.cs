@@ -253,11 +253,15 @@ public sealed class RenderContext
         for (int i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
+            var bones = it.Renderer.SkinPalette(out int boneCount);
+            var variant = it.Pass.GetVariant(it.Material.Keywords, globals);
             var call = new DrawCall
             {
                 Mesh = it.Renderer.DrawMesh!,
                 SubMesh = it.SubMesh,
-                Variant = it.Pass.GetVariant(it.Material.Keywords, globals),
+                Variant = bones != null ? variant.Skinned : variant,
+                Bones = bones,
+                BoneCount = boneCount,
                 State = stateBlock.Apply(it.Pass.State),
                 Material = it.Material,
                 Block = it.Renderer.BlockSheet,

@@ -5,19 +5,25 @@ using Vexa.Script;
 [LuaBind]
 public static class IosAuditMgr
 {
-    /// <summary>The layer the UI camera renders alone in the review look.</summary>
-    public const string AuditUILayerName = "UIEffect1";
-
     static Action<string>? msgCallback;
 
-    /// <summary>Whether the review UI layer was asked for; the UI camera reads it once cameras carry culling masks.</summary>
-    public static bool IsAuditUI { get; private set; }
-
+    /// <summary>Makes the UI camera render the review UI's layer alone.</summary>
     public static void SwitchToIosAuditUI()
     {
-        if (SceneObject.Find(GameRoot.UICameraPath) == null)
+        var camera = SceneObject.Find(GameRoot.UICameraPath)?.GetComponent<Vexa.Rendering.Camera>();
+        if (camera == null)
+        {
+            Log.Warning($"[IosAuditMgr] SwitchToIosAuditUI, no camera at {GameRoot.UICameraPath}");
             return;
-        IsAuditUI = true;
+        }
+        int layer = GameLayers.UIEffect1;
+        if (layer < 0)
+        {
+            // Without the layer the mask would name no layer, or the wrong one: the camera keeps what it shows.
+            Log.Warning("[IosAuditMgr] SwitchToIosAuditUI, the layer UIEffect1 is not defined");
+            return;
+        }
+        camera.LayerMask = 1 << layer;
     }
 
     public static void BindMsgCallback(Action<string>? callback) => msgCallback = callback;
@@ -36,6 +42,5 @@ public static class IosAuditMgr
     internal static void ResetForTests()
     {
         msgCallback = null;
-        IsAuditUI = false;
     }
 }

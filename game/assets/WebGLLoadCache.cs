@@ -10,7 +10,7 @@ namespace Glimr.WebGL;
 /// package are used read-only when its file list names them. Writes are spread over frames, except at once for
 /// the highest priority. Main thread only.
 /// </summary>
-public static class WebGLLoadCache
+public static partial class WebGLLoadCache
 {
     /// <summary>One received download waiting to be written; the item owns the request and disposes it.</summary>
     public readonly record struct WriteCacheItem(string path, WebRequest www, Action<AssetBundle?, WebGLLoadUtility.LoadResult> writeComplete, int size, string bundleName = "");
@@ -39,7 +39,10 @@ public static class WebGLLoadCache
 
     public static void Initialize()
     {
-        isUseCache = true;
+        // A data folder that takes no files: downloads go straight to memory (the program warned once at start).
+        isUseCache = Application.PersistentDataPathError == null;
+        if (!isUseCache)
+            Log.Info($"[WebGLLoadCache] the data folder takes no files, downloads are not cached: {Application.PersistentDataPathError}");
         cacheRootDir = Application.PersistentDataPath;
         streamingAssetsDir = Application.StreamingAssetsPath;
         ReadStreamingAssets();
@@ -153,6 +156,8 @@ public static class WebGLLoadCache
         string relative = $"{PackagedFolder}/{fileName}";
         if (!streamingAssetsSet.Contains(relative))
             return null;
+        if (LoadedPackaged(relative) is { } shared)
+            return shared;
         string packaged;
         if (EncryptMgr.IsEncryptAsset())
         {

@@ -23,6 +23,9 @@ public sealed class WebGLLoaderView
 
     const string AgentLoadingBg = "AgentAssets/loading_bg.png";
 
+    /// <summary>The box's text for a failure that came without a reason (the loader gives none for failed downloads).</summary>
+    public const string NoReasonText = "资源加载失败，请检查网络后重试";
+
     readonly Text? progressTxt;
     readonly Slider? slider;
     readonly Text? btnNameTxt;
@@ -111,8 +114,9 @@ public sealed class WebGLLoaderView
         clickCallback = RestartAction;
         if (boxTtileTxt != null)
             boxTtileTxt.Content = "提示";
+        // A box that says nothing leaves the user guessing: an empty reason still gets a text.
         if (boxContentTxt != null)
-            boxContentTxt.Content = reason ?? string.Empty;
+            boxContentTxt.Content = string.IsNullOrEmpty(reason) ? NoReasonText : reason;
         if (btnNameTxt != null)
             btnNameTxt.Content = "确定";
         messageBox?.SetActive(true);

@@ -28,20 +28,11 @@ public class BaseNetClient
 
     protected ConnectDelegate? connectDelegate;
 
-    /// <summary>
-    /// Largest payload a received length prefix may announce. The peer must not decide how much we
-    /// allocate: a larger prefix is a protocol error that drops the connection.
-    /// </summary>
+    /// <summary>How much the client holds for its peer and its scripts; set before <see cref="Connect"/>.</summary>
     [LuaHide]
-    public int MaxPayloadLength
-    {
-        get => maxPayloadLength;
-        set => maxPayloadLength = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
-    }
+    public NetLimits Limits { get; } = new();
 
-    int maxPayloadLength = NetFraming.DefaultMaxPayloadLength;
-
-    /// <summary>Why the client dropped the connection itself (a protocol error), or null.</summary>
+    /// <summary>Why the client dropped the connection itself (a protocol error, a peer that does not read), or null.</summary>
     [LuaHide]
     public string? DisconnectReason { get; protected set; }
 

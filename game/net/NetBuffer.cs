@@ -27,26 +27,32 @@ public sealed class NetBuffer
     /// <summary>Makes at least <paramref name="length"/> bytes free behind the write position; returns the write offset.</summary>
     public int Prepare(int length)
     {
-        if (buffer.Length - writePos < length)
-            Reserve(length + Payload);
+        if (buffer.Length - writePos >= length)
+            return writePos;
+        long wanted = (long)length + Payload;
+        // Moving more unread bytes than were consumed would let a steady stream shift the same backlog over
+        // and over: grow instead, so each moved byte pays for a consumed one.
+        if (Payload > readPos)
+            wanted = Math.Max(wanted, 2L * buffer.Length);
+        if (wanted > Array.MaxLength)
+            throw new InvalidOperationException($"A net buffer of {wanted} bytes cannot be made.");
+        Reserve((int)wanted);
         return writePos;
     }
 
     /// <summary>
-    /// Moves the unread bytes to the start, into a new array of max(2 × length, <paramref name="capacity"/>)
-    /// when the array is smaller than <paramref name="capacity"/> or more bytes are unread than were
-    /// consumed. Compacting only then keeps the moves amortised (each moved byte pays for a consumed
-    /// one), and a stream that always ends in a partial frame cannot double the array on every pass.
+    /// Moves the unread bytes to the start; into a new array of max(2 × length, <paramref name="capacity"/>)
+    /// only when the array is smaller than <paramref name="capacity"/>.
     /// </summary>
     public void Reserve(int capacity)
     {
         int unread = Payload;
-        if (buffer.Length < capacity || unread > readPos)
+        if (buffer.Length < capacity)
         {
-            long wanted = Math.Max(2L * buffer.Length, capacity);
-            var grown = new byte[(int)Math.Min(wanted, Array.MaxLength)];
-            System.Buffer.BlockCopy(buffer, readPos, grown, 0, unread);
-            buffer = grown;
+            long grown = Math.Min(Math.Max(2L * buffer.Length, capacity), Array.MaxLength);
+            var bigger = new byte[grown];
+            System.Buffer.BlockCopy(buffer, readPos, bigger, 0, unread);
+            buffer = bigger;
         }
         else if (readPos > 0)
         {

@@ -49,7 +49,7 @@ public class NetClient : BaseNetClient
     public NetClient()
     {
         readBuffer = new NetBuffer(2 * ReadLength);
-        readMessage = new ReadMessage(ReadLength);
+        readMessage = new ReadMessage();
         processReceiveTask = ProcessReceive;
         connectionLostTask = OnConnectionLost;
         sendDoneTask = OnGroupSent;
@@ -76,18 +76,12 @@ public class NetClient : BaseNetClient
 
     int disconnectTimeout = 5000;
 
-    /// <summary>
-    /// Payload bytes cut but not yet delivered at which the client stops reading until delivery has
-    /// worked the backlog down to half; 0 reads without limit.
-    /// </summary>
-    public int ReceiveBacklogLimit
-    {
-        get => receiveBacklogLimit;
-        set => receiveBacklogLimit = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
-    }
-
-    int receiveBacklogLimit = NetFraming.DefaultMaxPayloadLength / 4;
+    // Reading waits while the scripts are behind (see Limits); TCP then holds the peer back.
     bool receivePaused;
+
+    // Frames from SendMsg until they are on the wire, the one in flight included.
+    long unsentBytes;
+    int unsentMessages;
 
     internal bool ReceivePaused => receivePaused;
 
@@ -105,8 +99,15 @@ public class NetClient : BaseNetClient
 
     internal int QueuedGroupCount => writeQueue.Count;
 
+    internal long UnsentBytes => unsentBytes;
+
+    internal int UnsentMessages => unsentMessages;
+
     /// <summary>Whether a frame is partly on the wire.</summary>
     internal bool SendInFlight => !sendIdle.IsSet;
+
+    /// <summary>Bytes waiting in the socket, not yet received.</summary>
+    internal int UnreadSocketBytes => socket is { } s && !closed ? s.Available : 0;
 
     /// <summary>Received bytes handed to the main thread so far.</summary>
     internal long ReceivedByteCount { get; private set; }
@@ -130,7 +131,8 @@ public class NetClient : BaseNetClient
     public override void Connect(string host, int port, bool isWss, ConnectDelegate? completeDelegate)
     {
         base.Connect(host, port, isWss, completeDelegate);
-        Log.Error($"[Socket] Connect: {host} {port}");
+        // Information, as the start-up loader's progress lines are: a normal login must leave a clean run clean.
+        Log.Info($"[Socket] Connect: {host} {port}");
         // A client connects once, whether that attempt is still resolving, succeeded or failed.
         if (connectStarted || socket != null)
         {
@@ -245,8 +247,9 @@ public class NetClient : BaseNetClient
         if (!IsConnected)
             return;
         // While the scripts are far behind, leave the bytes with the peer (TCP holds them back) rather
-        // than let a fast peer grow our backlog without bound; delivery resumes the receive.
-        if (receiveBacklogLimit > 0 && readMessage.PendingBytes >= receiveBacklogLimit)
+        // than let a fast peer grow our backlog without bound; delivery resumes the receive. Messages count
+        // as well as bytes: a flood of empty frames has no bytes at all.
+        if (Limits.ReceiveFull(readMessage.PendingBytes, readMessage.MessageCount))
         {
             receivePaused = true;
             return;
@@ -263,9 +266,10 @@ public class NetClient : BaseNetClient
         {
             int start = readBuffer.readPos;
             uint length = NetFraming.ReadPrefix(buf.AsSpan(start, NetFraming.HeaderLength));
-            if (length > (uint)MaxPayloadLength)
+            if (length > (uint)Limits.MaxPayloadLength)
             {
-                DropForProtocolError(length);
+                readBuffer.Reset();
+                Drop($"[NetClient]ProcessReadBuffer, message length {length} exceeds the limit {Limits.MaxPayloadLength}, disconnecting.");
                 return;
             }
             if ((uint)(readBuffer.Payload - NetFraming.HeaderLength) < length)
@@ -275,13 +279,13 @@ public class NetClient : BaseNetClient
         }
     }
 
-    void DropForProtocolError(uint length)
+    /// <summary>Main thread: ends the connection for a fault of the peer's, with the reason.</summary>
+    void Drop(string reason)
     {
-        string reason = $"[NetClient]ProcessReadBuffer, message length {length} exceeds the limit {MaxPayloadLength}, disconnecting.";
         Log.Error(reason);
-        readBuffer.Reset();
         bool wasOpen = !closed;
         CloseSocket();
+        DropQueuedSends();
         if (!wasOpen)
             return;
         DisconnectReason = reason;
@@ -294,7 +298,16 @@ public class NetClient : BaseNetClient
         if (closed)
             return;
         CloseSocket();
+        DropQueuedSends();
         ExecuteDisconnectEvent();
+    }
+
+    /// <summary>Main thread, once the socket is closed: messages not yet sent are dropped.</summary>
+    void DropQueuedSends()
+    {
+        writeQueue.Clear();
+        unsentBytes = 0;
+        unsentMessages = 0;
     }
 
     void DeliverMessages()
@@ -311,7 +324,7 @@ public class NetClient : BaseNetClient
             readMessage.PopBuffer(messageBuffer);
             ExecuteReceiveEvent(messageBuffer, length);
         }
-        if (receivePaused && readMessage.PendingBytes <= receiveBacklogLimit / 2)
+        if (receivePaused && Limits.ReceiveLow(readMessage.PendingBytes, readMessage.MessageCount))
         {
             receivePaused = false;
             if (IsConnected)
@@ -328,6 +341,17 @@ public class NetClient : BaseNetClient
             ExecuteDisconnectEvent();
             return;
         }
+        // Sends leave one per engine step and only as fast as the peer reads: a queue past the limits means
+        // the peer has stopped reading (or the scripts send far more than can leave), and waiting would only
+        // grow it.
+        int frameLength = data.Length + NetFraming.HeaderLength;
+        if (Limits.SendOverflow(unsentBytes + frameLength, unsentMessages + 1) is { } overflow)
+        {
+            Drop("[NetClient]SendMsg, " + overflow + ", disconnecting.");
+            return;
+        }
+        unsentBytes += frameLength;
+        unsentMessages++;
         WriteMessageGroup group;
         if (writeQueue.Count == 0)
         {
@@ -356,7 +380,7 @@ public class NetClient : BaseNetClient
         {
             // After a break the queued messages are dropped.
             if (closed)
-                writeQueue.Clear();
+                DropQueuedSends();
             writing = false;
             return;
         }
@@ -450,7 +474,14 @@ public class NetClient : BaseNetClient
         try
         {
             if (group != null)
+            {
+                // After a close the counts were reset with the queue.
+                for (int i = 0; i < group.totalMessageCount && !closed; i++)
+                    unsentBytes -= group.messagesList[i]!.FrameLength;
+                if (!closed)
+                    unsentMessages -= group.totalMessageCount;
                 WriteMessageGroup.Free(group);
+            }
         }
         finally
         {
@@ -483,6 +514,7 @@ public class NetClient : BaseNetClient
             }
             closed = true;
             receiveArmed.Release();
+            DropQueuedSends();
             s.Shutdown(SocketShutdown.Both);
             s.Close();
             ExecuteDisconnectEvent();
@@ -491,6 +523,7 @@ public class NetClient : BaseNetClient
         {
             Log.Error("[NetClient]Socket disconnect: " + e.Message);
             CloseSocket();
+            DropQueuedSends();
         }
     }
 

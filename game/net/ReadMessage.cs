@@ -6,6 +6,11 @@ public sealed class ReadMessage
     readonly NetBuffer buffer;
     readonly Queue<int> lengths = new();
 
+    /// <summary>Room for 65,536 bytes of payloads at first, the size of one receive.</summary>
+    public ReadMessage() : this(65536)
+    {
+    }
+
     public ReadMessage(int capacity)
     {
         buffer = new NetBuffer(capacity);

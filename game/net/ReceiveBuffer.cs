@@ -39,6 +39,9 @@ public sealed class ReceiveBuffer : IDisposable
 
     public int MessageCount => messageQueue.Count;
 
+    /// <summary>Bytes held: the cut messages not yet handed out and the incomplete frame after them.</summary>
+    public int PendingBytes => writePos - freePos;
+
     public byte[] Buffer => stream;
 
     public void WriteBuffer(byte[] data, int length)

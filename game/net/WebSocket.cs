@@ -7,7 +7,9 @@ namespace Glimr.WebGL;
 /// <summary>
 /// A WebSocket transport: connect, send and receive run as worker tasks; their outcomes are queued
 /// under a lock and raised on the main thread by <see cref="Update"/>, which
-/// <see cref="WebSocketManager"/> calls once per frame.
+/// <see cref="WebSocketManager"/> calls once per frame. Received bytes are queued as they arrive, whatever
+/// the message boundaries (frames are cut from the joined bytes anyway), so no whole message is ever
+/// assembled; <see cref="Limits"/> bound what waits in either direction.
 /// </summary>
 public class WebSocket
 {
@@ -24,6 +26,14 @@ public class WebSocket
     Task? connectTask;
     Task? sendTask;
     bool protocolErrorRaised;
+    volatile bool closeRequested;
+    // Received bytes queued for the main thread; the receive task waits while they reach the limit.
+    long queuedReceiveBytes;
+    TaskCompletionSource? receiveRoom;
+    bool disposed;
+    // Frame bytes and messages handed to the send task and not yet on the wire (under sendQueueLock).
+    long queuedSendBytes;
+    int queuedSendMessages;
 
     public WebSocket(string address, ReceiveBuffer receiveBuffer)
     {
@@ -42,11 +52,29 @@ public class WebSocket
 
     public virtual event EventHandler<ErrorEventArgs>? OnError;
 
-    /// <summary>
-    /// Longest WebSocket message the receive task assembles; a longer one drops the connection, so the
-    /// peer cannot make us buffer without bound.
-    /// </summary>
+    /// <summary>Longest WebSocket message the receive task accepts; a longer one drops the connection.</summary>
     public long MaxMessageLength { get; set; }
+
+    /// <summary>The bounds of the backlogs; the client hands over its own before connecting.</summary>
+    public NetLimits Limits { get; set; } = new();
+
+    internal long QueuedReceiveBytes
+    {
+        get
+        {
+            lock (eventQueueLock)
+                return queuedReceiveBytes;
+        }
+    }
+
+    internal long QueuedSendBytes
+    {
+        get
+        {
+            lock (sendQueueLock)
+                return queuedSendBytes;
+        }
+    }
 
     /// <summary>Why the connection was dropped for a protocol error, or null.</summary>
     public string? ProtocolErrorReason { get; private set; }
@@ -75,20 +103,25 @@ public class WebSocket
             DropSocket(s);
             return;
         }
-        QueueEvent(new OpenEventArgs());
+        // A close asked for while connecting waited for the open socket: the scripts asked to leave, so the
+        // open is not reported, the close goes out now, and its close event reports the disconnect.
+        if (!closeRequested)
+            QueueEvent(new OpenEventArgs());
+        StartSendTask(null);
         await ReceiveTask(s).ConfigureAwait(false);
     }
 
     async Task ReceiveTask(PlatformSocket s)
     {
         var segment = new byte[SegmentLength];
-        var assembly = new MemoryStream();
+        long messageLength = 0;
         ushort code = 0;
         string reason = "";
         try
         {
             while (true)
             {
+                await WaitForReceiveRoom().ConfigureAwait(false);
                 var result = await s.ReceiveAsync(new ArraySegment<byte>(segment), CancellationToken.None).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
@@ -97,17 +130,16 @@ public class WebSocket
                     await AnswerClose(s, result.CloseStatus).ConfigureAwait(false);
                     break;
                 }
-                assembly.Write(segment, 0, result.Count);
-                if (assembly.Length > MaxMessageLength)
+                messageLength += result.Count;
+                if (messageLength > MaxMessageLength)
                 {
                     ProtocolErrorReason = $"[WebSocket] message longer than {MaxMessageLength} bytes";
                     throw new WebSocketException(WebSocketError.Faulted, ProtocolErrorReason);
                 }
-                if (!result.EndOfMessage)
-                    continue;
-                if (result.MessageType == WebSocketMessageType.Binary)
-                    QueueEvent(new MessageEventArgs(Opcode.Binary, assembly.ToArray()));
-                assembly.SetLength(0);
+                if (result.EndOfMessage)
+                    messageLength = 0;
+                if (result.MessageType == WebSocketMessageType.Binary && result.Count > 0)
+                    QueueReceived(segment.AsSpan(0, result.Count).ToArray());
             }
         }
         catch (Exception e)
@@ -141,7 +173,11 @@ public class WebSocket
     void DropSocket(PlatformSocket s)
     {
         lock (sendQueueLock)
+        {
             sendQueue.Clear();
+            queuedSendBytes = 0;
+            queuedSendMessages = 0;
+        }
         s.Dispose();
         if (socket == s)
             socket = null;
@@ -150,15 +186,76 @@ public class WebSocket
     void QueueEvent(EventArgs e)
     {
         lock (eventQueueLock)
-            eventQueue.Enqueue(e);
+        {
+            // Nobody dispatches the events of a disposed socket.
+            if (!disposed)
+                eventQueue.Enqueue(e);
+        }
+    }
+
+    void QueueReceived(byte[] bytes)
+    {
+        lock (eventQueueLock)
+        {
+            if (disposed)
+                return;
+            eventQueue.Enqueue(new MessageEventArgs(Opcode.Binary, bytes));
+            queuedReceiveBytes += bytes.Length;
+        }
+    }
+
+    // Receive task: while the queued bytes are at the limit, leave further bytes with the peer (TCP holds it
+    // back) until the main thread has taken half of them.
+    async Task WaitForReceiveRoom()
+    {
+        while (true)
+        {
+            Task wait;
+            lock (eventQueueLock)
+            {
+                int limit = Limits.ReceiveBacklogBytes;
+                if (disposed || limit == 0 || queuedReceiveBytes < limit)
+                    return;
+                receiveRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                wait = receiveRoom.Task;
+            }
+            await wait.ConfigureAwait(false);
+        }
+    }
+
+    // Under eventQueueLock.
+    void WakeReceiveIfRoom()
+    {
+        if (receiveRoom != null && (disposed || queuedReceiveBytes <= Limits.ReceiveBacklogBytes / 2))
+        {
+            receiveRoom.TrySetResult();
+            receiveRoom = null;
+        }
     }
 
     public virtual void SendAsync(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!isOpening)
+        if (!isOpening || protocolErrorRaised)
             return;
-        HandOn(SendBuffer.ForData(data));
+        int frameLength = data.Length + NetFraming.HeaderLength;
+        string? overflow;
+        lock (sendQueueLock)
+        {
+            overflow = Limits.SendOverflow(queuedSendBytes + frameLength, queuedSendMessages + 1);
+            if (overflow == null)
+            {
+                queuedSendBytes += frameLength;
+                queuedSendMessages++;
+            }
+        }
+        if (overflow != null)
+        {
+            // A close would only queue behind the sends that do not leave: abort instead.
+            RaiseProtocolError("[WebSocket] " + overflow, abort: true);
+            return;
+        }
+        StartSendTask(SendBuffer.ForData(data));
     }
 
     public virtual void CloseAsync() => CloseAsync(CloseStatusCode.Normal, "Normal Closure");
@@ -167,16 +264,19 @@ public class WebSocket
     {
         if (socket == null)
             return;
-        HandOn(SendBuffer.ForClose((ushort)code, description));
+        closeRequested = true;
+        StartSendTask(SendBuffer.ForClose((ushort)code, description));
     }
 
-    void HandOn(SendBuffer buffer)
+    /// <summary>Queues <paramref name="buffer"/>, if any, and starts the send task unless it runs or nothing waits.</summary>
+    void StartSendTask(SendBuffer? buffer)
     {
         // Enqueue and the task's decision to stop share the lock, so a buffer cannot be left behind.
         lock (sendQueueLock)
         {
-            sendQueue.Enqueue(buffer);
-            if (isSendTaskRunning)
+            if (buffer != null)
+                sendQueue.Enqueue(buffer);
+            if (isSendTaskRunning || sendQueue.Count == 0)
                 return;
             isSendTaskRunning = true;
         }
@@ -202,9 +302,17 @@ public class WebSocket
                     buffer = sendQueue.Dequeue();
                 }
                 if (buffer.isClose)
+                {
                     await s.CloseOutputAsync((WebSocketCloseStatus)buffer.closeCode, buffer.closeDescription, CancellationToken.None).ConfigureAwait(false);
-                else
-                    await s.SendAsync(buffer.Bytes, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+                    continue;
+                }
+                await s.SendAsync(buffer.Bytes, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+                lock (sendQueueLock)
+                {
+                    // Counted down to nothing already when the connection ended meanwhile.
+                    queuedSendBytes = Math.Max(0, queuedSendBytes - buffer.bufferLength);
+                    queuedSendMessages = Math.Max(0, queuedSendMessages - 1);
+                }
             }
         }
         catch (Exception e)
@@ -215,7 +323,10 @@ public class WebSocket
         }
     }
 
-    /// <summary>Main thread: raises the queued events in order.</summary>
+    /// <summary>
+    /// Main thread: raises the queued events in order. While the cut messages waiting for the scripts are
+    /// at a limit, received bytes (and what follows them) stay queued until delivery catches up.
+    /// </summary>
     public void Update()
     {
         while (true)
@@ -225,7 +336,14 @@ public class WebSocket
             {
                 if (eventQueue.Count == 0)
                     return;
+                if (eventQueue.Peek() is MessageEventArgs && ScriptsBehind())
+                    return;
                 e = eventQueue.Dequeue();
+                if (e is MessageEventArgs received)
+                {
+                    queuedReceiveBytes -= received.rawData.Length;
+                    WakeReceiveIfRoom();
+                }
             }
             switch (e)
             {
@@ -235,10 +353,12 @@ public class WebSocket
                 case MessageEventArgs message:
                     receiveBuffer.WriteBuffer(message.rawData, message.rawData.Length);
                     if (receiveBuffer.ProtocolErrorReason != null && !protocolErrorRaised)
-                        RaiseProtocolError(receiveBuffer.ProtocolErrorReason);
+                        RaiseProtocolError(receiveBuffer.ProtocolErrorReason, abort: false);
                     break;
                 case ErrorEventArgs error:
-                    OnError?.Invoke(this, error);
+                    // After a fault of our own finding, the errors that ending the connection causes say nothing new.
+                    if (!protocolErrorRaised)
+                        OnError?.Invoke(this, error);
                     break;
                 case CloseEventArgs close:
                     WebSocketManager.Existing?.Remove(this);
@@ -248,16 +368,31 @@ public class WebSocket
         }
     }
 
-    void RaiseProtocolError(string reason)
+    // Only cut messages count: bytes of a frame still incomplete cannot be delivered, so holding them back
+    // would wait for ever.
+    bool ScriptsBehind() =>
+        receiveBuffer.MessageCount > 0 && Limits.ReceiveFull(receiveBuffer.PendingBytes, receiveBuffer.MessageCount);
+
+    void RaiseProtocolError(string reason, bool abort)
     {
         protocolErrorRaised = true;
         ProtocolErrorReason = reason;
         OnError?.Invoke(this, new ErrorEventArgs(reason));
-        CloseAsync(CloseStatusCode.TooBig, "message too big");
+        if (abort)
+            socket?.Abort();
+        else
+            CloseAsync(CloseStatusCode.TooBig, "message too big");
     }
 
     public void Dispose()
     {
+        lock (eventQueueLock)
+        {
+            disposed = true;
+            eventQueue.Clear();
+            queuedReceiveBytes = 0;
+            WakeReceiveIfRoom();
+        }
         WebSocketManager.Existing?.Remove(this);
         if (connectTask is { IsCompleted: true })
             connectTask.Dispose();

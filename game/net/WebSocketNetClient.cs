@@ -31,8 +31,8 @@ public class WebSocketNetClient : BaseNetClient
         address = string.Format("{0}://{1}:{2}", isWss ? "wss" : "ws", host, port);
         Log.Error($"[WebSocketNetClient] Connect: {address}");
         handle ??= SRPScheduler.Instance.AddFrameListener(DeliverMessages);
-        receiveBuffer = new ReceiveBuffer(MaxPayloadLength);
-        socket = new WebSocket(address, receiveBuffer);
+        receiveBuffer = new ReceiveBuffer(Limits.MaxPayloadLength);
+        socket = new WebSocket(address, receiveBuffer) { Limits = Limits };
         socket.OnOpen += OnSocketOpen;
         socket.OnClose += OnSocketClose;
         socket.OnError += OnSocketError;

@@ -6,6 +6,7 @@ namespace Glimr.Modules;
 public sealed class WriteMessage
 {
     const int PoolLimit = 20;
+    const int KeptStreamCapacity = 65536;
 
     static readonly Stack<WriteMessage> pool = new();
 
@@ -45,6 +46,12 @@ public sealed class WriteMessage
         ArgumentNullException.ThrowIfNull(message);
         message.length = 0;
         message.ByteSended = 0;
+        // A pooled message keeps its stream; one grown by a large send would stay that large for good.
+        if (message.stream is { Capacity: > KeptStreamCapacity })
+        {
+            message.stream.Dispose();
+            message.stream = null;
+        }
         if (pool.Count < PoolLimit)
         {
             pool.Push(message);

@@ -177,6 +177,28 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void The_packaged_bundles_are_laid_out_with_their_file_list_and_an_old_version_goes()
+    {
+        using var content = new TempContent();
+        content.Write("content.json", """{ "lua": { "login": ["lib/", "login/"] }, "packaged": ["ui/login"] }""");
+        string packaged = Path.Combine(content.Root, "packaged");
+        var result = ContentBuilder.Build(content.Source, content.Output);
+        var first = Assert.Single(result.Packaged);
+        ContentPackager.Package(content.Output, result, packaged);
+        string rel = $"AssetBundle/ui/login_{first.Md5}.vxb";
+        Assert.Equal(rel + "\n", File.ReadAllText(Path.Combine(packaged, "file_list.txt")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content.Output, first.RelativePath)), File.ReadAllBytes(Path.Combine(packaged, rel)));
+
+        content.Write("bundles/ui/login/notes.txt", "changed");
+        var second = ContentBuilder.Build(content.Source, content.Output);
+        ContentPackager.Package(content.Output, second, packaged);
+        Assert.Equal([$"login_{second.Packaged[0].Md5}.vxb"], Directory.GetFiles(Path.Combine(packaged, "AssetBundle/ui")).Select(Path.GetFileName));
+
+        content.Write("content.json", """{ "packaged": ["ui/nothing"] }""");
+        Assert.Contains("ui/nothing", Assert.Throws<BuildException>(() => ContentBuilder.Build(content.Source, content.Output)).Message);
+    }
+
+    [Fact]
     public void Builds_the_demo_content()
     {
         // The demo's font comes from Debian's fonts-wqy-microhei, which the set-up script installs.
@@ -199,6 +221,33 @@ public class ContentBuilderTests
         {
             Directory.Delete(output, true);
         }
+    }
+
+    [Fact]
+    public void Streamed_sounds_become_versioned_wav_files_listed_in_a_login_chunk()
+    {
+        using var content = new TempContent();
+        content.WriteBytes("sounds/ui/ding.wav", TempContent.Wav(100));
+        content.Write("sounds/music/theme.sound.json", """{ "kind": "melody", "notes": [262, 0, 330], "note": 0.1 }""");
+        content.Write("sounds/sounds.json", """{ "mixers": { "music": -0.25 }, "sounds": { "music/theme": { "mixer": "music", "unloadNow": true } } }""");
+        var result = ContentBuilder.Build(content.Source, content.Output);
+
+        Assert.Equal(["music/theme", "ui/ding"], result.Sounds.Select(s => s.Path).ToArray());
+        foreach (var s in result.Sounds)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(content.Output, s.File));
+            Assert.Equal($"Assets/{s.Path}_{s.Md5}.wav", s.File);
+            Assert.Equal(s.Md5, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+            Assert.Equal(s.Size, bytes.Length);
+            Assert.Equal(1, Vexa.Audio.SoundDecoder.DecodeWav(bytes).Channels);
+        }
+        var login = result.LuaBundles.Single(b => b.Name == "lua/login_ab");
+        var bundle = Vexa.AssetBundle.LoadFromFile(Path.Combine(content.Output, login.RelativePath))!;
+        string chunk = bundle.LoadAsset<Vexa.TextAsset>("audio_setting.lua.bytes")!.Text;
+        bundle.Unload(true);
+        Assert.Contains("{ name = \"music\", volume = -0.25 }", chunk, StringComparison.Ordinal);
+        Assert.Contains($"path = \"music/theme\", md5 = \"{result.Sounds[0].Md5}\", ext = \".wav\", size = {result.Sounds[0].Size}, isUnloadNow = true, mixerGroup = \"music\"", chunk, StringComparison.Ordinal);
+        Assert.Contains("mixerGroup = \"\"", chunk, StringComparison.Ordinal);
     }
 
     internal static string RepoRoot()

@@ -9,11 +9,11 @@ public sealed class ProgramBootTests : IDisposable
 
     string Data => Path.Combine(dir, "data");
 
-    (int Code, string[] Log) Run(string logName, string quitOn = "[LoginView] 登录界面", Action<string>? onLine = null)
+    (int Code, string[] Log) Run(string logName, string quitOn = "[LoginView] 登录界面", Action<string>? onLine = null, string[]? server = null)
     {
         string log = Path.Combine(dir, logName);
         var options = PlayOptions.Parse(["--headless", "--frames", "0", "--data", Data, "--log", log,
-            "--content", EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content")]);
+            .. server ?? ["--content", EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content")]]);
         bool console = Log.ToConsole;
         Log.ToConsole = false;
         // Runs until the login layout is up (or a minute passed), however fast the frames go.
@@ -40,7 +40,6 @@ public sealed class ProgramBootTests : IDisposable
             Log.Level = LogLevel.Info;
             Application.IsDebugBuild = false;
             WebGLPlatSetting.ResetResourceLoader();
-            BootScene.LoadingLayout = null;
         }
     }
 
@@ -90,8 +89,11 @@ public sealed class ProgramBootTests : IDisposable
     public void A_click_on_the_login_button_logs_in_to_the_game_server()
     {
         // Once the layout is up, the mouse presses and releases on its button over the next frames.
+        bool musicHeld = false;
         void OnLine(string text)
         {
+            if (text.Contains("[LoginView] 登录成功", StringComparison.Ordinal))
+                musicHeld = WebGLWebAudio.FindClipItem("music/world") is { refCount: 1 };
             if (!text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
                 return;
             var button = SceneObject.Find("LoginButton") ?? throw new InvalidOperationException("no LoginButton");
@@ -107,11 +109,58 @@ public sealed class ProgramBootTests : IDisposable
             }
             MainThread.Post(Drive);
         }
-        var (_, log) = Run("login.log", "[LoginView] 登录成功", OnLine);
+        var (code, log) = Run("login.log", "[LoginView] 登录成功", OnLine);
         int login = Array.FindIndex(log, l => l.Contains("[LoginView] 登录", StringComparison.Ordinal) && l.Contains("guest", StringComparison.Ordinal));
         int connect = IndexOf(log, "[Socket] Connect: 127.0.0.1");
         int welcomed = Array.FindIndex(log, l => l.Contains("[LoginView] 登录成功", StringComparison.Ordinal) && l.Contains("guest", StringComparison.Ordinal));
         Assert.True(login > 0 && connect > login && welcomed > connect, string.Join('\n', log));
+        // A normal login is a clean run.
+        Assert.True(code == 0, string.Join('\n', log.Where(l => l.StartsWith("E ", StringComparison.Ordinal))));
+        Assert.StartsWith("I ", log[connect], StringComparison.Ordinal);
+        // The button's click sound went to the scripts, which play it streamed beside the music.
+        Assert.True(IndexOf(log, "[Sounds] play    ui/click    true") > 0, string.Join('\n', log));
+        Assert.True(musicHeld, "the music was not playing at the login");
+    }
+
+    [Fact]
+    public void Without_the_content_server_the_packaged_loading_layout_shows_the_failure_and_a_labelled_restart_button()
+    {
+        // Nothing listens on port 1: the query fails at once, before anything could be downloaded.
+        var texts = new Dictionary<string, (string Content, string? Font, int Visible)>();
+        void OnLine(string text)
+        {
+            if (!text.StartsWith("【游戏启动失败】", StringComparison.Ordinal))
+                return;
+            int frame = 0;
+            void Inspect()
+            {
+                if (++frame < 3)
+                {
+                    MainThread.Post(Inspect);
+                    return;
+                }
+                var box = SceneObject.Find("LoadingView")!.Transform.Find("MessageBox")!;
+                foreach (string name in new[] { "title", "box_content", "box_btn/btn_name" })
+                {
+                    var t = box.Find(name)!.SceneObject.GetComponent<Vexa.UI.Text>()!;
+                    // The glyphs the box would draw: the font must have every character of the text.
+                    var generator = new Vexa.UI.TextGenerator();
+                    generator.Populate(t.Content, t.GetGenerationSettings(Vexa.UI.RectTransform.Of(t.SceneObject).Rect.Size));
+                    texts[name] = (t.Content, t.Font?.Name, generator.CharacterCountVisible);
+                }
+                texts["shown"] = (box.SceneObject.ActiveInHierarchy.ToString(), null, 0);
+                Application.Quit();
+            }
+            MainThread.Post(Inspect);
+        }
+        var (code, log) = Run("unreachable.log", "no quit line", OnLine, ["--server", "http://127.0.0.1:1/query"]);
+        Assert.Equal(1, code);
+        Assert.Contains("E 【游戏启动失败】 连接服务器失败(-1)", log);
+        Assert.Equal("True", texts["shown"].Content);
+        Assert.Equal(("提示", "wqy", 2), texts["title"]);
+        Assert.Equal(("连接服务器失败(-1)", "wqy", 11), texts["box_content"]);
+        Assert.Equal(("确定", "wqy", 2), texts["box_btn/btn_name"]);
+        Assert.DoesNotContain(log, l => l.StartsWith("W [BootScene]", StringComparison.Ordinal) || l.Contains("not found", StringComparison.Ordinal));
     }
 
     public void Dispose()

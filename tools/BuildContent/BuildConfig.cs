@@ -5,14 +5,20 @@ using Vexa.Tools.Importers;
 namespace Vexa.Tools;
 
 /// <summary>
-/// content.json: {"lua": {"root": "lua", "login": ["lib/", ...], "gamecfg": [...], "game": [...]}, "bundles": "bundles"}.
+/// content.json: {"lua": {"root": "lua", "login": ["lib/", ...], "gamecfg": [...], "game": [...]}, "bundles": "bundles",
+/// "sounds": "sounds", "packaged": ["ui/loading", ...]}.
 /// The prefixes say which scripts go into the three named Lua bundles; every other script goes by its first letter.
+/// The packaged bundles ship inside the program, for the boot before anything is downloaded.
 /// </summary>
 sealed class BuildConfig
 {
     public string LuaFolder { get; private set; } = "lua";
     public string BundlesFolder { get; private set; } = "bundles";
+    public string SoundsFolder { get; private set; } = "sounds";
     readonly List<(string Prefix, string Bundle)> luaPrefixes = new();
+
+    /// <summary>Names of the asset bundles that ship inside the program.</summary>
+    public List<string> Packaged { get; } = new();
 
     public static BuildConfig Load(string sourceDir)
     {
@@ -27,6 +33,15 @@ sealed class BuildConfig
         var root = doc.RootElement;
         if (AuthoredJson.Str(root, "bundles") is { } b)
             config.BundlesFolder = b;
+        if (AuthoredJson.Str(root, "sounds") is { } s)
+            config.SoundsFolder = s;
+        if (root.TryGetProperty("packaged", out var packaged))
+        {
+            if (packaged.ValueKind != JsonValueKind.Array)
+                throw new BuildException($"{path}: \"packaged\" needs a list of bundle names");
+            foreach (var p in packaged.EnumerateArray())
+                config.Packaged.Add(p.ValueKind == JsonValueKind.String ? p.GetString()! : throw new BuildException($"{path}: \"packaged\" needs a list of bundle names"));
+        }
         if (root.TryGetProperty("lua", out var lua))
         {
             if (AuthoredJson.Str(lua, "root") is { } r)

@@ -186,6 +186,28 @@ public sealed class DiskCacheTests : DeliveryFixture
         Assert.Null(WebGLLoadCache.TryReadCache("ui/unlisted", md5, ".vxb", false, bytes.Length));
     }
 
+    [Fact]
+    public void A_packaged_bundle_read_by_its_name_alone_is_the_one_a_download_of_that_file_gets()
+    {
+        // A name no other test loads: loaded bundles are known process-wide by name.
+        string name = $"ui/boot{Guid.NewGuid():N}";
+        var bytes = MakeBundle(("a.txt", "boot"));
+        string md5 = Md5(bytes);
+        Directory.CreateDirectory(Path.Combine(Packaged, "AssetBundle", "ui"));
+        File.WriteAllBytes(Path.Combine(Packaged, "AssetBundle", $"{name}_{md5}.vxb"), bytes);
+        File.WriteAllBytes(Path.Combine(Packaged, "AssetBundle", $"{name}_big_{md5}.vxb"), MakeBundle(("a.txt", "other")));
+        File.WriteAllText(Path.Combine(Packaged, "file_list.txt"), $"AssetBundle/{name}_big_{md5}.vxb\nAssetBundle/{name}_{md5}.vxb\n");
+
+        Assert.Null(WebGLLoadCache.TryReadPackaged("ui/none"));
+        var boot = WebGLLoadCache.TryReadPackaged(name);
+        Assert.Equal("boot", boot!.LoadAsset<TextAsset>("a.txt")!.Text);
+        Assert.Same(boot, WebGLLoadCache.TryReadPackaged(name));
+
+        WebGLLoadCache.Initialize();
+        Assert.Same(boot, WebGLLoadCache.TryReadCache(name, md5, ".vxb", false, bytes.Length));
+        boot.Unload(true);
+    }
+
     static byte[] Xor(byte[] bytes, byte[] key)
     {
         var copy = (byte[])bytes.Clone();

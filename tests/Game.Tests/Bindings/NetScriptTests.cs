@@ -85,7 +85,7 @@ public sealed class NetScriptTests : Core.EngineTest
         using var lua = new LuaGame();
         lua.Run("c = Glimr.WebGL.BaseNetClient.New()");
         Assert.Equal("function function function", lua.Eval("type(c.SetReadMsgMaxCount) .. ' ' .. type(c.SendMsg) .. ' ' .. type(c.Clear)"));
-        Assert.Null(lua.Eval("c.MaxPayloadLength"));
+        Assert.Null(lua.Eval("c.Limits"));
         Assert.Null(lua.Eval("c.ExecuteReceiveEvent"));
         Assert.Null(lua.Eval("c.add_ReceiveEvent"));
         // The base client only stores the connect callback; it never calls it.

@@ -17,7 +17,7 @@ public class FrameDecoderTests
 
     static List<byte[]> Decode(byte[] stream, IReadOnlyList<int> cuts, int maxPayload = NetFraming.DefaultMaxPayloadLength)
     {
-        var client = new NetClient { MaxPayloadLength = maxPayload };
+        var client = new NetClient { Limits = { MaxPayloadLength = maxPayload } };
         var got = new List<byte[]>();
         client.ReceiveEvent += (buffer, length) => got.Add(buffer.AsSpan(0, length).ToArray());
         try

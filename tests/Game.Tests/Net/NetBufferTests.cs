@@ -46,6 +46,31 @@ public class NetBufferTests
         Assert.Equal(100, b.Capacity);
     }
 
+    [Theory]
+    [InlineData(0, 4, 8)]
+    [InlineData(0, 4, 16)]
+    [InlineData(3, 4, 12)]
+    [InlineData(12, 4, 4)]
+    public void Reserve_of_what_the_array_holds_moves_in_place(int consumed, int unread, int capacity)
+    {
+        var b = new NetBuffer(16);
+        b.Submit(consumed + unread);
+        b.Buffer[consumed] = 5;
+        b.Consume(consumed);
+        for (int i = 0; i < 3; i++)
+            b.Reserve(capacity);
+        Assert.Equal(16, b.Capacity);
+        Assert.Equal(0, b.DataStart);
+        Assert.Equal(unread, b.Payload);
+        Assert.Equal(5, b.Buffer[0]);
+    }
+
+    [Fact]
+    public void ReadMessage_starts_with_room_for_one_receive()
+    {
+        Assert.Equal(65536, new ReadMessage().Capacity);
+    }
+
     [Fact]
     public void A_backlog_larger_than_what_was_consumed_grows_instead_of_moving()
     {
@@ -114,6 +139,22 @@ public class NetBufferTests
         foreach (var m in many)
             WriteMessage.Free(m);
         Assert.Equal(20, WriteMessage.PoolCount);
+    }
+
+    [Fact]
+    public void A_recycled_message_lets_a_large_frame_go()
+    {
+        var large = WriteMessage.Alloc();
+        large.SetData(new byte[1_000_000]);
+        var small = WriteMessage.Alloc();
+        small.SetData(new byte[100]);
+        WriteMessage.Free(large);
+        WriteMessage.Free(small);
+        // The pool keeps both messages but not the megabyte: the small one keeps its stream for reuse.
+        Assert.Null(large.stream);
+        Assert.NotNull(small.stream);
+        large.SetData([1, 2]);
+        Assert.Equal(new byte[] { 2, 0, 0, 0, 1, 2 }, large.FrameBuffer[..large.FrameLength]);
     }
 
     [Fact]

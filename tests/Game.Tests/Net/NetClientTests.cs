@@ -34,7 +34,7 @@ public class NetClientTests
         probe.ConnectTo(peer);
         Assert.Equal(1, probe.ConnectReports);
         Assert.True(probe.Client.IsConnected);
-        Assert.True(log.Has(LogLevel.Error, $"[Socket] Connect: 127.0.0.1 {peer.Port}"));
+        Assert.True(log.Has(LogLevel.Info, $"[Socket] Connect: 127.0.0.1 {peer.Port}"));
     }
 
     [Fact]
@@ -169,8 +169,36 @@ public class NetClientTests
         Assert.Equal(payloads, probe.Messages);
     }
 
+    public static TheoryData<int, int[]> Budgets => DeliveryBudget.Frames;
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void A_backlog_is_delivered_at_the_budget_per_frame(int backlog, int[] firstFrames)
+    {
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.BeginConnect("127.0.0.1", peer.Port);
+        Assert.True(MainThread.StepUntil(() => probe.Connected != null));
+        // The whole backlog waits in the socket before the first receive, so one receive cuts all of it.
+        var payloads = Enumerable.Range(0, backlog).Select(i => new[] { (byte)i }).ToArray();
+        var stream = Frames(payloads);
+        peer.Send(stream);
+        Assert.True(MainThread.StepUntil(() => probe.Client.UnreadSocketBytes == stream.Length));
+        probe.Client.StartReceive();
+        Assert.True(MainThread.StepUntil(() => probe.Client.ReceivedByteCount == stream.Length));
+        Assert.Equal(backlog, probe.Client.PendingMessageCount);
+        foreach (int expected in firstFrames)
+        {
+            int before = probe.Messages.Count;
+            MainThread.Step();
+            Assert.Equal(expected, probe.Messages.Count - before);
+        }
+        Assert.True(probe.WaitMessages(backlog));
+        Assert.Equal(payloads, probe.Messages);
+    }
+
     [Fact]
-    public void Each_frame_delivers_the_budget_of_its_backlog()
+    public void Bursts_arrive_complete_and_in_order_within_the_budget()
     {
         using var peer = new TcpPeer();
         using var probe = new ClientProbe();
@@ -196,8 +224,17 @@ public class NetClientTests
             int backlog = probe.Client.PendingMessageCount;
             int before = probe.Messages.Count;
             MainThread.Step();
-            Assert.Equal(NetFraming.DeliveryCount(backlog, 10, 200), probe.Messages.Count - before);
-            sizes.Add(probe.Messages.Count - before);
+            int delivered = probe.Messages.Count - before;
+            // All of a backlog up to 10, 10 of one up to 54, 200 of one of 1,000 or more, a fifth between.
+            if (backlog <= 10)
+                Assert.Equal(backlog, delivered);
+            else if (backlog < 55)
+                Assert.Equal(10, delivered);
+            else if (backlog >= 1000)
+                Assert.Equal(200, delivered);
+            else
+                Assert.InRange(delivered, 11, 199);
+            sizes.Add(delivered);
             return probe.Messages.Count == total;
         }, 20000));
         Assert.True(sender.Result);
@@ -248,7 +285,7 @@ public class NetClientTests
         using var log = new LogCapture();
         using var peer = new TcpPeer();
         using var probe = new ClientProbe();
-        probe.Client.MaxPayloadLength = (int)limit;
+        probe.Client.Limits.MaxPayloadLength = (int)limit;
         probe.ConnectTo(peer);
         var prefix = new byte[4];
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(prefix, announced);
@@ -270,7 +307,7 @@ public class NetClientTests
     {
         using var peer = new TcpPeer();
         using var probe = new ClientProbe();
-        probe.Client.MaxPayloadLength = 1000;
+        probe.Client.Limits.MaxPayloadLength = 1000;
         probe.ConnectTo(peer);
         peer.Send(Frames(Payload(1000, 4)));
         Assert.True(probe.WaitMessages(1));
@@ -328,7 +365,7 @@ public class NetClientTests
     {
         using var peer = new TcpPeer();
         using var probe = new ClientProbe();
-        probe.Client.ReceiveBacklogLimit = 32 * 1024;
+        probe.Client.Limits.ReceiveBacklogBytes = 32 * 1024;
         probe.ConnectTo(peer);
         // Frames of 1 ms give each receive time to land, so the backlog outgrows the budget.
         const int total = 6000;
@@ -349,6 +386,75 @@ public class NetClientTests
         Assert.InRange(probe.Client.ReadMessageCapacity, 0, 4 * (32 * 1024 + probe.Client.ReadLength));
         for (int i = 0; i < total; i++)
             Assert.Equal(payloads[i], probe.Messages[i]);
+    }
+
+    [Fact]
+    public void A_flood_of_empty_frames_pauses_reading_at_the_message_limit()
+    {
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.Client.Limits.ReceiveBacklogMessages = 2000;
+        probe.ConnectTo(peer);
+        // Empty frames carry no payload bytes: only their count can bound the backlog.
+        const int total = 400_000;
+        var sender = Background.Run(() => peer.Send(new byte[total * 4]));
+        bool paused = false;
+        int maxPending = 0;
+        Assert.True(MainThread.StepUntil(() =>
+        {
+            paused |= probe.Client.ReceivePaused;
+            maxPending = Math.Max(maxPending, probe.Client.PendingMessageCount);
+            return probe.Messages.Count == total;
+        }, 60000));
+        Assert.True(sender.Result);
+        Assert.True(paused);
+        // One receive of at most 64 KiB of 4-byte frames may land on top of the limit, no more.
+        Assert.InRange(maxPending, 0, 2000 + probe.Client.ReadLength / 4);
+        Assert.Equal(probe.Client.ReadLength, probe.Client.ReadMessageCapacity);
+        Assert.Equal(0, probe.Disconnects);
+    }
+
+    [Theory]
+    [InlineData(16384, 1024 * 1024, 0, 1)]
+    [InlineData(0, 0, 100, 2)]
+    public void A_send_queue_past_its_limit_disconnects_with_the_reason(int size, long byteLimit, int messageLimit, int perStep)
+    {
+        using var log = new LogCapture();
+        using var peer = new TcpPeer();
+        using var probe = new ClientProbe();
+        probe.Client.Limits.SendQueueBytes = byteLimit;
+        probe.Client.Limits.SendQueueMessages = messageLimit;
+        probe.ConnectTo(peer);
+        // The peer never reads: once the socket buffers are full nothing more leaves, and the queue grows.
+        var payload = new byte[size];
+        long maxBytes = 0, offered = 0;
+        int maxMessages = 0;
+        Assert.True(MainThread.StepUntil(() =>
+        {
+            for (int i = 0; i < perStep && probe.Disconnects == 0; i++)
+            {
+                probe.Client.SendMsg(payload);
+                offered += size + 4;
+                maxBytes = Math.Max(maxBytes, probe.Client.UnsentBytes);
+                maxMessages = Math.Max(maxMessages, probe.Client.UnsentMessages);
+            }
+            return probe.Disconnects > 0;
+        }, 30000), $"still connected after {offered} bytes");
+        MainThread.StepFor(50);
+        Assert.Equal(1, probe.Disconnects);
+        Assert.False(probe.Client.IsConnected);
+        string? reason = probe.Client.DisconnectReason;
+        Assert.NotNull(reason);
+        Assert.StartsWith("[NetClient]SendMsg, ", reason);
+        Assert.EndsWith($"past the limit of {messageLimit} messages or {byteLimit} bytes, disconnecting.", reason);
+        Assert.True(log.Has(LogLevel.Error, reason));
+        if (byteLimit > 0)
+            Assert.InRange(maxBytes, 0, byteLimit);
+        if (messageLimit > 0)
+            Assert.InRange(maxMessages, 0, messageLimit);
+        // The queue went with the connection.
+        Assert.Equal(0, probe.Client.QueuedGroupCount);
+        Assert.Equal(0, probe.Client.UnsentBytes);
     }
 
     [Fact]
@@ -450,6 +556,7 @@ public class NetClientTests
         using var probe = new ClientProbe();
         probe.ConnectTo(peer);
         probe.Client.DisconnectTimeout = 200;
+        probe.Client.Limits.SendQueueBytes = 64 * 1024 * 1024;
         // The peer never reads, so this frame stays partly unsent.
         probe.Client.SendMsg(Payload(32_000_000, 1));
         probe.Client.SendMsg(Payload(10, 2));

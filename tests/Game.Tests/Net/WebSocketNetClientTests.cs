@@ -203,6 +203,27 @@ public sealed class WebSocketNetClientTests : IDisposable
     }
 
     [Fact]
+    public void Disconnect_while_connecting_closes_once_open_and_reports_the_disconnect()
+    {
+        using var peer = new WsPeer();
+        BeginConnect(peer.Port);
+        client.Disconnect();
+        var (type, _, status, description) = peer.Receive();
+        Assert.Equal(WebSocketMessageType.Close, type);
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, status);
+        Assert.Equal("Normal Closure", description);
+        peer.Close(1000, "");
+        Assert.True(StepUntil(() => disconnects > 0), log.All());
+        StepFor(50);
+        // The scripts asked to leave before the socket opened: no success is reported.
+        Assert.Equal(1, connectReports);
+        Assert.False(connected);
+        Assert.Equal(1, disconnects);
+        Assert.False(client.Socket!.isOpening);
+        Assert.Equal(0, WebSocketManager.Instance.SocketCount);
+    }
+
+    [Fact]
     public void Disconnect_sends_what_was_queued_before_the_close()
     {
         using var peer = new WsPeer();
@@ -241,32 +262,38 @@ public sealed class WebSocketNetClientTests : IDisposable
         Assert.Equal(1, log.Count("[WebSocketNetClient] ProcessReadBuffer, receiveBuffer length too long, 600000 600000"));
     }
 
-    [Fact]
-    public void The_budget_spreads_a_burst_over_frames()
+    public static TheoryData<int, int[]> Budgets => DeliveryBudget.Frames;
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void A_backlog_is_delivered_at_the_budget_per_frame(int backlog, int[] firstFrames)
     {
         using var peer = new WsPeer();
         ConnectTo(peer);
-        peer.SendBinary(Frames(Enumerable.Range(0, 120).Select(i => new[] { (byte)i }).ToArray()));
-        Assert.True(StepUntil(() => client.PendingMessageCount + messages.Count == 120));
-        var perFrame = new List<int>();
-        while (messages.Count < 120)
+        var payloads = Enumerable.Range(0, backlog).Select(i => new[] { (byte)i }).ToArray();
+        // One binary message: the whole backlog is cut in one frame.
+        peer.SendBinary(Frames(payloads));
+        // All bytes in before the first step: a message that arrives in pieces would otherwise start
+        // delivery between them, and the first frames would see a smaller backlog.
+        long total = backlog * (long)(NetFraming.HeaderLength + 1);
+        Assert.True(SpinWait.SpinUntil(() => client.Socket!.QueuedReceiveBytes == total, 20000), "bytes not received");
+        Assert.True(StepUntil(() => client.PendingMessageCount + messages.Count == backlog));
+        Assert.Empty(messages);
+        foreach (int expected in firstFrames)
         {
-            int backlog = client.PendingMessageCount;
             int before = messages.Count;
             HeadlessEngine.Step();
-            Assert.Equal(NetFraming.DeliveryCount(backlog, 10, 200), messages.Count - before);
-            perFrame.Add(messages.Count - before);
+            Assert.Equal(expected, messages.Count - before);
         }
-        Assert.Equal(24, perFrame.First(n => n > 0));
-        for (int i = 0; i < 120; i++)
-            Assert.Equal((byte)i, messages[i][0]);
+        Assert.True(StepUntil(() => messages.Count == backlog));
+        Assert.Equal(payloads, messages);
     }
 
     [Fact]
     public void An_oversized_prefix_drops_the_connection_with_a_reason()
     {
         using var peer = new WsPeer();
-        client.MaxPayloadLength = 1000;
+        client.Limits.MaxPayloadLength = 1000;
         ConnectTo(peer);
         var bad = new byte[8];
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bad, 1001);
@@ -282,13 +309,75 @@ public sealed class WebSocketNetClientTests : IDisposable
     public void An_oversized_websocket_message_drops_the_connection_with_a_reason()
     {
         using var peer = new WsPeer();
-        client.MaxPayloadLength = 1000;
+        client.Limits.MaxPayloadLength = 1000;
         ConnectTo(peer);
         // Many small frames in one message: each prefix is fine, the message as a whole is not.
         peer.SendBinary(Frames(Enumerable.Range(0, 400).Select(_ => new byte[10]).ToArray()));
         Assert.True(StepUntil(() => disconnects > 0));
         Assert.Equal("[WebSocket] message longer than 1004 bytes", client.DisconnectReason);
         Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void A_flood_of_empty_frames_is_held_back_at_the_message_limit()
+    {
+        using var peer = new WsPeer();
+        client.Limits.ReceiveBacklogMessages = 2000;
+        client.Limits.ReceiveBacklogBytes = 256 * 1024;
+        ConnectTo(peer);
+        // Empty frames carry no payload bytes: only their count can bound the backlog.
+        const int perMessage = 16384, count = 40;
+        var sender = Background.Run(() =>
+        {
+            var frames = new byte[perMessage * 4];
+            for (int i = 0; i < count; i++)
+                peer.SendBinary(frames);
+        });
+        int maxPending = 0;
+        long maxQueued = 0;
+        Assert.True(StepUntil(() =>
+        {
+            maxPending = Math.Max(maxPending, client.PendingMessageCount);
+            maxQueued = Math.Max(maxQueued, client.Socket!.QueuedReceiveBytes);
+            return messages.Count == perMessage * count;
+        }, 60000));
+        Assert.True(sender.Result);
+        // One received segment of at most 64 KiB may land on top of a limit, no more.
+        Assert.InRange(maxPending, 0, 2000 + 65536 / 4);
+        Assert.InRange(maxQueued, 0, 256 * 1024 + 65536);
+        Assert.Equal(0, disconnects);
+    }
+
+    [Fact]
+    public void A_send_queue_past_its_limit_disconnects_with_the_reason()
+    {
+        using var peer = new WsPeer();
+        client.Limits.SendQueueBytes = 1024 * 1024;
+        ConnectTo(peer);
+        // The peer never reads: once the server's and the sockets' buffers are full nothing more leaves.
+        var payload = new byte[65536];
+        long maxQueued = 0, offered = 0;
+        Assert.True(StepUntil(() =>
+        {
+            if (disconnects == 0)
+            {
+                client.SendMsg(payload);
+                offered += payload.Length + 4;
+                maxQueued = Math.Max(maxQueued, client.Socket!.QueuedSendBytes);
+            }
+            return disconnects > 0;
+        }), $"still connected after {offered} bytes");
+        string? reason = client.DisconnectReason;
+        Assert.NotNull(reason);
+        Assert.StartsWith("[WebSocket] ", reason);
+        Assert.EndsWith("past the limit of 10000 messages or 1048576 bytes", reason);
+        Assert.True(log.Has(LogLevel.Error, $"[WebSocketNetClient] OnSocketError: Error ws://127.0.0.1:{peer.Port} {reason}"), log.All());
+        Assert.InRange(maxQueued, 0, 1024 * 1024);
+        // The connection is aborted: its close event follows, and the socket is gone.
+        Assert.True(StepUntil(() => WebSocketManager.Instance.SocketCount == 0));
+        StepFor(50);
+        Assert.Equal(2, disconnects);
+        Assert.False(client.Socket!.isOpening);
     }
 
     [Fact]

@@ -111,16 +111,33 @@ public class AuditGameRootTests : StartupFixture
     }
 
     [Fact]
-    public void TheReviewUiSwitchNeedsTheUiCamera()
+    public void TheReviewUiSwitchLeavesTheUiCameraSeeingOnlyTheReviewLayer()
     {
         HeadlessEngine.Start();
         IosAuditMgr.ResetForTests();
         IosAuditMgr.SwitchToIosAuditUI();
-        Assert.False(IosAuditMgr.IsAuditUI);
         var root = new SceneObject("GameRoot");
-        new SceneObject("UICamera").Transform.SetParent(root.Transform);
-        IosAuditMgr.SwitchToIosAuditUI();
-        Assert.True(IosAuditMgr.IsAuditUI);
+        var uiCamera = new SceneObject("UICamera");
+        uiCamera.Transform.SetParent(root.Transform);
+        var camera = uiCamera.AddComponent<Vexa.Rendering.Camera>();
+        camera.LayerMask = 1 << 5;
+        try
+        {
+            // Without the layer defined the camera keeps its mask.
+            GameLayers.ResetForTests();
+            IosAuditMgr.SwitchToIosAuditUI();
+            Assert.Equal(1 << 5, camera.LayerMask);
+
+            Layers.SetLayerName(18, "UIEffect1");
+            GameLayers.ResetForTests();
+            IosAuditMgr.SwitchToIosAuditUI();
+            Assert.Equal(1 << 18, camera.LayerMask);
+        }
+        finally
+        {
+            Layers.SetLayerName(18, string.Empty);
+            GameLayers.ResetForTests();
+        }
         IosAuditMgr.BindMsgCallback(_ => { });
         Assert.True(IosAuditMgr.HasMsgCallback);
         IosAuditMgr.Startup();

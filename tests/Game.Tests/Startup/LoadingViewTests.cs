@@ -12,7 +12,7 @@ public class LoadingViewTests : StartupFixture
     {
         HeadlessEngine.Start();
         UISerializers.Register();
-        var template = BootScene.LoadLoadingLayout(BuiltDir)!;
+        var template = BootScene.LoadLoadingLayout()!;
         var layout = template.Instantiate();
         var tab = reply == null ? null : (JsonObject)JsonConvert.AnalysisJson(reply);
         return new WebGLLoaderView(layout) { QueryContentTab = () => tab };
@@ -93,13 +93,17 @@ public class LoadingViewTests : StartupFixture
         view.OnClickMessageBoxBtn();
         Assert.Equal(1, restarts);
         Assert.False(view.IsMessageBoxShown);
+
+        // A failed download comes without a reason: the box still says what happened.
+        view.OnLoadComplete(false, string.Empty);
+        Assert.Equal(WebGLLoaderView.NoReasonText, view.MessageBoxContent);
     }
 
     [Fact]
     public void WithoutTheNativeSdkThePackagedPictureIsNotUsed()
     {
         Directory.CreateDirectory(Path.Combine(Application.StreamingAssetsPath, "AgentAssets"));
-        File.WriteAllText(Path.Combine(Application.StreamingAssetsPath, "file_list.txt"), "AgentAssets/loading_bg.png\n");
+        File.AppendAllText(Path.Combine(Application.StreamingAssetsPath, "file_list.txt"), "AgentAssets/loading_bg.png\n");
         File.WriteAllBytes(Path.Combine(Application.StreamingAssetsPath, "AgentAssets/loading_bg.png"), [1, 2, 3]);
         var view = NewView();
         Assert.Null(view.BackgroundUrl);
@@ -112,7 +116,7 @@ public class LoadingViewTests : StartupFixture
     public void WithTheNativeSdkThePackagedPictureReplacesTheBackground()
     {
         Directory.CreateDirectory(Path.Combine(Application.StreamingAssetsPath, "AgentAssets"));
-        File.WriteAllText(Path.Combine(Application.StreamingAssetsPath, "file_list.txt"), "AgentAssets/loading_bg.png\n");
+        File.AppendAllText(Path.Combine(Application.StreamingAssetsPath, "file_list.txt"), "AgentAssets/loading_bg.png\n");
         WebGLChannelAgent.platSetting = new WebGLPlatSetting { needSDK = true };
         var view = NewView();
         Assert.Equal("file://" + Application.StreamingAssetsPath + "/AgentAssets/loading_bg.png", view.BackgroundUrl);

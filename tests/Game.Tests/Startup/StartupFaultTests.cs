@@ -91,7 +91,7 @@ public class StartupFaultTests : StartupFixture
         Assert.Contains("【游戏启动失败】 " + (reason.Length == 0 ? " Lua加载不成功" : reason), Errors());
         Assert.False(Root.IsLuaStateOpening());
         Assert.True(Root.LoaderView!.IsMessageBoxShown);
-        Assert.Equal(reason, Root.LoaderView.MessageBoxContent);
+        Assert.Equal(reason.Length == 0 ? WebGLLoaderView.NoReasonText : reason, Root.LoaderView.MessageBoxContent);
         // The list and the login bundle run beside the manifest, so the good login bundle may be cached.
         if (step != "manifest")
             Assert.Empty(CachedFiles());

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Corvane;
 using Glimr.WebGL;
@@ -16,30 +17,55 @@ namespace Game.Tests.Startup;
 /// </summary>
 public abstract class StartupFixture : IDisposable
 {
-    static readonly Lazy<(string Dir, BuildResult Result)> built = new(BuildContent);
+    const string DefaultStartup = """
+        print_log("[test] startup ran")
+        local view = require("login.view")
+        local manifest = require("AssetBundleManifest")
+        startup_frames = 0
+        function GameUpdate() startup_frames = startup_frames + 1 end
+        function GameStop() print_log("[test] GameStop") end
+        function ExecuteGm(gm) print_log("[test] gm " .. gm) end
+        function GameFocus(f) print_log("[test] focus", f) end
+        function GamePause(p) print_log("[test] pause", p) end
+        function GetAbMd5(name) local i = manifest[name] return i and i.md5 or "" end
+        function GetAbSize(name) local i = manifest[name] return i and i.size or 0 end
+        function GetABExtension(name) local i = manifest[name] return i and i.ext or "" end
+        print_log("[test] view", view.name)
+        """;
+
+    // Built once per start-up script.
+    static readonly ConcurrentDictionary<string, Lazy<(string Dir, BuildResult Result)>> builds = new();
+
+    readonly (string Dir, BuildResult Result) built;
 
     protected readonly string dataDir = Directory.CreateTempSubdirectory("vexa-startup-data-").FullName;
+    /// <summary>The program's packaged files: the loading layout and its font, as the program's build lays them out.</summary>
+    protected readonly string packagedDir = Directory.CreateTempSubdirectory("vexa-startup-packaged-").FullName;
     readonly List<(LogLevel Level, string Text)> logged = new();
     readonly bool consoleBefore = Log.ToConsole;
     PlatformStandIns? standIns;
     bool booted;
 
-    protected StartupFixture(ContentServerOptions? options = null)
+    /// <param name="startup">The start-up script of the built content; the fixture's own by default.</param>
+    protected StartupFixture(ContentServerOptions? options = null, string? startup = null)
     {
+        startup ??= DefaultStartup;
+        built = builds.GetOrAdd(startup, s => new Lazy<(string, BuildResult)>(() => BuildContent(s))).Value;
         ResetAll();
         Log.ToConsole = false;
         Log.Message += OnLog;
-        Server = ContentServer.Start(built.Value.Dir, 0, options ?? new ContentServerOptions());
+        Server = ContentServer.Start(built.Dir, 0, options ?? new ContentServerOptions());
         Application.PersistentDataPath = dataDir;
-        Application.StreamingAssetsPath = Path.Combine(dataDir, "packaged");
+        ContentPackager.Package(BuiltDir, Built, packagedDir);
+        Application.StreamingAssetsPath = packagedDir;
         SettingsStore.Reload();
     }
 
     protected ContentServer Server { get; }
 
-    protected static BuildResult Built => built.Value.Result;
+    protected BuildResult Built => built.Result;
 
-    protected static string BuiltDir => built.Value.Dir;
+    protected string BuiltDir => built.Dir;
 
     protected PlatformStandIns StandIns => standIns ?? throw new InvalidOperationException("not booted");
 
@@ -58,7 +84,7 @@ public abstract class StartupFixture : IDisposable
     /// <summary>Starts the engine with the boot scene; the start-up object runs its first steps in the first frame.</summary>
     protected void Boot(Action<PlatformStandIns>? beforeStart = null)
     {
-        BootScene.Configure(QueryUrlList ?? Server.QueryUrl, BuiltDir);
+        BootScene.Configure(QueryUrlList ?? Server.QueryUrl);
         standIns = PlatformStandIns.InstallForDesktop();
         beforeStart?.Invoke(standIns);
         GameRoot.LoaderCreated = FastRequests;
@@ -76,7 +102,7 @@ public abstract class StartupFixture : IDisposable
         standIns = null;
         ResetProcessState();
         Application.PersistentDataPath = dataDir;
-        Application.StreamingAssetsPath = Path.Combine(dataDir, "packaged");
+        Application.StreamingAssetsPath = packagedDir;
         SettingsStore.Reload();
     }
 
@@ -162,7 +188,7 @@ public abstract class StartupFixture : IDisposable
         }
     }
 
-    protected static BuiltBundle LuaBundle(string name) => Built.LuaBundles.Single(x => x.Name == name);
+    protected BuiltBundle LuaBundle(string name) => Built.LuaBundles.Single(x => x.Name == name);
 
     void OnLog(LogLevel level, string text)
     {
@@ -170,7 +196,7 @@ public abstract class StartupFixture : IDisposable
             logged.Add((level, text));
     }
 
-    static (string, BuildResult) BuildContent()
+    static (string, BuildResult) BuildContent(string startup)
     {
         string root = Directory.CreateTempSubdirectory("vexa-startup-content-").FullName;
         string src = Path.Combine(root, "src");
@@ -182,29 +208,17 @@ public abstract class StartupFixture : IDisposable
             File.WriteAllText(path, text);
         }
         Write("content.json", """
-            { "lua": { "root": "lua", "login": ["lib/", "login/"], "gamecfg": ["config/"], "game": ["game/"] }, "bundles": "bundles" }
+            { "lua": { "root": "lua", "login": ["lib/", "login/"], "gamecfg": ["config/"], "game": ["game/"] }, "bundles": "bundles",
+              "packaged": ["ui/loading", "fonts/cjk"] }
             """);
-        Write("lua/lib/startup.lua", """
-            print_log("[test] startup ran")
-            local view = require("login.view")
-            local manifest = require("AssetBundleManifest")
-            startup_frames = 0
-            function GameUpdate() startup_frames = startup_frames + 1 end
-            function GameStop() print_log("[test] GameStop") end
-            function ExecuteGm(gm) print_log("[test] gm " .. gm) end
-            function GameFocus(f) print_log("[test] focus", f) end
-            function GamePause(p) print_log("[test] pause", p) end
-            function GetAbMd5(name) local i = manifest[name] return i and i.md5 or "" end
-            function GetAbSize(name) local i = manifest[name] return i and i.size or 0 end
-            function GetABExtension(name) local i = manifest[name] return i and i.ext or "" end
-            print_log("[test] view", view.name)
-            """);
+        Write("lua/lib/startup.lua", startup);
         Write("lua/login/view.lua", "return { name = 'login view' }\n");
         Write("lua/config/cfg.lua", "return { level = 1 }\n");
         Write("lua/game/main.lua", "return { started = true }\n");
         Write("lua/common/util.lua", "return { util = true }\n");
         string repoContent = EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content");
         Write("bundles/ui/loading/loading.template.json", File.ReadAllText(Path.Combine(repoContent, "bundles/ui/loading/loading.template.json")));
+        Write("bundles/fonts/cjk/wqy.font.json", File.ReadAllText(Path.Combine(repoContent, "bundles/fonts/cjk/wqy.font.json")));
         Write("bundles/ui/login/login.template.json", """
             { "root": { "name": "LoginView", "components": [ { "type": "Image", "fields": { "color": { "color": "#ffffffff" } } } ] } }
             """);
@@ -221,6 +235,12 @@ public abstract class StartupFixture : IDisposable
     static void ResetProcessState()
     {
         GameRoot.ResetForTests();
+        WebGLWXAudio.ResetForTests();
+        WebGLWebAudio.ResetForTests();
+        ShowFPS.AudioTotalsSource = null;
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        ClickSound.OnClick = null;
         Driver.ResetForTests();
         WebGLLoadUtility.ResetForTests();
         WebGLLoadCache.ResetForTests();
@@ -240,7 +260,6 @@ public abstract class StartupFixture : IDisposable
         Glimr.StreamingAssets.ResetForTests();
         Scheduler.Clear();
         ReviewSettings.Reset();
-        BootScene.LoadingLayout = null;
         Vexa.UI.Graphic.DefaultGraphicMaterial = null;
         Game.Tests.Platform.PlatformTestHost.ResetAll();
         Log.Level = LogLevel.Info;
@@ -258,12 +277,15 @@ public abstract class StartupFixture : IDisposable
         Log.Message -= OnLog;
         Log.ToConsole = consoleBefore;
         Log.ResetErrorCount();
-        try
+        foreach (string dir in new[] { dataDir, packagedDir })
         {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
         }
         GC.SuppressFinalize(this);
     }

@@ -9,12 +9,18 @@ public class StartupRoadTests : StartupFixture
     [Fact]
     public void BootsThroughEveryStepIntoTheStartupChunk()
     {
-        Boot();
+        // The host's system information, asked before game start, is asked again after it.
+        Boot(s => WebGLDevice.GetWxSystemInfo());
+        StandIns.Weixin.SystemInfo = new WxSystemInfo { platform = "ios", system = "iOS 17" };
         StepUntilLoaded();
         Assert.True(Result.isSucc, Result.failedReason);
         Frames(2);
 
         Assert.True(Root.IsLuaStateOpening());
+        Assert.Equal("iOS 17", WebGLDevice.GetWxSystem());
+        var lines = Lines();
+        int loaded = lines.IndexOf("[WebGLLoader] OnAllSucc!"), start = lines.IndexOf("gameroot start game"), chunk = lines.IndexOf("lib/startup lua");
+        Assert.True(loaded >= 0 && start > loaded && chunk > start, $"{loaded} {start} {chunk}");
         Assert.Contains("[test] startup ran", Lines());
         Assert.Contains(Lines(), l => l.Contains("[test] view") && l.Contains("login view"));
         Assert.Equal(Built.AssetVersion, Root.Loader!.GetAssetVersion());
