@@ -315,7 +315,7 @@ public sealed class ActorQingGong : Behaviour, IFixedStepHandler
         if (curState != QingGongState.Up)
         {
             float reach = readyToGround ? m_GroundCheckDistance : GroundCheckReach;
-            int mask = ~(Bit(GameLayers.Role) | Bit(GameLayers.MainRole) | Bit(GameLayers.Clickable));
+            int mask = ~(LayerBits.Of(GameLayers.Role) | LayerBits.Of(GameLayers.MainRole) | LayerBits.Of(GameLayers.Clickable));
             if (Physics.RayCast(new Ray(position + new Vector3(0, 0.1f, 0), -Vector3.UnitY), out _, reach, mask))
             {
                 if (!readyToGround && verticalCurve == null)
@@ -344,7 +344,6 @@ public sealed class ActorQingGong : Behaviour, IFixedStepHandler
 
     void Report(QingGongState state) => stateCallBack?.Invoke(state);
 
-    static int Bit(int layer) => layer >= 0 ? 1 << layer : 0;
 
     // ---- the logic grid shared by all actors ----
 

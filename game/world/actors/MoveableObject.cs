@@ -62,14 +62,13 @@ public sealed class MoveableObject : Behaviour, IFrameHandler, IFixedStepHandler
 
     // ---- ground ----
 
-    static int Bit(int layer) => layer >= 0 ? 1 << layer : 0;
 
-    static int WalkableMask => Bit(GameLayers.Walkable);
+    static int WalkableMask => LayerBits.Of(GameLayers.Walkable);
 
-    static int BuildingMask => Bit(GameLayers.BigBuilding) | Bit(GameLayers.SmallBuilding);
+    static int BuildingMask => LayerBits.Of(GameLayers.BigBuilding) | LayerBits.Of(GameLayers.SmallBuilding);
 
     /// <summary>The ground height under a point on one layer; (0, 0, 0) stands for the actor's own position.</summary>
-    public float Height(int layer, Vector3 position = default) => HeightByMask(Bit(layer), position);
+    public float Height(int layer, Vector3 position = default) => HeightByMask(LayerBits.Of(layer), position);
 
     /// <summary>The highest hit of a ray cast down from 10,000 above the point; minus infinity when nothing is hit.</summary>
     [LuaHide]
@@ -104,7 +103,7 @@ public sealed class MoveableObject : Behaviour, IFrameHandler, IFixedStepHandler
             : HeightByMask(WalkableMask | (checkBuilding ? BuildingMask : 0), position);
         if (checkWater)
         {
-            float water = HeightByMask(Bit(GameLayers.Water), position);
+            float water = HeightByMask(LayerBits.Of(GameLayers.Water), position);
             bool inWater = water - ground > waterHeight;
             if (enterWaterCallBack != null && inWater != isInWater)
                 enterWaterCallBack(inWater);

@@ -17,7 +17,7 @@ public static class LayerMask
     static int Mask(int layer, string name)
     {
         if (layer >= 0)
-            return 1 << (layer & 31);
+            return LayerBits.Of(layer);
         Log.Warning($"[LayerMask] the layer \"{name}\" is not defined: its mask is empty");
         return 0;
     }
