@@ -700,10 +700,11 @@ public sealed unsafe class GLDevice : IRenderDevice
         if (count == 0)
             return;
         nint offset = mesh.UploadedStarts[call.SubMesh] * 4;
+        var primitive = mesh.GetTopology(call.SubMesh) == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
         if (call.InstanceCount > 1)
-            gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)call.InstanceCount);
+            gl.DrawElementsInstanced(primitive, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)call.InstanceCount);
         else
-            gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset);
+            gl.DrawElements(primitive, (uint)count, DrawElementsType.UnsignedInt, (void*)offset);
         DrawCount++;
         Check("Draw");
     }
