@@ -32,6 +32,8 @@ public sealed class SceneDriverTests : IDisposable
     [Fact]
     public void Beside_the_start_up_object_the_driver_removes_itself()
     {
+        // The start-up object sets the process's log level as a build would: put it back afterwards.
+        var (enabled, level) = (Log.Enabled, Log.Level);
         var root = new SceneObject("GameRoot").AddComponent<GameRoot>();
         try
         {
@@ -42,6 +44,7 @@ public sealed class SceneDriverTests : IDisposable
         finally
         {
             VexaObject.DestroyImmediate(root.SceneObject);
+            (Log.Enabled, Log.Level) = (enabled, level);
         }
     }
 

@@ -187,6 +187,8 @@ public sealed class SmallMoverTests : IDisposable
     [Fact]
     public void A_missing_layer_gives_an_empty_mask_and_one_warning()
     {
+        EditorSupport.LayerDefine.ResetForTests();
+        EditorSupport.LayerMask.ResetForTests();
         using var log = new LogCapture();
         Layers.SetLayerName(20, "UI3D");
         try
