@@ -16,7 +16,7 @@ public sealed class MinimapCamera : Behaviour
 {
     static MinimapCamera? instance;
 
-    Texture? mapTexture;
+    object? mapTexture;
 
     [AuthoredField]
     internal int mapTextureWidth = 512;
@@ -34,8 +34,8 @@ public sealed class MinimapCamera : Behaviour
 
     public static MinimapCamera? Instance => instance;
 
-    /// <summary>The map picture the scripts keep here; the component itself does not use it.</summary>
-    public Texture? MapTexture
+    /// <summary>The map picture the scripts keep here, in whatever form their UI shows it; the component does not use it.</summary>
+    public object? MapTexture
     {
         get => mapTexture;
         set => mapTexture = value;
