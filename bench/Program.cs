@@ -29,8 +29,10 @@ public static class Program
                 return PhysicsBench.Run(rest);
             case "path":
                 return PathBench.Run(rest);
+            case "movers":
+                return MoverBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, path");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, path, movers");
                 return name == "list" ? 0 : 2;
         }
     }
