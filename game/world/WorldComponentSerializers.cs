@@ -7,18 +7,13 @@ using Vexa;
 /// </summary>
 public static class WorldComponentSerializers
 {
-    static readonly object gate = new();
-    static bool registered;
+    static int registered;
 
     /// <summary>Registers everything once; later calls do nothing.</summary>
     public static void Register()
     {
-        lock (gate)
-        {
-            if (registered)
-                return;
-            registered = true;
-        }
+        if (Interlocked.Exchange(ref registered, 1) == 1)
+            return;
         ComponentSerializers.RegisterAuthored<MoveableObject>();
         ComponentSerializers.RegisterAuthored<CameraFollow>();
         ComponentSerializers.RegisterAuthored<CameraCullObj>();

@@ -24,8 +24,7 @@ public sealed class TriggerCollider : Behaviour, ITriggerHandler, IContactHandle
     [AuthoredField]
     internal float moveSpeed = 1f;
 
-    ScriptSlot onTriggerEnterCallBack, onTriggerExitCallBack, onTriggerStayCallBack;
-    ScriptSlot onCollisionEnterCallBack, onCollisionExitCallBack, onCollisionStayCallBack;
+    readonly ContactScripts scripts = new(nameof(TriggerCollider));
     RigidBody? rb;
 
     /// <summary>The collider <see cref="Size"/> and <see cref="Radius"/> resize.</summary>
@@ -82,15 +81,7 @@ public sealed class TriggerCollider : Behaviour, ITriggerHandler, IContactHandle
 
     protected override void OnCreated() => rb = GetComponent<RigidBody>();
 
-    protected override void OnDestroyed()
-    {
-        SetTriggerEnterCallBack(null);
-        SetTriggerExitCallBack(null);
-        SetTriggerStayCallBack(null);
-        SetCollisionEnterCallBack(null);
-        SetCollisionExitCallBack(null);
-        SetCollisionStayCallBack(null);
-    }
+    protected override void OnDestroyed() => scripts.Clear();
 
     RigidBody? Body => rb != null && Alive(rb) ? rb : null;
 
@@ -108,33 +99,33 @@ public sealed class TriggerCollider : Behaviour, ITriggerHandler, IContactHandle
 
     public void MoveRotation(float x, float y, float z, float w) => Body?.MoveRotation(new Quaternion(x, y, z, w));
 
-    public void SetTriggerEnterCallBack(LuaFunction? f) => onTriggerEnterCallBack.Set(f);
+    public void SetTriggerEnterCallBack(LuaFunction? f) => scripts.SetTriggerEnter(f);
 
-    public void SetTriggerExitCallBack(LuaFunction? f) => onTriggerExitCallBack.Set(f);
+    public void SetTriggerExitCallBack(LuaFunction? f) => scripts.SetTriggerExit(f);
 
-    public void SetTriggerStayCallBack(LuaFunction? f) => onTriggerStayCallBack.Set(f);
+    public void SetTriggerStayCallBack(LuaFunction? f) => scripts.SetTriggerStay(f);
 
-    public void SetCollisionEnterCallBack(LuaFunction? f) => onCollisionEnterCallBack.Set(f);
+    public void SetCollisionEnterCallBack(LuaFunction? f) => scripts.SetCollisionEnter(f);
 
-    public void SetCollisionExitCallBack(LuaFunction? f) => onCollisionExitCallBack.Set(f);
+    public void SetCollisionExitCallBack(LuaFunction? f) => scripts.SetCollisionExit(f);
 
-    public void SetCollisionStayCallBack(LuaFunction? f) => onCollisionStayCallBack.Set(f);
-
-    [LuaHide]
-    public void OnTriggerEntered(Collider other) => onTriggerEnterCallBack.Call(other, nameof(TriggerCollider), "OnTriggerEnter");
+    public void SetCollisionStayCallBack(LuaFunction? f) => scripts.SetCollisionStay(f);
 
     [LuaHide]
-    public void OnTriggerStaying(Collider other) => onTriggerStayCallBack.Call(other, nameof(TriggerCollider), "OnTriggerStay");
+    public void OnTriggerEntered(Collider other) => scripts.TriggerEntered(other);
 
     [LuaHide]
-    public void OnTriggerLeft(Collider other) => onTriggerExitCallBack.Call(other, nameof(TriggerCollider), "OnTriggerExit");
+    public void OnTriggerStaying(Collider other) => scripts.TriggerStaying(other);
 
     [LuaHide]
-    public void OnContactBegan(Collision collision) => onCollisionEnterCallBack.Call(collision, nameof(TriggerCollider), "OnCollisionEnter");
+    public void OnTriggerLeft(Collider other) => scripts.TriggerLeft(other);
 
     [LuaHide]
-    public void OnContactStaying(Collision collision) => onCollisionStayCallBack.Call(collision, nameof(TriggerCollider), "OnCollisionStay");
+    public void OnContactBegan(Collision collision) => scripts.CollisionBegan(collision);
 
     [LuaHide]
-    public void OnContactEnded(Collision collision) => onCollisionExitCallBack.Call(collision, nameof(TriggerCollider), "OnCollisionExit");
+    public void OnContactStaying(Collision collision) => scripts.CollisionStaying(collision);
+
+    [LuaHide]
+    public void OnContactEnded(Collision collision) => scripts.CollisionEnded(collision);
 }

@@ -23,8 +23,7 @@ public sealed class TriggerCollider2D : Behaviour, ITriggerHandler2D, IContactHa
     [AuthoredField]
     internal float moveSpeed = 1f;
 
-    ScriptSlot onTriggerEnterCallBack, onTriggerExitCallBack, onTriggerStayCallBack;
-    ScriptSlot onCollisionEnterCallBack, onCollisionExitCallBack, onCollisionStayCallBack;
+    readonly ContactScripts scripts = new(nameof(TriggerCollider2D));
     RigidBody2D? rb;
 
     [LuaHide]
@@ -80,15 +79,7 @@ public sealed class TriggerCollider2D : Behaviour, ITriggerHandler2D, IContactHa
 
     protected override void OnCreated() => rb = GetComponent<RigidBody2D>();
 
-    protected override void OnDestroyed()
-    {
-        SetTriggerEnterCallBack(null);
-        SetTriggerExitCallBack(null);
-        SetTriggerStayCallBack(null);
-        SetCollisionEnterCallBack(null);
-        SetCollisionExitCallBack(null);
-        SetCollisionStayCallBack(null);
-    }
+    protected override void OnDestroyed() => scripts.Clear();
 
     RigidBody2D? Body => rb != null && Alive(rb) ? rb : null;
 
@@ -107,33 +98,33 @@ public sealed class TriggerCollider2D : Behaviour, ITriggerHandler2D, IContactHa
 
     public void MoveRotation(float angle) => Body?.MoveRotation(angle);
 
-    public void SetTriggerEnterCallBack(LuaFunction? f) => onTriggerEnterCallBack.Set(f);
+    public void SetTriggerEnterCallBack(LuaFunction? f) => scripts.SetTriggerEnter(f);
 
-    public void SetTriggerExitCallBack(LuaFunction? f) => onTriggerExitCallBack.Set(f);
+    public void SetTriggerExitCallBack(LuaFunction? f) => scripts.SetTriggerExit(f);
 
-    public void SetTriggerStayCallBack(LuaFunction? f) => onTriggerStayCallBack.Set(f);
+    public void SetTriggerStayCallBack(LuaFunction? f) => scripts.SetTriggerStay(f);
 
-    public void SetCollisionEnterCallBack(LuaFunction? f) => onCollisionEnterCallBack.Set(f);
+    public void SetCollisionEnterCallBack(LuaFunction? f) => scripts.SetCollisionEnter(f);
 
-    public void SetCollisionExitCallBack(LuaFunction? f) => onCollisionExitCallBack.Set(f);
+    public void SetCollisionExitCallBack(LuaFunction? f) => scripts.SetCollisionExit(f);
 
-    public void SetCollisionStayCallBack(LuaFunction? f) => onCollisionStayCallBack.Set(f);
-
-    [LuaHide]
-    public void OnTriggerEntered2D(Collider2D other) => onTriggerEnterCallBack.Call(other, nameof(TriggerCollider2D), "OnTriggerEnter2D");
+    public void SetCollisionStayCallBack(LuaFunction? f) => scripts.SetCollisionStay(f);
 
     [LuaHide]
-    public void OnTriggerStaying2D(Collider2D other) => onTriggerStayCallBack.Call(other, nameof(TriggerCollider2D), "OnTriggerStay2D");
+    public void OnTriggerEntered2D(Collider2D other) => scripts.TriggerEntered(other);
 
     [LuaHide]
-    public void OnTriggerLeft2D(Collider2D other) => onTriggerExitCallBack.Call(other, nameof(TriggerCollider2D), "OnTriggerExit2D");
+    public void OnTriggerStaying2D(Collider2D other) => scripts.TriggerStaying(other);
 
     [LuaHide]
-    public void OnContactBegan2D(Collision2D collision) => onCollisionEnterCallBack.Call(collision, nameof(TriggerCollider2D), "OnCollisionEnter2D");
+    public void OnTriggerLeft2D(Collider2D other) => scripts.TriggerLeft(other);
 
     [LuaHide]
-    public void OnContactStaying2D(Collision2D collision) => onCollisionStayCallBack.Call(collision, nameof(TriggerCollider2D), "OnCollisionStay2D");
+    public void OnContactBegan2D(Collision2D collision) => scripts.CollisionBegan(collision);
 
     [LuaHide]
-    public void OnContactEnded2D(Collision2D collision) => onCollisionExitCallBack.Call(collision, nameof(TriggerCollider2D), "OnCollisionExit2D");
+    public void OnContactStaying2D(Collision2D collision) => scripts.CollisionStaying(collision);
+
+    [LuaHide]
+    public void OnContactEnded2D(Collision2D collision) => scripts.CollisionEnded(collision);
 }

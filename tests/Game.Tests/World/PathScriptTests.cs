@@ -4,27 +4,14 @@ using Vexa;
 namespace Game.Tests.World;
 
 /// <summary>The path grid as scripts call it: out results come back as extra values, placeholders allowed.</summary>
-public sealed class PathScriptTests : IDisposable
+public sealed class PathScriptTests : LuaEngineTest
 {
-    readonly LuaGame lua;
-
-    public PathScriptTests()
-    {
-        HeadlessEngine.Start();
-        lua = new LuaGame();
-    }
-
-    public void Dispose()
-    {
-        lua.Dispose();
-        HeadlessEngine.Stop();
-    }
 
     [Fact]
     public void A_script_loads_a_grid_finds_a_path_and_reads_its_points()
     {
-        lua.State.SetGlobal("text", GridMaps.Text("1111", "1101"));
-        lua.Run("""
+        Lua.State.SetGlobal("text", GridMaps.Text("1111", "1101"));
+        Lua.Run("""
             grid = GridFindWay(8, 8)
             grid:LoadData(4, 2, text)
             found = grid:FindWay(0, 0, 3, 1)
@@ -44,22 +31,22 @@ public sealed class PathScriptTests : IDisposable
             size = grid.Width .. "x" .. grid.Height
             hidden = grid.IsBorder == nil and grid.IsTunnelArea == nil and grid.IsValidPos == nil
             """);
-        Assert.Equal(true, lua.Global("found"));
-        Assert.Equal(3.0, lua.Global("n"));
-        Assert.Equal("2,0", lua.Global("mid"));
-        Assert.Equal("3,1", lua.Global("last"));
-        Assert.Equal("2,0,1", lua.Global("target"));
-        Assert.Equal("1,1", lua.Global("line"));
-        Assert.Equal("2,1", lua.Global("lineIgnoring"));
-        Assert.Equal("4x2", lua.Global("size"));
-        Assert.Equal(true, lua.Global("hidden"));
+        Assert.Equal(true, Lua.Global("found"));
+        Assert.Equal(3.0, Lua.Global("n"));
+        Assert.Equal("2,0", Lua.Global("mid"));
+        Assert.Equal("3,1", Lua.Global("last"));
+        Assert.Equal("2,0,1", Lua.Global("target"));
+        Assert.Equal("1,1", Lua.Global("line"));
+        Assert.Equal("2,1", Lua.Global("lineIgnoring"));
+        Assert.Equal("4x2", Lua.Global("size"));
+        Assert.Equal(true, Lua.Global("hidden"));
     }
 
     [Fact]
     public void Out_of_range_points_and_bad_texts_raise_script_errors()
     {
-        lua.State.SetGlobal("text", GridMaps.Text("111"));
-        lua.Run("""
+        Lua.State.SetGlobal("text", GridMaps.Text("111"));
+        Lua.Run("""
             grid = GridFindWay(3, 1)
             grid:LoadData(3, 1, text)
             grid:FindWay(0, 0, 2, 0)
@@ -68,11 +55,11 @@ public sealed class PathScriptTests : IDisposable
             okLoad, loadError = pcall(grid.LoadData, grid, 3, 1, "AAAA")
             okWide, wideError = pcall(grid.LoadData, grid, 40000, 1, text)
             """);
-        Assert.Equal(false, lua.Global("okPoint"));
-        Assert.Contains("outside the path of 2 points", (string)lua.Global("pointError")!);
-        Assert.Equal(false, lua.Global("okLoad"));
-        Assert.Contains("input .lzma is too short", (string)lua.Global("loadError")!);
-        Assert.Equal(false, lua.Global("okWide"));
-        Assert.Contains("out of range", (string)lua.Global("wideError")!);
+        Assert.Equal(false, Lua.Global("okPoint"));
+        Assert.Contains("outside the path of 2 points", (string)Lua.Global("pointError")!);
+        Assert.Equal(false, Lua.Global("okLoad"));
+        Assert.Contains("input .lzma is too short", (string)Lua.Global("loadError")!);
+        Assert.Equal(false, Lua.Global("okWide"));
+        Assert.Contains("out of range", (string)Lua.Global("wideError")!);
     }
 }

@@ -6,21 +6,8 @@ using Vexa.Physics;
 namespace Game.Tests.World;
 
 /// <summary>Trigger and collision reports reaching script functions, collider resizing and body moves, in 3D and 2D.</summary>
-public sealed class TriggerColliderTests : IDisposable
+public sealed class TriggerColliderTests : LuaEngineTest
 {
-    readonly LuaGame lua;
-
-    public TriggerColliderTests()
-    {
-        HeadlessEngine.Start();
-        lua = new LuaGame();
-    }
-
-    public void Dispose()
-    {
-        lua.Dispose();
-        HeadlessEngine.Stop();
-    }
 
     [Fact]
     public void A_body_passing_a_trigger_area_is_heard_by_the_script_until_it_clears_the_listener()
@@ -37,24 +24,24 @@ public sealed class TriggerColliderTests : IDisposable
         var rb = ball.AddComponent<RigidBody>();
         rb.UseGravity = false;
         rb.Velocity = new Vector3(4, 0, 0);
-        lua.State.SetGlobal("trigger", trigger);
-        lua.Run("""
+        Lua.State.SetGlobal("trigger", trigger);
+        Lua.Run("""
             entered, stayed, left = {}, 0, 0
             trigger:SetTriggerEnterCallBack(function(other) entered[#entered + 1] = other.Name end)
             trigger:SetTriggerStayCallBack(function(other) stayed = stayed + 1 end)
             trigger:SetTriggerExitCallBack(function(other) left = left + 1 end)
             """);
         HeadlessEngine.Step(100, 0.02f);
-        Assert.Equal("Ball", lua.Eval("table.concat(entered, ',')"));
-        Assert.True((double)lua.Global("stayed")! > 5);
-        Assert.Equal(1.0, lua.Global("left"));
+        Assert.Equal("Ball", Lua.Eval("table.concat(entered, ',')"));
+        Assert.True((double)Lua.Global("stayed")! > 5);
+        Assert.Equal(1.0, Lua.Global("left"));
 
         // Cleared listeners stay silent on the way back; the one left in place still hears.
-        lua.Run("trigger:SetTriggerEnterCallBack(nil) trigger:SetTriggerStayCallBack(nil)");
+        Lua.Run("trigger:SetTriggerEnterCallBack(nil) trigger:SetTriggerStayCallBack(nil)");
         rb.Velocity = new Vector3(-4, 0, 0);
         HeadlessEngine.Step(100, 0.02f);
-        Assert.Equal("Ball", lua.Eval("table.concat(entered, ',')"));
-        Assert.Equal(2.0, lua.Global("left"));
+        Assert.Equal("Ball", Lua.Eval("table.concat(entered, ',')"));
+        Assert.Equal(2.0, Lua.Global("left"));
     }
 
     [Fact]
@@ -68,15 +55,15 @@ public sealed class TriggerColliderTests : IDisposable
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<RigidBody>();
         var trigger = crate.AddComponent<TriggerCollider>();
-        lua.State.SetGlobal("trigger", trigger);
-        lua.Run("""
+        Lua.State.SetGlobal("trigger", trigger);
+        Lua.Run("""
             hits = {}
             trigger:SetCollisionEnterCallBack(function(c) hits[#hits + 1] = c.Collider.Name end)
             trigger:SetCollisionStayCallBack(function(c) error("boom") end)
             """);
         using var log = new Core.LogCapture();
         HeadlessEngine.Step(60, 0.02f);
-        Assert.Equal("Floor", lua.Eval("hits[1]"));
+        Assert.Equal("Floor", Lua.Eval("hits[1]"));
         Assert.Contains(log.Errors, e => e.StartsWith("[TriggerCollider] OnCollisionStay:") && e.Contains("boom"));
         Assert.True(crate.Transform.Position.Y < 0.6f);
     }
@@ -149,16 +136,16 @@ public sealed class TriggerColliderTests : IDisposable
         rb.Kind = BodyKind2D.Kinematic;
         rb.Velocity = new Vector2(3, 0);
         var tm = m.AddComponent<TriggerCollider2D>();
-        lua.State.SetGlobal("area", t);
-        lua.State.SetGlobal("mover", tm);
-        lua.Run("""
+        Lua.State.SetGlobal("area", t);
+        Lua.State.SetGlobal("mover", tm);
+        Lua.Run("""
             seen = {}
             area:SetTriggerEnterCallBack(function(other) seen[#seen + 1] = "in:" .. other.SceneObject.Name end)
             area:SetTriggerExitCallBack(function(other) seen[#seen + 1] = "out:" .. other.SceneObject.Name end)
             mover:MoveRotation(30)
             """);
         HeadlessEngine.Step(120, 0.02f);
-        Assert.Equal("in:Mover2D,out:Mover2D", lua.Eval("table.concat(seen, ',')"));
+        Assert.Equal("in:Mover2D,out:Mover2D", Lua.Eval("table.concat(seen, ',')"));
         Assert.Equal(30f, tm.GetRotation(), 2);
     }
 }
