@@ -46,4 +46,17 @@ public sealed class WorldScriptTests : LuaEngineTest
         Assert.Equal(true, Lua.Eval("hit.Collider ~= nil"));
         Assert.Equal(false, Lua.Eval("hit.Collider.IsTrigger"));
     }
+
+    [Fact]
+    public void A_script_sees_a_background_dome_by_its_texture_and_shader_only()
+    {
+        var dome = new SceneObject("dome").AddComponent<Glimr.BackgroundDome>();
+        dome.texture = Texture2D.WhiteTexture;
+        Lua.State.SetGlobal("dome", dome);
+        Assert.Equal(true, Lua.Eval("dome.texture ~= nil and dome.Shader == nil"));
+        Assert.Equal(true, Lua.Eval("type(dome.Draw) == 'function'"));
+        dome.SkyDome = dome.SceneObject;
+        Assert.Equal(true, Lua.Eval("dome.SkyDome == nil and dome.MainTexST == nil"));
+        VexaObject.DestroyImmediate(dome.SceneObject);
+    }
 }
