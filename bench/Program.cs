@@ -31,8 +31,12 @@ public static class Program
                 return InstancingBench.Run(rest);
             case "effects":
                 return EffectBench.Run(rest);
+            case "path":
+                return PathBench.Run(rest);
+            case "movers":
+                return MoverBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers");
                 return name == "list" ? 0 : 2;
         }
     }
