@@ -88,6 +88,8 @@ public sealed class GameProgram
         }
 
         ProjectLayers.Define();
+        if (options.Quality is { } quality)
+            Corvane.QualityConfig.QualityLevel = quality;
         // The start-up object asks the embedded (or the given) server and shows the packaged loading layout.
         BootScene.Configure(servers.QueryUrl);
 

@@ -28,6 +28,9 @@ public sealed class PlayOptions
     /// <summary>Taps to play into the window's touches: pixels from the bottom left, and the frame of the tap.</summary>
     public List<(System.Numerics.Vector2 Position, int Frame)> Taps { get; } = new();
 
+    /// <summary>The graphics quality level to start at (0 the best, 3 the lowest); null keeps the default.</summary>
+    public int? Quality { get; set; }
+
     /// <summary>Asked for the flags' list: the program prints <see cref="Help"/> and starts nothing.</summary>
     public bool ShowHelp { get; set; }
 
@@ -46,6 +49,7 @@ public sealed class PlayOptions
         ("--content", "DIR", "another content source folder for the embedded content server"),
         ("--server", "URL", "the start-up query URL of an external content server (http or https)"),
         ("--tap", "X,Y@N", "tap at pixel X,Y (from the bottom left) on frame N; may be given more than once"),
+        ("--quality", "N", "start at graphics quality level N, 0 (best, every post effect) to 3; F1 to F4 switch it while running"),
         ("--help", "", "this list"),
     ];
 
@@ -112,6 +116,11 @@ public sealed class PlayOptions
                     break;
                 case "--tap":
                     o.Taps.Add(Tap(Value()));
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int q) || q > 3)
+                        throw new FormatException("--quality needs a level from 0 (best) to 3");
+                    o.Quality = q;
                     break;
                 case "--help":
                 case "-h":

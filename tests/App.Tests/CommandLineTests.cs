@@ -37,6 +37,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--tap", "100,200")]
     [InlineData("--tap", "-1,5@3")]
     [InlineData("--tap", "1,2@0")]
+    [InlineData("--quality", "4")]
+    [InlineData("--quality", "-1")]
     public void A_bad_flag_gets_one_line_and_status_2(params string[] args)
     {
         var (code, output, error) = RunMain(args);
@@ -60,6 +62,13 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_quality_flag_takes_a_level_from_0_to_3()
+    {
+        Assert.Equal(3, PlayOptions.Parse(["--quality", "3"]).Quality);
+        Assert.Null(PlayOptions.Parse([]).Quality);
+    }
+
+    [Fact]
     public void An_unknown_flag_names_itself_and_points_to_help()
     {
         var (_, _, error) = RunMain("--fullscreen");
@@ -73,7 +82,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, error) = RunMain("--help");
         Assert.Equal(0, code);
         Assert.Empty(error);
-        foreach (string flag in new[] { "--headless", "--frames N", "--screenshot FILE", "--log FILE", "--data DIR", "--size WxH", "--content DIR", "--server URL", "--tap X,Y@N", "--help" })
+        foreach (string flag in new[] { "--headless", "--frames N", "--screenshot FILE", "--log FILE", "--data DIR", "--size WxH", "--content DIR", "--server URL", "--tap X,Y@N", "--quality N", "--help" })
         {
             string? line = output.Split('\n').FirstOrDefault(l => l.TrimStart().StartsWith(flag + " ", StringComparison.Ordinal));
             Assert.True(line != null && line.Length > flag.Length + 12, $"{flag} is not listed with a meaning:\n{output}");

@@ -45,6 +45,8 @@ public static class RenderDemoScene
         fog.density = 0.55f;
         fog.top = 0.6f;
         fog.bottom = -0.6f;
+        AddPostEffects(camObj);
+        AddQualityLevels(root, asset);
 
         var sky = new Material(EngineShaders.Sky) { Name = "Sky" };
         RenderSettings.Sky = sky;
@@ -103,6 +105,54 @@ public static class RenderDemoScene
         background.texture = SkyTexture();
         background.Enabled = true;
         return root;
+    }
+
+    /// <summary>
+    /// Camera post effects switched by the quality level: every one at level 0, bloom, saturation and vignette at 1,
+    /// the vignette alone at 2, none at 3. Added while the camera is inactive, so they start with their shaders set.
+    /// </summary>
+    static void AddPostEffects(SceneObject camObj)
+    {
+        camObj.SetActive(false);
+        var fx = camObj.AddComponent<PostEffects>();
+        fx.UsePipelineShaders();
+        fx.bloomThreshold = 0.72f;
+        fx.bloomIntensity = 0.9f;
+        fx.bloomBlurSpread = 5f;
+        // A gentle S-curve: a little more contrast, warmer reds, cooler shadows.
+        fx.redChannelCurve = new Curve(new CurveKey(0, 0, 0.8f, 0.8f), new CurveKey(0.5f, 0.53f, 1.25f, 1.25f), new CurveKey(1, 1, 0.8f, 0.8f));
+        fx.greenChannelCurve = new Curve(new CurveKey(0, 0, 0.85f, 0.85f), new CurveKey(0.5f, 0.5f, 1.2f, 1.2f), new CurveKey(1, 1, 0.85f, 0.85f));
+        fx.blueChannelCurve = new Curve(new CurveKey(0, 0.03f, 0.9f, 0.9f), new CurveKey(0.5f, 0.49f, 1.1f, 1.1f), new CurveKey(1, 0.97f, 0.9f, 0.9f));
+        fx.saturation = 1.25f;
+        fx.vignetteIntensity = 0.45f;
+        var control = camObj.AddComponent<QualityControlPostEffects>();
+        control.bloomEnabledLevels = [true, true, false, false];
+        control.colorCurveEnabledLevels = [true, false, false, false];
+        control.saturationEnabledLevels = [true, true, false, false];
+        control.vignetteEnabledLevels = [true, true, true, false];
+        camObj.SetActive(true);
+    }
+
+    /// <summary>Four quality levels over the one pipeline asset, and F1 to F4 to switch between them.</summary>
+    static void AddQualityLevels(SceneObject root, ZefRenderPipelineAsset asset)
+    {
+        var config = new QualityConfig { Name = "QualityConfig" };
+        string[] names = ["Perfect", "Good", "Normal", "Low"];
+        config.levels = new QualityLevel?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            config.levels[i] = new QualityLevel
+            {
+                name = names[i],
+                shaderMaximumLOD = 600,
+                renderPipeline = asset,
+                appRenderPipeline = asset,
+                pcWebRenderPipeline = asset,
+                iosWebRenderPipeline = asset,
+            };
+        }
+        config.OnEnable();
+        Child(root, "QualityKeys").AddComponent<QualityLevelKeys>();
     }
 
     /// <summary>A vertical sky ramp with a band of light clouds near the horizon (row 0 is the bottom).</summary>

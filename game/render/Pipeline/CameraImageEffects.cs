@@ -15,7 +15,8 @@ public static class CameraImageEffects
     public static AttributeFlag GetAttributeFlag(PipelineContext context)
     {
         var cam = context.camera;
-        if (cam == null)
+        // A camera drawing into its own texture runs its effects there.
+        if (cam == null || cam.OutputTexture != null)
             return AttributeFlag.None;
         effects.Clear();
         cam.GetImageEffects(effects);
@@ -34,29 +35,53 @@ public static class CameraImageEffects
         cam.GetImageEffects(effects);
         if (effects.Count == 0)
             return;
+        var output = cam.OutputTexture;
+        if (output != null)
+        {
+            // A camera drawing into its own texture: each effect reads a copy and writes the texture back.
+            for (int i = 0; i < effects.Count; i++)
+            {
+                var copy = RenderTexture.Rent(new TextureDesc(output.Width, output.Height, output.Format, 0));
+                Run(context, cam, effects[i], output, copy);
+                Run(context, cam, effects[i], copy, output, apply: true);
+                RenderTexture.Return(copy);
+            }
+            rt.RevertRenderTarget(context);
+            effects.Clear();
+            return;
+        }
         var source = rt.GetIntermediateColorRT();
         if (source != null)
         {
             for (int i = 0; i < effects.Count; i++)
             {
                 var destination = rt.NextIntermediateColorRT(context, RenderBufferAction.ColorOnlyStore);
-                try
-                {
-                    effects[i].RenderImage(context.Context, source, destination);
-                }
-                catch (Exception e)
-                {
-                    // The picture goes on unprocessed rather than leaving the destination unfilled.
-                    Log.Error($"[CameraImageEffects] {effects[i].GetType().Name} on {cam.Name} failed: {e}");
-                    var copy = CommandPool.Get("ImageEffectFallback");
-                    copy.Blit(new TargetId(source), new TargetId(destination));
-                    context.Context.Execute(copy);
-                    CommandPool.Release(copy);
-                }
+                Run(context, cam, effects[i], source, destination, apply: true);
                 source = destination;
             }
             rt.RevertRenderTarget(context);
         }
         effects.Clear();
+    }
+
+    /// <summary>One effect from source to destination (a plain copy unless <paramref name="apply"/>); a failing effect leaves the picture unprocessed.</summary>
+    static void Run(PipelineContext context, Camera cam, ICameraImageEffect effect, RenderTexture source, RenderTexture destination, bool apply = false)
+    {
+        if (apply)
+        {
+            try
+            {
+                effect.RenderImage(context.Context, source, destination);
+                return;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[CameraImageEffects] {effect.GetType().Name} on {cam.Name} failed: {e}");
+            }
+        }
+        var copy = CommandPool.Get(apply ? "ImageEffectFallback" : "ImageEffectSource");
+        copy.Blit(new TargetId(source), new TargetId(destination));
+        context.Context.Execute(copy);
+        CommandPool.Release(copy);
     }
 }

@@ -116,7 +116,14 @@ public sealed class PostEffects : Behaviour, ICameraImageEffect
             CheckSupport();
     }
 
-    protected override void OnCreated() => camera = GetComponent<Camera>();
+    protected override void OnCreated()
+    {
+        camera = GetComponent<Camera>();
+        // Authored without any shader (content of this build): the pipeline's own post-effect shaders.
+        if (downSampleShader == null && brightPassShader == null && blurPassShader == null && combinePassShader == null
+            && wavePassShader == null && motionBlurPassShader == null)
+            UsePipelineShaders();
+    }
 
     protected override void OnEnabled()
     {

@@ -32,6 +32,7 @@ public static class WorldSceneLoader
         }
         WorldComponentSerializers.Register();
         UISerializers.Register();
+        Glimr.RenderComponentSerializers.Register();
         WebGLLoadUtility.DownloadAssetBundle(bundleName, (bundle, result) =>
         {
             var scene = bundle != null ? SceneAsset.LoadFromBundle(bundle, sceneName, LoadSceneMode.Additive) : null;
