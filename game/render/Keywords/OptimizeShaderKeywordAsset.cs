@@ -78,15 +78,21 @@ public sealed class OptimizeShaderKeywordAsset : VexaObject
     [LuaHide]
     public static void EnableKeyword(Material? material, string key, bool isSingle)
     {
+        if (TryGetMask(key, "EnableKeyword Fail! Not Exist Key:{0}", out int mask))
+            EnableKeyword(material, mask, isSingle);
+    }
+
+    /// <summary>The mask of a key of the instance; false without an instance, and logged for a key not in the table.</summary>
+    static bool TryGetMask(string? key, string notFound, out int mask)
+    {
+        mask = 0;
         var asset = instance;
         if (asset == null)
-            return;
-        if (key == null || !asset.key2IndexMap.TryGetValue(key, out int mask))
-        {
-            Log.Error(string.Format("EnableKeyword Fail! Not Exist Key:{0}", key));
-            return;
-        }
-        EnableKeyword(material, mask, isSingle);
+            return false;
+        if (key != null && asset.key2IndexMap.TryGetValue(key, out mask))
+            return true;
+        Log.Error(string.Format(notFound, key));
+        return false;
     }
 
     /// <summary>Switches the master keyword on; "_PostEffectType" becomes the mask (single) or gains its bits.</summary>
@@ -105,15 +111,8 @@ public sealed class OptimizeShaderKeywordAsset : VexaObject
     [LuaHide]
     public static void DisableKeyword(Material? material, string key)
     {
-        var asset = instance;
-        if (asset == null)
-            return;
-        if (key == null || !asset.key2IndexMap.TryGetValue(key, out int mask))
-        {
-            Log.Error(string.Format("DisableKeyword Fail! Not Exist Key:{0}", key));
-            return;
-        }
-        DisableKeyword(material, mask);
+        if (TryGetMask(key, "DisableKeyword Fail! Not Exist Key:{0}", out int mask))
+            DisableKeyword(material, mask);
     }
 
     /// <summary>

@@ -9,8 +9,8 @@ public sealed class AmbientOcclusion : VolumeSettings
     public VolumeBool openSSAO = new(false);
     public RtDimensionSizeParameter mode = new(RtDimensionSize.Full);
     public VolumeFloat radius = new(0.25f);
-    public VolumeRangeInt quaility = new(4, 1, 12);
-    public VolumeRangeFloat intensity = new(0.25f, 0f, 1f);
+    public VolumeRange<int> quaility = new(4, 1, 12);
+    public VolumeRange<float> intensity = new(0.25f, 0f, 1f);
     public VolumeColor color = new(new Color(0, 0, 0, 1));
 
     public override bool IsActive() => openSSAO.value;

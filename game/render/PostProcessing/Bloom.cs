@@ -8,7 +8,7 @@ public sealed class Bloom : VolumeSettings
 {
     public VolumeMinFloat threshold = new(0.9f, 0f);
     public VolumeMinFloat intensity = new(0f, 0f);
-    public VolumeRangeFloat scatter = new(0.7f, 0f, 1f);
+    public VolumeRange<float> scatter = new(0.7f, 0f, 1f);
     public VolumeMinFloat clamp = new(65472f, 0f);
     public VolumeColor tint = new(Color.White, hdr: false, showAlpha: false, showEyeDropper: true);
     public VolumeTexture dirtTexture = new(null);

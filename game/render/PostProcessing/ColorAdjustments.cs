@@ -8,9 +8,9 @@ public sealed class ColorAdjustments : VolumeSettings
 {
     public VolumeFloat postExposure = new(0f);
     public VolumeColor colorFilter = new(Color.White, hdr: true, showAlpha: false, showEyeDropper: true);
-    public VolumeRangeFloat hueShift = new(0f, -180f, 180f);
-    public VolumeRangeFloat saturation = new(0f, -100f, 100f);
-    public VolumeRangeFloat contrast = new(0f, -100f, 100f);
+    public VolumeRange<float> hueShift = new(0f, -180f, 180f);
+    public VolumeRange<float> saturation = new(0f, -100f, 100f);
+    public VolumeRange<float> contrast = new(0f, -100f, 100f);
 
     public override bool IsActive() =>
         postExposure.value != 0f || contrast.value != 0f || hueShift.value != 0f || saturation.value != 0f;

@@ -6,7 +6,7 @@ namespace Glimr;
 public sealed class ColorLookup : VolumeSettings
 {
     public VolumeTexture texture = new(null);
-    public VolumeRangeFloat contribution = new(1f, 0f, 1f);
+    public VolumeRange<float> contribution = new(1f, 0f, 1f);
 
     public override bool IsActive() => ValidateLUT();
 

@@ -13,13 +13,6 @@ public sealed class CapturePixelTests
     const int W = GLTestHost.Width;
     const int H = GLTestHost.Height;
 
-    static Material Unlit(Color c)
-    {
-        var m = new Material(EngineShaders.Unlit) { Name = "Unlit" };
-        m.SetColor("_Color", c);
-        return m;
-    }
-
     /// <summary>A texture's pixels as 8-bit RGBA, bottom row first.</summary>
     static Texture2D Read(RenderTexture rt)
     {
@@ -40,8 +33,8 @@ public sealed class CapturePixelTests
             var cam = s.Camera("main", position: new Vector3(0, 0, -5));
             cam.IsOrthographic = true;
             cam.OrthoSize = 1;
-            s.Renderer("wall", Mesh.CreateQuad(8f), Unlit(Color.Black), new Vector3(0, 0, 2));
-            s.Renderer("white", Mesh.CreateQuad(1f), Unlit(Color.White), new Vector3(0, 0, 1));
+            s.Renderer("wall", Mesh.CreateQuad(8f), PipelineScene.UnlitMaterial(Color.Black), new Vector3(0, 0, 2));
+            s.Renderer("white", Mesh.CreateQuad(1f), PipelineScene.UnlitMaterial(Color.White), new Vector3(0, 0, 1));
             var o = cam.SceneObject;
             o.SetActive(false);
             var snap = o.AddComponent<UICameraSnapshotZ8>();

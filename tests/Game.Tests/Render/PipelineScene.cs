@@ -86,6 +86,14 @@ public sealed class PipelineScene : IDisposable
         return m;
     }
 
+    /// <summary>The engine's unlit shader in one flat colour.</summary>
+    public static Material UnlitMaterial(Color color)
+    {
+        var m = new Material(EngineShaders.Unlit) { Name = "Unlit" };
+        m.SetColor("_Color", color);
+        return m;
+    }
+
     public Material EffectMaterial(Color tint)
     {
         var m = new Material(Effect) { Name = "Effect" };

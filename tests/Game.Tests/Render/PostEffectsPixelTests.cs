@@ -20,16 +20,9 @@ public sealed class PostEffectsPixelTests
         var cam = s.Camera("main", position: new Vector3(0, 0, -5));
         cam.IsOrthographic = true;
         cam.OrthoSize = 1;
-        s.Renderer("wall", Mesh.CreateQuad(8f), Unlit(new Color(0.5f, 0.5f, 0.5f, 1f)), new Vector3(0, 0, 2));
-        s.Renderer("white", Mesh.CreateQuad(0.5f), Unlit(Color.White), new Vector3(0, 0, 1));
-        s.Renderer("red", Mesh.CreateQuad(0.5f), Unlit(Color.Red), new Vector3(-0.8f, 0, 1));
-    }
-
-    static Material Unlit(Color c)
-    {
-        var m = new Material(EngineShaders.Unlit) { Name = "Unlit" };
-        m.SetColor("_Color", c);
-        return m;
+        s.Renderer("wall", Mesh.CreateQuad(8f), PipelineScene.UnlitMaterial(new Color(0.5f, 0.5f, 0.5f, 1f)), new Vector3(0, 0, 2));
+        s.Renderer("white", Mesh.CreateQuad(0.5f), PipelineScene.UnlitMaterial(Color.White), new Vector3(0, 0, 1));
+        s.Renderer("red", Mesh.CreateQuad(0.5f), PipelineScene.UnlitMaterial(Color.Red), new Vector3(-0.8f, 0, 1));
     }
 
     static PostEffects Effects(PipelineScene s)

@@ -13,13 +13,6 @@ public sealed class ProjectorPixelTests
     const int H = GLTestHost.Height;
     const int CastShadowLayer = 26;
 
-    static Material Unlit(Color c)
-    {
-        var m = new Material(EngineShaders.Unlit) { Name = "Unlit" };
-        m.SetColor("_Color", c);
-        return m;
-    }
-
     static int GreyAt(byte[] px, Camera cam, Vector3 world)
     {
         var p = cam.WorldToScreenPoint(world);
@@ -41,8 +34,8 @@ public sealed class ProjectorPixelTests
                 {
                     var cam = s.Camera("main", position: new Vector3(0, 6, -6), clear: CameraClearMode.Color);
                     cam.Transform.LookAt(Vector3.Zero);
-                    s.Renderer("ground", Mesh.CreateCube(), Unlit(Color.White), new Vector3(0, -0.05f, 0)).Transform.LocalScale = new Vector3(12, 0.1f, 12);
-                    var target = s.Renderer("hero", Mesh.CreateCube(), Unlit(Color.Red), new Vector3(0, 1, 0));
+                    s.Renderer("ground", Mesh.CreateCube(), PipelineScene.UnlitMaterial(Color.White), new Vector3(0, -0.05f, 0)).Transform.LocalScale = new Vector3(12, 0.1f, 12);
+                    var target = s.Renderer("hero", Mesh.CreateCube(), PipelineScene.UnlitMaterial(Color.Red), new Vector3(0, 1, 0));
                     target.SceneObject.Layer = CastShadowLayer;
 
                     var main = s.Add("Main");
