@@ -109,12 +109,27 @@ public static class EffectBench
         var pass = BenchClock.Time(PassOnly, frames);
         long passBytes = BenchClock.AllocatedPerCall(PassOnly, 200);
 
-        double w = BenchClock.Median(with), wo = BenchClock.Median(without), p = BenchClock.Median(pass);
+        // The same effects standing still: unchanged visits cost a few units, so the pass covers more of them a frame.
+        void StillPass()
+        {
+            context.isMainCamera = true;
+            registry.Execute(ProcessStep.CameraRenderBegin, context);
+        }
+        for (int i = 0; i < 60; i++)
+            StillPass();
+        int before = registry.cullingUpdateOffset;
+        StillPass();
+        int stillVisits = registry.cullingUpdateOffset > before ? registry.cullingUpdateOffset - before : registry.effectList.Count - before + registry.cullingUpdateOffset;
+        var still = BenchClock.Time(StillPass, frames);
+        long stillBytes = BenchClock.AllocatedPerCall(StillPass, 200);
+
+        double w = BenchClock.Median(with), wo = BenchClock.Median(without), p = BenchClock.Median(pass), st = BenchClock.Median(still);
         Console.WriteLine($"effect bench: {count} effects, {count * RenderersPerEffect} effect renderers, budget {modules.effect.budgetPerFrame} units, null device, {frames} frames each");
         Console.WriteLine($"  effects visited per frame:                   {visitsPerFrame,8}");
         Console.WriteLine($"  frame with the effect module:                {w,8:F4} ms");
         Console.WriteLine($"  same frame without it (reference):           {wo,8:F4} ms");
         Console.WriteLine($"  the module's pass alone:                     {p,8:F4} ms/frame ({p * 1000.0 / Math.Max(1, visitsPerFrame):F3} us per effect visited)");
+        Console.WriteLine($"  the pass over still effects:                 {st,8:F4} ms/frame ({stillVisits} effects visited, {stillBytes} bytes allocated)");
         Console.WriteLine($"  managed allocation per frame, whole frame:   {frameBytes} bytes (target 0)");
         Console.WriteLine($"  managed allocation per frame, the pass:      {passBytes} bytes (target 0)");
         Console.WriteLine($"  ratio with / without: {w / wo:F2}");
