@@ -124,16 +124,18 @@ public sealed class Shader : VexaObject
         return n;
     }
 
-    /// <summary>Whether the running device compiles every pass of the shader (its keyword-free variants); false without a device.</summary>
+    /// <summary>
+    /// False without a device and once the device rejected a variant of one of the passes; compiling happens at the
+    /// first draw (on the device's own thread), so a shader nothing has drawn yet counts as supported.
+    /// </summary>
     public bool IsSupported
     {
         get
         {
-            var device = RenderLoop.Device;
-            if (device == null)
+            if (RenderLoop.Device == null)
                 return false;
             for (int i = 0; i < passes.Count; i++)
-                if (!device.PrepareVariant(passes[i].GetVariant(null, null)))
+                if (passes[i].HasRejectedVariant)
                     return false;
             return true;
         }

@@ -27,6 +27,18 @@ public sealed class ShaderPass
 
     public string[] KeywordNames { get; internal set; } = [];
 
+    /// <summary>Whether the device refused to compile a variant of this pass.</summary>
+    public bool HasRejectedVariant
+    {
+        get
+        {
+            foreach (var v in variants.Values)
+                if (v.Attempted && !v.IsValid)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>Variants made so far (for tests and the frame statistics).</summary>
     public int VariantCount => variants.Count;
 

@@ -17,5 +17,8 @@ public static class GlimrTestAccess
         global::Glimr.Modules.GPUInstances.ResetForTests();
         global::Glimr.Modules.WebGLBoundsCullings.ResetForTests();
         global::Glimr.Modules.Effects.ResetForTests();
+        // A quality level applied by an earlier test (the boot scene's demo levels) would put its pipeline asset first.
+        Corvane.QualityConfig.ResetForTests();
+        Vexa.Rendering.QualitySettings.PipelineAsset = null;
     }
 }

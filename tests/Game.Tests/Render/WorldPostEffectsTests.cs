@@ -10,9 +10,15 @@ namespace Game.Tests.Render;
 /// <summary>The demo world's main camera as its bundle builds it: post effects with their curves, switched by the quality level.</summary>
 public sealed class WorldPostEffectsTests : EngineTest
 {
+    public WorldPostEffectsTests()
+    {
+        QualityConfig.ResetForTests();
+    }
+
     public override void Dispose()
     {
         QualityConfig.ResetForTests();
+        Vexa.Rendering.QualitySettings.PipelineAsset = null;
         base.Dispose();
     }
 

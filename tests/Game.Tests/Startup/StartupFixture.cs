@@ -258,6 +258,9 @@ public abstract class StartupFixture : IDisposable
         AnimationClipPools.Instance.OnGameStop();
         SkeletonDataAssetPools.Instance.OnGameStop();
         Glimr.StreamingAssets.ResetForTests();
+        // The boot scene's demo enables quality levels, which put their pipeline asset first.
+        Corvane.QualityConfig.ResetForTests();
+        Vexa.Rendering.QualitySettings.PipelineAsset = null;
         Scheduler.Clear();
         ReviewSettings.Reset();
         Vexa.UI.Graphic.DefaultGraphicMaterial = null;
