@@ -630,6 +630,17 @@ public sealed partial class RenderContext
         if (!temporaries.Remove(id, out var rt))
             return;
         temporaryIds.Remove(id);
+        ReturnTemporary(id, rt);
+    }
+
+    /// <summary>
+    /// Back to the pool; the global of its name no longer points at it, since the pool may hand the texture out
+    /// again as another target (a shader reading the name then samples the default texture, not that target).
+    /// </summary>
+    static void ReturnTemporary(int id, RenderTexture rt)
+    {
+        if (ReferenceEquals(ShaderGlobals.Properties.GetTexture(id), rt))
+            ShaderGlobals.Properties.Remove(id);
         RenderTexture.Return(rt);
     }
 
@@ -673,7 +684,7 @@ public sealed partial class RenderContext
     {
         for (int i = 0; i < temporaryIds.Count; i++)
             if (temporaries.Remove(temporaryIds[i], out var rt))
-                RenderTexture.Return(rt);
+                ReturnTemporary(temporaryIds[i], rt);
         temporaryIds.Clear();
     }
 
