@@ -196,11 +196,24 @@ public sealed class RenderContext
         DrawRenderers(result, ref settings, ref filter, ref none);
     }
 
-    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref StateOverride stateBlock)
+    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref StateOverride stateBlock) =>
+        DrawRenderers(result, ref settings, ref filter, ref stateBlock, null);
+
+    /// <summary>
+    /// As <see cref="DrawRenderers(CullResult, ref DrawSettings, ref DrawFilter, ref StateOverride)"/>; when the sort
+    /// is by sorting layer, <paramref name="interleave"/> draws its own work before each renderer that sorts after it,
+    /// and the rest at the end (also when no renderer draws).
+    /// </summary>
+    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref StateOverride stateBlock, ISortingInterleave? interleave)
     {
         ArgumentNullException.ThrowIfNull(result);
         if (settings.PassCount == 0)
+        {
+            interleave?.DrawRest();
             return;
+        }
+        // Without the layer sort the orders do not line up: the interleaved work all goes after.
+        var between = (settings.Sort & SortFlags.Layer) != 0 ? interleave : null;
         itemCount = 0;
         var overrideMat = settings.OverrideMaterial;
         var list = result.Renderers;
@@ -253,6 +266,7 @@ public sealed class RenderContext
         for (int i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
+            between?.DrawBefore(it.Renderer.SortingLayerId, it.Renderer.SortingOrder);
             var call = new DrawCall
             {
                 Mesh = it.Renderer.DrawMesh!,
@@ -271,6 +285,7 @@ public sealed class RenderContext
             it = default;
         }
         itemCount = 0;
+        interleave?.DrawRest();
     }
 
     /// <summary>Draws the scene's sky material around the camera at the far plane.</summary>

@@ -32,6 +32,8 @@ public sealed class UIRenderer : IUIRenderer
     readonly List<Canvas> dead = new();
     readonly PropertySheet block = new();
     readonly Vector3[] corners = new Vector3[4];
+    readonly List<Canvas> cameraCanvases = new();
+    readonly CameraInterleave interleave;
     Material? builtinMaterial;
 
     // What the current pass draws with.
@@ -44,6 +46,8 @@ public sealed class UIRenderer : IUIRenderer
     /// <summary>Canvas meshes filled and glyph atlases copied since start (tests read them).</summary>
     internal int MeshFills;
     internal static int AtlasCopies;
+
+    public UIRenderer() => interleave = new CameraInterleave(this);
 
     /// <summary>The renderer the pipelines share.</summary>
     public static UIRenderer Shared { get; } = new();
@@ -72,8 +76,82 @@ public sealed class UIRenderer : IUIRenderer
     /// </summary>
     public void RenderCamera(RenderContext ctx, Camera cam)
     {
+        BeginCamera(ctx, cam);
+        EndCamera();
+    }
+
+    /// <summary>
+    /// Starts a camera's canvases for a draw of its transparent renderers: the returned interleave draws each canvas
+    /// (camera mode, and world canvases on layers the camera sees) when the draw reaches the canvas's sorting order,
+    /// and the rest after the last renderer. <see cref="EndCamera"/> draws whatever the draw did not reach.
+    /// </summary>
+    public ISortingInterleave BeginCamera(RenderContext ctx, Camera cam)
+    {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(cam);
+        CanvasUpdateRegistry.PerformUpdateOncePerFrame();
+        UIRendering.GetCameraDrawOrder(cameraCanvases, cam);
+        interleave.Begin(ctx, cam);
+        return interleave;
+    }
+
+    /// <summary>Draws the canvases of the camera begun last that are not drawn yet, and ends it.</summary>
+    public void EndCamera()
+    {
+        interleave.DrawRest();
+        interleave.End();
+        cameraCanvases.Clear();
+    }
+
+    /// <summary>Draws canvases of the begun camera in order, while each passes a test of its sorting order.</summary>
+    sealed class CameraInterleave(UIRenderer owner) : ISortingInterleave
+    {
+        RenderContext? ctx;
+        Camera? cam;
+        int next;
+
+        public void Begin(RenderContext context, Camera camera)
+        {
+            ctx = context;
+            cam = camera;
+            next = 0;
+        }
+
+        public void End()
+        {
+            ctx = null;
+            cam = null;
+        }
+
+        // Canvases have no sorting layer of their own: they sort as layer 0.
+        public void DrawBefore(int sortingLayer, int sortingOrder)
+        {
+            var list = owner.cameraCanvases;
+            if (ctx == null || next >= list.Count)
+                return;
+            if (sortingLayer < 0)
+                return;
+            if (sortingLayer == 0 && list[next].RenderOrderSortingOrder > sortingOrder)
+                return;
+            int end = next;
+            while (end < list.Count && (sortingLayer > 0 || list[end].RenderOrderSortingOrder <= sortingOrder))
+                end++;
+            owner.DrawCameraCanvases(ctx, cam!, next, end);
+            next = end;
+        }
+
+        public void DrawRest()
+        {
+            var list = owner.cameraCanvases;
+            if (ctx == null || next >= list.Count)
+                return;
+            owner.DrawCameraCanvases(ctx, cam!, next, list.Count);
+            next = list.Count;
+        }
+    }
+
+    void DrawCameraCanvases(RenderContext ctx, Camera cam, int from, int to)
+    {
         var view = ShaderGlobals.View;
         var proj = ShaderGlobals.Projection;
         context = ctx;
@@ -88,8 +166,12 @@ public sealed class UIRenderer : IUIRenderer
         ShaderGlobals.SetViewProjection(v, p);
         try
         {
-            UIRendering.Render(this, RenderMode.ScreenSpaceCamera, cam);
-            UIRendering.Render(this, RenderMode.WorldSpace, cam);
+            for (int i = from; i < to; i++)
+            {
+                var c = cameraCanvases[i];
+                if (c.Batches.Count > 0)
+                    DrawCanvas(c, c.Batches);
+            }
         }
         finally
         {
