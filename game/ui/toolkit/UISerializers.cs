@@ -327,10 +327,21 @@ public static class UISerializers
                 var get = Getter(p);
                 serializer.Writes(name, (c, ctx) => FieldConverter.ToFieldValue(get(c), ctx));
             }
+            else if (write)
+            {
+                // Pictures, fonts and rectangles have no written form: a copy of a live tree takes them as they are.
+                var get = Getter(p);
+                serializer.WritesLive(name, (c, ctx) => ctx.Live(get(c)));
+            }
         }
 
         static bool TryRead(T owner, FieldValue v, Type type, SerializationContext ctx, out object? value)
         {
+            if (v.LiveObject is { } live)
+            {
+                value = type.IsInstanceOfType(live) ? live : null;
+                return value != null;
+            }
             if (type == typeof(Sprite))
             {
                 value = v.Kind == FieldKind.Null ? null : ToSprite(owner, ctx.ResolveAsset<ImageAsset>(v));
