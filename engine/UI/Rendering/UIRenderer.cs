@@ -296,7 +296,12 @@ public sealed class UIRenderer : IUIRenderer
         state.StencilRef = s.Reference;
         state.StencilReadMask = s.ReadMask;
         state.StencilWriteMask = s.WriteMask;
-        state.StencilPass = s.PassOp == StencilOp.Replace ? StencilAction.Replace : StencilAction.Keep;
+        state.StencilPass = s.PassOp switch
+        {
+            StencilOp.Replace => StencilAction.Replace,
+            StencilOp.Zero => StencilAction.Zero,
+            _ => StencilAction.Keep,
+        };
     }
 
     Material ResolveMaterial(IUIMaterial? material) =>
