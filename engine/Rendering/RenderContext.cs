@@ -272,7 +272,7 @@ public sealed class RenderContext
                 Mesh = it.Renderer.DrawMesh!,
                 SubMesh = it.SubMesh,
                 Variant = it.Pass.GetVariant(it.Material.Keywords, globals),
-                State = stateBlock.Apply(it.Pass.State),
+                State = stateBlock.Apply(it.Pass.StateFor(it.Material)),
                 Material = it.Material,
                 Block = it.Renderer.BlockSheet,
                 ObjectToWorld = it.Renderer.DrawMatrix,

@@ -208,6 +208,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         Log.Info("gameroot start game");
         try
         {
+            OverrideOrderGroupMgr.Instance.OnGameStartup();
             MaterialMgr.Instance.OnGameStartup();
             // Later safe-area and benchmark questions see the host's values of now.
             WebGLDevice.ClearWxSystemInfo();
@@ -305,7 +306,9 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         var self = this;
         Scheduler.Delay(() => CompleteRestart(self, old));
 
+        OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
         AnimationClipPools.Instance.OnGameStop();
