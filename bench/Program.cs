@@ -19,12 +19,16 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "skinning":
+                return SkinningBench.Run(rest);
+            case "audio":
+                return AudioBench.Run(rest);
             case "particles":
                 return ParticleBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio");
                 return name == "list" ? 0 : 2;
         }
     }

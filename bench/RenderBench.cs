@@ -92,26 +92,10 @@ public static class RenderBench
         }
 
         // Warm up both (shader variants, buffers), then alternate rounds so that drift hits both alike.
-        for (int i = 0; i < 10; i++)
-        {
-            PipelineFrame();
-            DrawMeshFrame();
-        }
-        long drawsBefore = RenderLoop.Context!.RendererDrawCount;
-        PipelineFrame();
-        long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
-        const int rounds = 4;
-        var pipe = new List<double>();
-        var reference = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            pipe.AddRange(Time(PipelineFrame, frames / rounds));
-            reference.AddRange(Time(DrawMeshFrame, frames / rounds));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            PipelineFrame();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        BenchClock.WarmUp(PipelineFrame, DrawMeshFrame);
+        long drawsPerFrame = BenchClock.DrawsOf(PipelineFrame);
+        var (pipe, reference) = BenchClock.Alternate(PipelineFrame, DrawMeshFrame, frames);
+        long allocated = BenchClock.AllocatedPerCall(PipelineFrame);
 
         // CPU side alone: the same scene on the null device (culling, sorting, state, command buffers).
         var nullDevice = new NullDevice(Width, Height) { Recording = false };
@@ -119,17 +103,14 @@ public static class RenderBench
         for (int i = 0; i < 10; i++)
             RenderLoop.Render();
         var cpu = Time(RenderLoop.Render, frames);
-        long cpuAllocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            RenderLoop.Render();
-        cpuAllocated = GC.GetAllocatedBytesForCurrentThread() - cpuAllocated;
+        long cpuAllocated = BenchClock.AllocatedPerCall(RenderLoop.Render);
 
         double p = Median(pipe), r = Median(reference), n = Median(cpu);
         Console.WriteLine($"render bench: {count} mesh renderers, {drawsPerFrame} pipeline draws per frame, {frames} frames each, {device.Capabilities.DeviceName}");
         Console.WriteLine($"  pipeline (cull, sort, submit, GL):   {p,8:F3} ms/frame");
         Console.WriteLine($"  window library DrawMesh:            {r,8:F3} ms/frame");
         Console.WriteLine($"  pipeline CPU only (null device):    {n,8:F3} ms/frame");
-        Console.WriteLine($"  managed allocation per frame: {allocated / 20} bytes with the window, {cpuAllocated / 20} bytes on the null device");
+        Console.WriteLine($"  managed allocation per frame: {allocated} bytes with the window, {cpuAllocated} bytes on the null device");
         Console.WriteLine($"  ratio pipeline / DrawMesh: {p / r:F2}");
 
         Raylib.UnloadMesh(rlMesh);

@@ -2,7 +2,7 @@ namespace Vexa;
 
 /// <summary>
 /// The main loop: start-up (first scene, start-up hooks), then per frame: input, first runs, fixed steps,
-/// per-frame calls, routines, late-frame calls, render, end-of-frame routines, deferred destroys, scene loads.
+/// per-frame calls, routines, animation, late-frame calls, audio, render, end-of-frame routines, deferred destroys, scene loads.
 /// </summary>
 public static class Engine
 {
@@ -111,8 +111,10 @@ public static class Engine
             RunFirstRuns();
             frame.Walk(callFrame);
             Routines.Run(endOfFrame: false);
+            Animation.AnimationSystem.Step();
             lateFrame.Walk(callLate);
             WorldSystems.AfterLateFrame();
+            UpdateAudio();
             DrawFrame();
             Routines.Run(endOfFrame: true);
             FlushDestroys();
@@ -124,6 +126,18 @@ public static class Engine
             InFrame = false;
         }
         Host?.Present();
+    }
+
+    static void UpdateAudio()
+    {
+        try
+        {
+            Audio.AudioSystem.Update(Time.UnscaledDeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     static void DrawFrame()
@@ -194,6 +208,7 @@ public static class Engine
         Application.RaiseQuitting();
         SettingsStore.Save();
         SceneManager.Reset();
+        Audio.AudioSystem.Reset();
         Routines.Clear();
         frame.Clear();
         lateFrame.Clear();
@@ -210,6 +225,7 @@ public static class Engine
         Input.Reset();
         MainThread.Reset();
         UI.CanvasUpdateRegistry.Reset();
+        Animation.AnimationSystem.Reset();
         WorldSystems.Reset();
     }
 

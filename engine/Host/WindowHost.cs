@@ -23,10 +23,7 @@ public sealed class WindowHost : IHost
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         open = true;
-        Raylib.InitAudioDevice();
-        HasAudio = Raylib.IsAudioDeviceReady();
-        if (!HasAudio)
-            Log.Warning("[WindowHost] No sound device: running silent");
+        HasAudio = Audio.AudioSystem.OpenDevice();
         Width = Raylib.GetScreenWidth();
         Height = Raylib.GetScreenHeight();
     }
@@ -119,7 +116,7 @@ public sealed class WindowHost : IHost
             return;
         open = false;
         if (HasAudio)
-            Raylib.CloseAudioDevice();
+            Audio.AudioSystem.CloseDevice();
         Raylib.CloseWindow();
     }
 

@@ -132,7 +132,7 @@ public sealed unsafe class GLDevice : IRenderDevice
     {
         public uint Vao;
         public uint Ebo;
-        public readonly uint[] Vbos = new uint[6];
+        public readonly uint[] Vbos = new uint[8];
     }
 
     public void UploadMesh(Mesh mesh)
@@ -156,6 +156,8 @@ public sealed unsafe class GLDevice : IRenderDevice
         Stream(m, ShaderPrelude.ColorSlot, mesh.Colors, 4, n);
         Stream(m, ShaderPrelude.TangentSlot, mesh.Tangents, 4, n);
         Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2, 2, n);
+        Stream(m, ShaderPrelude.BoneIndexSlot, mesh.BoneIndices, 4, n);
+        Stream(m, ShaderPrelude.BoneWeightSlot, mesh.BoneWeights, 4, n);
         int subs = mesh.SubMeshCount;
         // Meshes refilled every frame keep their indices on the device between refills.
         if (mesh.StreamsOnly && mesh.UploadedCounts.Length == subs)
@@ -421,6 +423,7 @@ public sealed unsafe class GLDevice : IRenderDevice
         MatrixV,
         MatrixP,
         MatrixVP,
+        Bones,
     }
 
     struct UniformInfo
@@ -492,6 +495,7 @@ public sealed unsafe class GLDevice : IRenderDevice
                 "vx_MatrixV" => Builtin.MatrixV,
                 "vx_MatrixP" => Builtin.MatrixP,
                 "vx_MatrixVP" => Builtin.MatrixVP,
+                "vx_Bones" => Builtin.Bones,
                 _ => Builtin.None,
             };
             if (info.Builtin == Builtin.None)
@@ -712,6 +716,13 @@ public sealed unsafe class GLDevice : IRenderDevice
         for (int i = 0; i < uniforms.Length; i++)
         {
             ref readonly var u = ref uniforms[i];
+            if (u.Builtin == Builtin.Bones)
+            {
+                if (call.Bones is { } bones)
+                    fixed (Vector4* p = bones)
+                        gl.Uniform4(u.Location, (uint)Math.Min(u.Size, Math.Min(bones.Length, call.BoneCount * 3)), (float*)p);
+                continue;
+            }
             if (u.Builtin != Builtin.None)
             {
                 Matrix4x4 mat = u.Builtin switch

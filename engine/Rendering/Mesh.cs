@@ -14,6 +14,9 @@ public sealed class Mesh : VexaObject
     Vector2[] uv2 = [];
     Vector4[] colors = [];
     Vector4[] tangents = [];
+    Vector4[] boneIndices = [];
+    Vector4[] boneWeights = [];
+    Matrix4x4[] bindPoses = [];
     int[][] subMeshes = [[]];
     bool readable = true;
 
@@ -57,6 +60,22 @@ public sealed class Mesh : VexaObject
     public Vector4[] Colors { get => colors; set => SetStream(ref colors, value); }
 
     public Vector4[] Tangents { get => tangents; set => SetStream(ref tangents, value); }
+
+    /// <summary>Skin: four bone indices per vertex (into <see cref="BindPoses"/> and a renderer's bones).</summary>
+    public Vector4[] BoneIndices { get => boneIndices; set => SetStream(ref boneIndices, value); }
+
+    /// <summary>Skin: the weights of the four bones per vertex, adding up to 1.</summary>
+    public Vector4[] BoneWeights { get => boneWeights; set => SetStream(ref boneWeights, value); }
+
+    /// <summary>Per bone: mesh space to the bone's space in the pose the mesh was modelled in.</summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => bindPoses;
+        set => bindPoses = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>True when every vertex has bone indices and weights.</summary>
+    public bool HasSkin => VertexCount > 0 && boneWeights.Length == VertexCount && boneIndices.Length == VertexCount;
 
     public int SubMeshCount
     {
@@ -210,6 +229,8 @@ public sealed class Mesh : VexaObject
         uv2 = [];
         colors = [];
         tangents = [];
+        boneIndices = [];
+        boneWeights = [];
         vertices = [];
         for (int i = 0; i < subMeshes.Length; i++)
             subMeshes[i] = [];

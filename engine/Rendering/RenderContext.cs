@@ -267,11 +267,15 @@ public sealed class RenderContext
         {
             ref var it = ref items[i];
             between?.DrawBefore(it.Renderer.SortingLayerId, it.Renderer.SortingOrder);
+            var bones = it.Renderer.SkinPalette(out int boneCount);
+            var variant = it.Pass.GetVariant(it.Material.Keywords, globals);
             var call = new DrawCall
             {
                 Mesh = it.Renderer.DrawMesh!,
                 SubMesh = it.SubMesh,
-                Variant = it.Pass.GetVariant(it.Material.Keywords, globals),
+                Variant = bones != null ? variant.Skinned : variant,
+                Bones = bones,
+                BoneCount = boneCount,
                 State = stateBlock.Apply(it.Pass.StateFor(it.Material)),
                 Material = it.Material,
                 Block = it.Renderer.BlockSheet,

@@ -85,8 +85,12 @@ public sealed class ShaderPass
     internal void ReleaseVariants(IRenderDevice? device)
     {
         foreach (var v in variants.Values)
+        {
             if (v.Native != null)
                 device?.ReleaseVariant(v);
+            if (v.SkinnedTwin is { Native: not null } twin)
+                device?.ReleaseVariant(twin);
+        }
         variants.Clear();
     }
 }

@@ -3,16 +3,27 @@ namespace Vexa.Rendering;
 /// <summary>One compiled form of a pass: the pass's keywords that were on when it was first needed.</summary>
 public sealed class ShaderVariant
 {
-    internal ShaderVariant(ShaderPass pass, ulong key)
+    internal ShaderVariant(ShaderPass pass, ulong key, bool skinned = false)
     {
         Pass = pass;
         Key = key;
+        IsSkinned = skinned;
         var list = new List<string>();
         for (int i = 0; i < pass.KeywordNames.Length; i++)
             if ((key & (1UL << i)) != 0)
                 list.Add(pass.KeywordNames[i]);
+        if (skinned)
+            list.Add(ShaderPrelude.SkinnedKeyword);
         Keywords = list.ToArray();
     }
+
+    /// <summary>True for the twin that skins its vertices by bone matrices.</summary>
+    public bool IsSkinned { get; }
+
+    internal ShaderVariant? SkinnedTwin;
+
+    /// <summary>The same keywords for skinned renderers; made on first request and kept.</summary>
+    public ShaderVariant Skinned => IsSkinned ? this : SkinnedTwin ??= new ShaderVariant(Pass, Key, skinned: true);
 
     public ShaderPass Pass { get; }
 

@@ -32,8 +32,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     SceneObject? loadingGo;
     WebGLLoaderView? loaderView;
     bool restartDone = true;
+    bool quitting;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
+    static readonly Func<ShowFPS.AudioTotals> audioTotals = AudioTotals;
 
     public static GameRoot? Instance { get; private set; }
 
@@ -106,6 +108,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         TexturePools.Instance.Initialize();
         SpritePools.Instance.Initialize();
 
+        WebGLWXAudio.Initialize();
+        WebGLWebAudio.Initialize();
+        ShowFPS.AudioTotalsSource ??= audioTotals;
+
         WxInputFieldKeyboard.Initialize();
         JsToVexa.Initialize();
 
@@ -136,6 +142,13 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
 
         StartLoad();
     }
+
+    // What the stats overlay shows of the two web-host audio players.
+    static ShowFPS.AudioTotals AudioTotals() => new(
+        WebGLWXAudio.totalAudioClipCount + WebGLWebAudio.totalAudioClipCount,
+        (long)WebGLWXAudio.totalAudioClipSize + WebGLWebAudio.totalAudioClipSize,
+        WebGLWebAudio.totalDownloadAudioClipCount,
+        WebGLWebAudio.totalDownloadAudioClipSize);
 
     static string SafeChannelId()
     {
@@ -213,6 +226,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             // Later safe-area and benchmark questions see the host's values of now.
             WebGLDevice.ClearWxSystemInfo();
             luaHost!.StartGame(SceneObject);
+            ClickSound.OnClick = luaHost.ClickSoundHook is { } hook ? new ClickSound.ClickDelegate(hook) : null;
         }
         catch (Exception e) when (e is LuaException or InvalidOperationException)
         {
@@ -238,6 +252,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         }
         webglLoader?.Update();
         MaterialMgr.Instance.Update();
+        WebGLWXAudio.Update();
+        WebGLWebAudio.Update();
         ImageAttachs.Update();
         RawImageAttachs.Update();
         WebGLBundleCache.Update();
@@ -256,9 +272,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             CallScript(() => luaHost!.OnPause(paused));
     }
 
-    public void OnApplicationQuit()
-    {
-    }
+    public void OnApplicationQuit() => quitting = true;
 
     static void CallScript(Action call)
     {
@@ -306,11 +320,14 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         var self = this;
         Scheduler.Delay(() => CompleteRestart(self, old));
 
+        Vexa.Tweening.Tweens.KillAll();
         OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
         EffectOrderGroup.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
+        WebGLWXAudio.OnGameStop();
+        WebGLWebAudio.OnGameStop();
         AnimationClipPools.Instance.OnGameStop();
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();
@@ -337,12 +354,24 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             Instance = null;
         if (!restartDone)
             return;
-        // Destroyed without a restart (the engine stops): let go of what the run holds.
+        if (!quitting && Engine.IsStarted)
+        {
+            // Nothing brings a start-up object back but a restart, which it would have to run itself.
+            Log.Error("[GameRoot] the start-up object was destroyed while the game ran; the client stops");
+            Application.Quit();
+        }
+        // Destroyed without a restart: let go of what the run holds.
         luaLoader?.Dispose();
         webglLoader?.StopLoad();
         luaHost?.Dispose();
         luaHost = null;
         luaLoader = null;
+        // The players and groups are process-wide: a later run in this process must not find this run's
+        // download root, clips and sources.
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        WebGLWXAudio.OnGameStop();
+        WebGLWebAudio.OnGameStop();
     }
 
     // ---- script-facing operations ----
@@ -429,18 +458,22 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     [LuaHide]
     public void OnPrepareChangeScene() => Glimr.Glimr.OnPrepareChangeScene();
 
-    /// <summary>Warms a shader once per name; the device compiles variants on first use, so only the bookkeeping and log remain.</summary>
-    [LuaHide]
-    public void WarmShader(object? collection, object? material, string? shaderName)
+    /// <summary>
+    /// Warms the variants <paramref name="collection"/> lists for the shader of <paramref name="material"/>, once per
+    /// shader name. Our device compiles a program independently of the vertex layout the meshes bring.
+    /// </summary>
+    public void WarmShader(Vexa.Rendering.ShaderVariantCollection? collection, Vexa.Rendering.Material? material)
     {
-        if (collection == null || material == null || shaderName == null)
+        var shader = material?.Shader;
+        if (collection == null || material == null || shader == null)
         {
             Log.Error($"WarmShader Fail,  {(collection == null ? "True" : "False")} {(material == null ? "True" : "False")}");
             return;
         }
-        if (!warmupSet.Add(shaderName))
+        if (!warmupSet.Add(shader.Name))
             return;
-        Log.Error($"WarmShader Succ {shaderName}");
+        Log.Error($"WarmShader Succ {shader.Name}");
+        collection.WarmUp(shader);
     }
 
     // ---- the download queue's questions ----
@@ -474,6 +507,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     sealed class BundleChunkSource(LuaBundleLoader loader) : ILuaChunkSource
     {
         public bool TryReadChunk(string fileName, out ReadOnlyMemory<byte> chunk) => loader.TryReadChunk(fileName, out chunk);
+
+        public bool IsDataChunk(string fileName) => loader.IsDataChunk(fileName);
+
+        public void UnloadTextAssets() => loader.UnloadTextAssets();
     }
 
     /// <summary>The Lua bundle loader runs its requires in the state and falls back to the state's own file search.</summary>

@@ -223,6 +223,33 @@ public class ContentBuilderTests
         }
     }
 
+    [Fact]
+    public void Streamed_sounds_become_versioned_wav_files_listed_in_a_login_chunk()
+    {
+        using var content = new TempContent();
+        content.WriteBytes("sounds/ui/ding.wav", TempContent.Wav(100));
+        content.Write("sounds/music/theme.sound.json", """{ "kind": "melody", "notes": [262, 0, 330], "note": 0.1 }""");
+        content.Write("sounds/sounds.json", """{ "mixers": { "music": -0.25 }, "sounds": { "music/theme": { "mixer": "music", "unloadNow": true } } }""");
+        var result = ContentBuilder.Build(content.Source, content.Output);
+
+        Assert.Equal(["music/theme", "ui/ding"], result.Sounds.Select(s => s.Path).ToArray());
+        foreach (var s in result.Sounds)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(content.Output, s.File));
+            Assert.Equal($"Assets/{s.Path}_{s.Md5}.wav", s.File);
+            Assert.Equal(s.Md5, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+            Assert.Equal(s.Size, bytes.Length);
+            Assert.Equal(1, Vexa.Audio.SoundDecoder.DecodeWav(bytes).Channels);
+        }
+        var login = result.LuaBundles.Single(b => b.Name == "lua/login_ab");
+        var bundle = Vexa.AssetBundle.LoadFromFile(Path.Combine(content.Output, login.RelativePath))!;
+        string chunk = bundle.LoadAsset<Vexa.TextAsset>("audio_setting.lua.bytes")!.Text;
+        bundle.Unload(true);
+        Assert.Contains("{ name = \"music\", volume = -0.25 }", chunk, StringComparison.Ordinal);
+        Assert.Contains($"path = \"music/theme\", md5 = \"{result.Sounds[0].Md5}\", ext = \".wav\", size = {result.Sounds[0].Size}, isUnloadNow = true, mixerGroup = \"music\"", chunk, StringComparison.Ordinal);
+        Assert.Contains("mixerGroup = \"\"", chunk, StringComparison.Ordinal);
+    }
+
     internal static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

@@ -89,8 +89,11 @@ public sealed class ProgramBootTests : IDisposable
     public void A_click_on_the_login_button_logs_in_to_the_game_server()
     {
         // Once the layout is up, the mouse presses and releases on its button over the next frames.
+        bool musicHeld = false;
         void OnLine(string text)
         {
+            if (text.Contains("[LoginView] 登录成功", StringComparison.Ordinal))
+                musicHeld = WebGLWebAudio.FindClipItem("music/world") is { refCount: 1 };
             if (!text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
                 return;
             var button = SceneObject.Find("LoginButton") ?? throw new InvalidOperationException("no LoginButton");
@@ -114,6 +117,9 @@ public sealed class ProgramBootTests : IDisposable
         // A normal login is a clean run.
         Assert.True(code == 0, string.Join('\n', log.Where(l => l.StartsWith("E ", StringComparison.Ordinal))));
         Assert.StartsWith("I ", log[connect], StringComparison.Ordinal);
+        // The button's click sound went to the scripts, which play it streamed beside the music.
+        Assert.True(IndexOf(log, "[Sounds] play    ui/click    true") > 0, string.Join('\n', log));
+        Assert.True(musicHeld, "the music was not playing at the login");
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Vexa.Tools;
 
 /// <summary>
 /// content.json: {"lua": {"root": "lua", "login": ["lib/", ...], "gamecfg": [...], "game": [...]}, "bundles": "bundles",
-/// "packaged": ["ui/loading", ...]}.
+/// "sounds": "sounds", "packaged": ["ui/loading", ...]}.
 /// The prefixes say which scripts go into the three named Lua bundles; every other script goes by its first letter.
 /// The packaged bundles ship inside the program, for the boot before anything is downloaded.
 /// </summary>
@@ -14,6 +14,7 @@ sealed class BuildConfig
 {
     public string LuaFolder { get; private set; } = "lua";
     public string BundlesFolder { get; private set; } = "bundles";
+    public string SoundsFolder { get; private set; } = "sounds";
     readonly List<(string Prefix, string Bundle)> luaPrefixes = new();
 
     /// <summary>Names of the asset bundles that ship inside the program.</summary>
@@ -32,6 +33,8 @@ sealed class BuildConfig
         var root = doc.RootElement;
         if (AuthoredJson.Str(root, "bundles") is { } b)
             config.BundlesFolder = b;
+        if (AuthoredJson.Str(root, "sounds") is { } s)
+            config.SoundsFolder = s;
         if (root.TryGetProperty("packaged", out var packaged))
         {
             if (packaged.ValueKind != JsonValueKind.Array)

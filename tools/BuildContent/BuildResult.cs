@@ -11,6 +11,7 @@ public sealed class BuildResult
     public List<string> Written { get; } = new();
     public List<BuiltBundle> LuaBundles { get; } = new();
     public List<BuiltBundle> AssetBundles { get; } = new();
+    public List<BuiltSound> Sounds { get; } = new();
     /// <summary>The asset bundles content.json names to ship inside the program.</summary>
     public List<BuiltBundle> Packaged { get; } = new();
 }

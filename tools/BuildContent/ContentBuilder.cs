@@ -15,10 +15,11 @@ namespace Vexa.Tools;
 /// LuaAssetBundle/lua_md5_list.txt_L            one line per Lua bundle: name md5 size assetCount
 /// LuaAssetBundle/NAME_MD5                      the Lua bundles ("lua/login_ab", "lua/s", ...)
 /// NAME_MD5.vxb                                 the other bundles
+/// Assets/PATH_MD5.wav                          the streamed sounds (their settings: the Lua chunk "audio_setting")
 /// </code>
 /// Versions are taken from the md5 of the manifest and of the list, so they change exactly when content does.
 /// Source layout: content.json (optional), lua/** (scripts), bundles/NAME/... (one bundle per folder; folders
-/// starting with "_" are sources only, for instance sprites packed by an atlas).
+/// starting with "_" are sources only, for instance sprites packed by an atlas), sounds/** (streamed sounds).
 /// </summary>
 public static class ContentBuilder
 {
@@ -39,6 +40,17 @@ public static class ContentBuilder
         var output = new OutputFolder(outputDir, result);
 
         var luaBundles = CollectLua(sourceDir, config);
+        var sounds = new List<BuiltSound>();
+        byte[]? soundChunk = StreamedSounds.Build(Path.Combine(sourceDir, config.SoundsFolder), output.Write, sounds);
+        string soundBundle = config.LuaBundleOf(StreamedSounds.ChunkFile) ?? LuaChunkNames.LoginBundle;
+        string soundAsset = LuaChunkNames.AssetName(StreamedSounds.ChunkFile);
+        if (soundChunk != null)
+        {
+            if (!luaBundles.TryGetValue(soundBundle, out var chunksOf))
+                luaBundles[soundBundle] = chunksOf = new();
+            if (chunksOf.Exists(c => c.Asset == soundAsset))
+                throw new BuildException($"the chunk name {soundAsset} of the streamed sounds' settings is taken in {soundBundle}");
+        }
         var assetFolders = CollectBundleFolders(Path.Combine(sourceDir, config.BundlesFolder));
         int total = luaBundles.Count + assetFolders.Count, done = 0;
 
@@ -47,6 +59,8 @@ public static class ContentBuilder
             var writer = new BundleWriter();
             foreach (var (asset, path) in chunks)
                 writer.Add(asset, TextAsset.Tag, File.ReadAllBytes(path));
+            if (soundChunk != null && name == soundBundle)
+                writer.Add(soundAsset, TextAsset.Tag, soundChunk);
             byte[] bytes = writer.ToArray();
             string md5 = Md5(bytes);
             string rel = $"{LuaFolder}/{name}_{md5}";
@@ -85,6 +99,7 @@ public static class ContentBuilder
         result.AssetVersion = Md5(manifest)[..8];
         output.Write($"AssetBundle.lua_{result.AssetVersion}.txt", manifest);
 
+        result.Sounds.AddRange(sounds);
         result.Version = $"{result.AssetVersion}_{result.LuaVersion}";
         output.Write("version.txt", Encoding.UTF8.GetBytes(result.Version));
         progress?.Invoke($"[BuildContent] version {result.Version}: {result.Written.Count} of {result.Files.Count} files written");
@@ -210,7 +225,7 @@ public static class ContentBuilder
         }
     }
 
-    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font"];
+    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font", "clip", "controller", "override", "figure", "timeline"];
 
     static string? KindOf(string lowerFileName)
     {
@@ -234,11 +249,35 @@ public static class ContentBuilder
             case "sound": writer.Add(name, SoundAsset.Tag, Sounds.Generate(root, file).Encode(), deflate: true); break;
             case "mesh": writer.Add(name, MeshAsset.Tag, Meshes.Generate(root, file).Encode(), deflate: true); break;
             case "font": writer.Add(name, FontAsset.Tag, Fonts.FromDescription(root, file).Encode()); break;
+            case "clip": writer.Add(name, Vexa.Animation.AnimationClip.Tag, Motion.ReadClip(root, file).Encode(), deflate: true); break;
+            case "controller": writer.Add(name, Vexa.Animation.AnimatorController.Tag, Motion.ReadController(root, file).Encode()); break;
+            case "override": writer.Add(name, Vexa.Animation.AnimatorOverrideController.Tag, Motion.ReadOverride(root, file).Encode()); break;
+            case "timeline": writer.Add(name, Vexa.Timeline.TimelineAsset.Tag, Motion.ReadTimeline(root, file).Encode()); break;
+            case "figure": Gltf.ImportText(FigureText(root, file), file, name, (n, t, d, z) => writer.Add(n, t, d, z)); break;
             case "atlas":
                 var (image, atlas) = Atlases.Build(root, file, name);
                 writer.Add(name, ImageAsset.Tag, image.Encode(), deflate: true);
                 writer.Add(name, SpriteAtlasAsset.Tag, atlas.Encode());
                 break;
+        }
+    }
+
+    /// <summary>"NAME.figure.json": {"bones", "segmentLength", "radius", "sides", "rings", "clipLength", "bend", "color"}.</summary>
+    static string FigureText(System.Text.Json.JsonElement e, string file)
+    {
+        var d = new SkinnedFigure.Spec();
+        float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
+        int I(string name, int fallback) => e.TryGetProperty(name, out var v) ? v.GetInt32() : fallback;
+        var color = e.TryGetProperty("color", out var c) ? AuthoredJson.Color(c, file) : new System.Numerics.Vector4(d.R, d.G, d.B, 1);
+        try
+        {
+            var spec = new SkinnedFigure.Spec(I("bones", d.Bones), F("segmentLength", d.SegmentLength), F("radius", d.Radius), I("sides", d.Sides),
+                I("rings", d.Rings), F("clipLength", d.ClipLength), F("bend", d.BendDegrees), color.X, color.Y, color.Z);
+            return SkinnedFigure.Write(spec);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new BuildException($"{file}: {ex.Message}");
         }
     }
 

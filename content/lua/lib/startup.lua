@@ -6,6 +6,7 @@ print_log("[startup] lib/startup.lua 开始")
 
 local manifest = require("AssetBundleManifest")
 local loginView = require("login.login_view")
+local sounds = require("audio.sounds")
 
 -- The host asks these for bundles the manifest it keeps does not know.
 function GetAbMd5(abName)
@@ -27,6 +28,8 @@ function GetMainRoleLevel()
 	return 0
 end
 
+sounds.setUp()
+
 local frames = 0
 local started = false
 
@@ -42,7 +45,13 @@ local function startLogin()
 		local util = require("common.util")
 		print_log("[startup] bundles in manifest:", util.count(manifest), "login layout:", loginView.layout)
 		loginView.open()
+		sounds.playMusic("music/world")
 	end)
+end
+
+-- Every click sound of the layouts: the asset names the streamed sound.
+function PlayAudio(bundleName, assetName)
+	sounds.play(assetName)
 end
 
 function GameUpdate()

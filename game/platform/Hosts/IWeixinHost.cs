@@ -51,4 +51,10 @@ public interface IWeixinHost
 
     /// <summary>Removes a file from the host's file cache.</summary>
     void RemoveCachedFile(string path);
+
+    /// <summary>An inner audio context for the sound file <paramref name="src"/>; the host fetches it first when <paramref name="needDownload"/>.</summary>
+    IWxInnerAudioContext CreateInnerAudioContext(string src, bool needDownload, bool loop, float volume);
+
+    /// <summary>Fetches sound files ahead of use; <paramref name="complete"/> gets the host's code (0 when all arrived).</summary>
+    void PreDownloadAudios(IReadOnlyList<string> names, Action<int> complete);
 }

@@ -156,6 +156,14 @@ public sealed class WeixinHostStandIn : IWeixinHost
 
     public void RemoveCachedFile(string path) => RemovedFiles.Add(path);
 
+    /// <summary>The host's inner audio contexts and fetch-ahead.</summary>
+    public WxAudioStandIn Audio { get; } = new();
+
+    public IWxInnerAudioContext CreateInnerAudioContext(string src, bool needDownload, bool loop, float volume) =>
+        Audio.Create(src, needDownload, loop, volume);
+
+    public void PreDownloadAudios(IReadOnlyList<string> names, Action<int> complete) => Audio.PreDownload(names, complete);
+
     // The user's side.
 
     /// <summary>The user types; the keyboard reports the text while typing, cut to the keyboard's maximum length.</summary>

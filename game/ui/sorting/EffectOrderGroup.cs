@@ -4,6 +4,8 @@ using Vexa.Particles;
 using Vexa.Rendering;
 using Vexa.Script;
 
+namespace Corvane;
+
 /// <summary>
 /// Sorting offsets for particle effects attached in the 3D world: each effect name gets its own offset, 10 apart, so
 /// that effects of different kinds do not interleave. Process-wide; emptied at restart.
@@ -29,16 +31,7 @@ public static class EffectOrderGroup
     {
         if (effectObj == null || !effectObj.IsAlive)
             return;
-        string name = effectObj.Name;
-        if (!groupOrder.TryGetValue(name, out int offset))
-        {
-            // Every new name takes a fresh offset, with or without particle systems, so no two names share one.
-            offset = curOrder;
-            groupOrder.Add(name, offset);
-            curOrder += 10;
-            if (curOrder >= 30000)
-                curOrder = -30000;
-        }
+        int offset = OrderOf(effectObj.Name);
         systems.Clear();
         effectObj.GetComponentsInChildren(systems);
         for (int i = 0; i < systems.Count; i++)
@@ -53,6 +46,24 @@ public static class EffectOrderGroup
         }
         systems.Clear();
         renderers.Clear();
+    }
+
+    /// <summary>
+    /// The offset of an effect name: a new name takes the next one. Every new name moves the offset on, with or
+    /// without particle systems, so that no two names share one.
+    /// </summary>
+    [LuaHide]
+    public static int OrderOf(string name, bool hasParticleSystems = true)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (groupOrder.TryGetValue(name, out int offset))
+            return offset;
+        offset = curOrder;
+        groupOrder.Add(name, offset);
+        curOrder += 10;
+        if (curOrder >= 30000)
+            curOrder = -30000;
+        return offset;
     }
 
     public static void OnGameStop()

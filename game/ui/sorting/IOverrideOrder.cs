@@ -1,5 +1,7 @@
 using Vexa;
 
+namespace Corvane;
+
 /// <summary>
 /// A member of a panel's sorting-order band: something inside a UI panel that draws by sorting order rather than with
 /// the panel's graphics (an effect, a 3D model, a nested canvas).

@@ -1,7 +1,8 @@
-using Corvane;
 using Vexa;
 using Vexa.Script;
 using Vexa.UI;
+
+namespace Corvane;
 
 /// <summary>
 /// Hands out sorting orders inside each panel's band: a group is the root canvas of the nearest canvas scaler above
@@ -15,6 +16,9 @@ public sealed class OverrideOrderGroupMgr
 {
     [LuaHide]
     public readonly Dictionary<Canvas, OverrideOrderGroupItem> overrideOrderDic = new();
+
+    // The groups in the order they were made: the frame step walks them in that order.
+    readonly List<OverrideOrderGroupItem> groups = new();
 
     [LuaHide]
     public int groupCanvasOrderInterval = 60;
@@ -36,6 +40,13 @@ public sealed class OverrideOrderGroupMgr
     [LuaHide]
     public int GroupCanvasOrderInterval => groupCanvasOrderInterval;
 
+    [LuaHide]
+    public int GroupCount => groups.Count;
+
+    /// <summary>Whether the frame step runs (from game start to game stop).</summary>
+    [LuaHide]
+    public bool IsRunning => updateHandler != null;
+
     /// <summary>Starts the frame step; the start-up object calls it when the game starts.</summary>
     [LuaHide]
     public void OnGameStartup()
@@ -49,6 +60,7 @@ public sealed class OverrideOrderGroupMgr
     {
         OverrideOrderNodeTree.ReleaseAll();
         overrideOrderDic.Clear();
+        groups.Clear();
         uiEffectDic.Clear();
         if (updateHandler != null)
         {
@@ -87,8 +99,9 @@ public sealed class OverrideOrderGroupMgr
                 return null;
             if (!overrideOrderDic.TryGetValue(canvas, out var group))
             {
-                group = new OverrideOrderGroupItem { groupCanvas = canvas, groupOverrideOrder = canvas.SortingOrder };
+                group = new OverrideOrderGroupItem(canvas);
                 overrideOrderDic.Add(canvas, group);
+                groups.Add(group);
             }
             group.orderSet.Add(member);
             group.isDirtry = true;
@@ -107,7 +120,10 @@ public sealed class OverrideOrderGroupMgr
             return;
         group.orderSet.Remove(member);
         if (group.orderSet.Count == 0)
+        {
             overrideOrderDic.Remove(groupCanvas);
+            groups.Remove(group);
+        }
         group.isDirtry = true;
     }
 
@@ -121,8 +137,9 @@ public sealed class OverrideOrderGroupMgr
     /// <summary>The frame step: notice changed canvas orders, then re-order the dirty groups.</summary>
     public void Update()
     {
-        foreach (var group in overrideOrderDic.Values)
+        for (int i = 0; i < groups.Count; i++)
         {
+            var group = groups[i];
             var canvas = group.groupCanvas;
             if (canvas.IsAlive && canvas.SortingOrder != group.groupOverrideOrder)
             {
@@ -130,13 +147,14 @@ public sealed class OverrideOrderGroupMgr
                 group.isDirtry = true;
             }
         }
-        foreach (var pair in overrideOrderDic)
+        for (int i = 0; i < groups.Count; i++)
         {
-            var group = pair.Value;
+            var group = groups[i];
             if (!group.groupCanvas.IsAlive)
             {
                 // The groups after this one wait for the next frame.
-                overrideOrderDic.Remove(pair.Key);
+                groups.RemoveAt(i);
+                overrideOrderDic.Remove(group.groupCanvas);
                 return;
             }
             if (!group.isDirtry)

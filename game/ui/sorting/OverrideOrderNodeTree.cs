@@ -1,5 +1,7 @@
 using Vexa;
 
+namespace Corvane;
+
 /// <summary>
 /// Puts a group's members in the order the UI draws them: a member before the members below it, siblings in sibling
 /// order. Nodes, one per transform, come from a shared pool and are recycled at every use.

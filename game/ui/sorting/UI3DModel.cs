@@ -1,3 +1,4 @@
+using Corvane;
 using System.Numerics;
 using Glimr;
 using Vexa;

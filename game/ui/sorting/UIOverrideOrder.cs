@@ -2,6 +2,8 @@ using Vexa;
 using Vexa.Script;
 using Vexa.UI;
 
+namespace Corvane;
+
 /// <summary>
 /// A nested canvas that takes its sorting order from the panel's band (two orders: its own and one for what draws
 /// between it and the next member). With <see cref="isSupportClip"/> it passes the rectangle of the enclosing rect mask
@@ -23,6 +25,9 @@ public sealed class UIOverrideOrder : Behaviour, IOverrideOrder, IClippable
 
     [LuaHide]
     public RectTransform RectTransform => m_RectTransform ??= RectTransform.Of(SceneObject);
+
+    [LuaHide]
+    public Canvas? GroupCanvas => groupCanvas;
 
     [LuaHide]
     public SceneObject? GetTarget() => IsAlive ? SceneObject : null;

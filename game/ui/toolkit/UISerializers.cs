@@ -99,6 +99,13 @@ public static class UISerializers
         ComponentSerializers.Register<UIVariableTable>(nameof(UIVariableTable))
             .Field("variables", static (t, v) => t.SetAuthoredVariables(ReadVariables(v)));
 
+        ComponentSerializers.Register<ClickSound>(nameof(ClickSound)).Field("audioAsset", static (c, v) =>
+        {
+            if (v.Kind == FieldKind.AssetRef)
+                c.audioAsset = new AssetID(v.Asset.Bundle, v.Asset.Asset);
+            else if (v.Kind == FieldKind.Array && v.Items.Count == 2 && Str(v.Items[0]) is { } b && Str(v.Items[1]) is { } a)
+                c.audioAsset = new AssetID(b, a);
+        });
         ComponentSerializers.RegisterAuthored<UIDarken>();
         ComponentSerializers.RegisterAuthored<UIGrey>();
     }

@@ -273,6 +273,10 @@ public sealed class WebSocketNetClientTests : IDisposable
         var payloads = Enumerable.Range(0, backlog).Select(i => new[] { (byte)i }).ToArray();
         // One binary message: the whole backlog is cut in one frame.
         peer.SendBinary(Frames(payloads));
+        // All bytes in before the first step: a message that arrives in pieces would otherwise start
+        // delivery between them, and the first frames would see a smaller backlog.
+        long total = backlog * (long)(NetFraming.HeaderLength + 1);
+        Assert.True(SpinWait.SpinUntil(() => client.Socket!.QueuedReceiveBytes == total, 20000), "bytes not received");
         Assert.True(StepUntil(() => client.PendingMessageCount + messages.Count == backlog));
         Assert.Empty(messages);
         foreach (int expected in firstFrames)

@@ -1,3 +1,4 @@
+using Corvane;
 using System.Numerics;
 using Engine.Tests.Rendering;
 using Game.Tests.UI.Sorting;
@@ -26,7 +27,7 @@ public sealed class UISortingPixelTests
         public Panel()
         {
             HeadlessEngine.Start();
-            Corvane.Scheduler.Clear();
+            Scheduler.Clear();
             Scene = new PipelineScene(GLTestHost.Device);
             OptimizeShaderKeywordAsset.CreateDefault().OnEnable();
             OverrideOrderGroupMgr.Instance.OnGameStop();
@@ -61,7 +62,7 @@ public sealed class UISortingPixelTests
             Scene.Dispose();
             UIRenderer.Shared.Clear();
             HeadlessEngine.Stop();
-            Corvane.Scheduler.Clear();
+            Scheduler.Clear();
             layers.Dispose();
         }
     }

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
-using System.Text;
 using System.Text.Json;
-using NVorbis;
+using Vexa.Audio;
 
 namespace Vexa.Tools.Importers;
 
@@ -10,79 +9,25 @@ static class Sounds
 {
     public static SoundAsset DecodeWav(byte[] b, string file)
     {
-        if (b.Length < 12 || Encoding.ASCII.GetString(b, 0, 4) != "RIFF" || Encoding.ASCII.GetString(b, 8, 4) != "WAVE")
-            throw new BuildException($"{file}: not a RIFF WAVE file");
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        ReadOnlySpan<byte> data = default;
-        bool haveData = false;
-        int p = 12;
-        while (p + 8 <= b.Length)
+        try
         {
-            string id = Encoding.ASCII.GetString(b, p, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(p + 4));
-            if (size < 0 || p + 8 + (long)size > b.Length)
-                size = b.Length - p - 8; // tolerate a data chunk whose size was never patched
-            var chunk = b.AsSpan(p + 8, size);
-            if (id == "fmt " && size >= 16)
-            {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(chunk);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
-                if (format == 0xFFFE && size >= 26)
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(chunk[24..]);
-            }
-            else if (id == "data")
-            {
-                data = chunk;
-                haveData = true;
-            }
-            p += 8 + size + (size & 1);
+            return SoundDecoder.DecodeWav(b);
         }
-        if (!haveData || channels is < 1 or > 8 || rate <= 0)
-            throw new BuildException($"{file}: WAV without a usable fmt and data chunk");
-        int bytesPer = bits / 8;
-        if (!((format == 1 && bits is 8 or 16 or 24 or 32) || (format == 3 && bits == 32)))
-            throw new BuildException($"{file}: WAV format {format} with {bits} bits is not supported (PCM 8/16/24/32, float 32)");
-        int frames = data.Length / (bytesPer * channels);
-        var pcm = new byte[frames * channels * 2];
-        for (int i = 0; i < frames * channels; i++)
+        catch (InvalidDataException e)
         {
-            var s = data.Slice(i * bytesPer, bytesPer);
-            short v = (format, bits) switch
-            {
-                (1, 8) => (short)((s[0] - 128) << 8),
-                (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(s),
-                (1, 24) => (short)((s[1]) | (s[2] << 8)),
-                (1, 32) => (short)(BinaryPrimitives.ReadInt32LittleEndian(s) >> 16),
-                _ => FloatToPcm(BinaryPrimitives.ReadSingleLittleEndian(s)),
-            };
-            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), v);
+            throw new BuildException($"{file}: {e.Message}");
         }
-        return new SoundAsset(channels, rate, pcm);
     }
 
     public static SoundAsset DecodeOgg(byte[] bytes, string file)
     {
         try
         {
-            using var reader = new VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
-            int channels = reader.Channels;
-            var output = new MemoryStream();
-            var buffer = new float[4096 * channels];
-            var pcm = new byte[buffer.Length * 2];
-            int n;
-            while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            {
-                for (int i = 0; i < n; i++)
-                    BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), FloatToPcm(buffer[i]));
-                output.Write(pcm, 0, n * 2);
-            }
-            return new SoundAsset(channels, reader.SampleRate, output.ToArray());
+            return SoundDecoder.DecodeOgg(bytes);
         }
-        catch (Exception e) when (e is not BuildException)
+        catch (InvalidDataException e)
         {
-            throw new BuildException($"{file}: not a readable Ogg Vorbis file: {e.Message}");
+            throw new BuildException($"{file}: {e.Message}");
         }
     }
 
@@ -93,6 +38,8 @@ static class Sounds
     public static SoundAsset Generate(JsonElement e, string file)
     {
         string kind = AuthoredJson.Str(e, "kind") ?? "tone";
+        if (kind == "melody")
+            return Melody(e, file);
         double f0 = e.TryGetProperty("frequency", out var fv) ? fv.GetDouble() : 440;
         double f1 = e.TryGetProperty("to", out var tv) ? tv.GetDouble() : f0;
         double duration = e.TryGetProperty("duration", out var dv) ? dv.GetDouble() : 0.2;
@@ -121,5 +68,37 @@ static class Sounds
         return new SoundAsset(1, rate, pcm);
     }
 
-    static short FloatToPcm(float v) => (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
+    /// <summary>
+    /// "melody": {"notes": [Hz, ...] (0 = rest), "note" (s each), "volume", "rate"}: soft plucked notes, each with
+    /// its octave above, so that a loop of it makes a small tune.
+    /// </summary>
+    static SoundAsset Melody(JsonElement e, string file)
+    {
+        if (!e.TryGetProperty("notes", out var notesElement) || notesElement.ValueKind != JsonValueKind.Array)
+            throw new BuildException($"{file}: a melody needs \"notes\"");
+        var notes = new List<double>();
+        foreach (var n in notesElement.EnumerateArray())
+            notes.Add(n.GetDouble());
+        double note = e.TryGetProperty("note", out var nv) ? nv.GetDouble() : 0.25;
+        double volume = e.TryGetProperty("volume", out var vv) ? vv.GetDouble() : 0.3;
+        int rate = e.TryGetProperty("rate", out var rv) ? rv.GetInt32() : 22050;
+        if (notes.Count == 0 || note <= 0 || notes.Count * note > 120 || rate < 8000 || rate > 96000)
+            throw new BuildException($"{file}: melody length or rate out of range");
+        int per = (int)(note * rate);
+        var pcm = new byte[notes.Count * per * 2];
+        for (int k = 0; k < notes.Count; k++)
+        {
+            double f = notes[k];
+            for (int i = 0; i < per && f > 0; i++)
+            {
+                double t = (double)i / rate;
+                double env = Math.Min(1, i / (0.01 * rate)) * Math.Exp(-3 * t / note);
+                double v = (Math.Sin(2 * Math.PI * f * t) + 0.3 * Math.Sin(4 * Math.PI * f * t)) / 1.3 * volume * env;
+                BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan((k * per + i) * 2), FloatToPcm((float)v));
+            }
+        }
+        return new SoundAsset(1, rate, pcm);
+    }
+
+    static short FloatToPcm(float v) => SoundDecoder.FloatToPcm(v);
 }

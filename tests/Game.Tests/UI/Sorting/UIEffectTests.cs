@@ -1,3 +1,4 @@
+using Corvane;
 using System.Numerics;
 using Vexa;
 using Vexa.Particles;
