@@ -2,6 +2,7 @@ using Corvane;
 using System.Numerics;
 using Glimr;
 using Vexa;
+using Vexa.Animation;
 using Vexa.Particles;
 using Vexa.Rendering;
 using Vexa.Script;
@@ -39,6 +40,8 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
     public readonly Dictionary<Renderer, int> renderOrignalOrderDic = new();
     [LuaHide]
     public readonly Dictionary<GameObjectAttach, int> gameObjectAttaches = new();
+    [LuaHide]
+    public readonly Dictionary<SceneObject, AnimatorCullingMode> animatorCullModeDic = new();
     float lastCheckChildTime;
     bool isGray;
     [LuaHide]
@@ -73,6 +76,7 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
     protected override void OnEnabled()
     {
         Clear();
+        animatorCullModeDic.Clear();
         Rejoin();
         renderOrignalOrderDic.Clear();
         RefreshRendersInGameObject(SceneObject);
@@ -142,6 +146,13 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
         RefreshRendersInGameObject(targetObj);
         RefreshAttachObjectInGameObject(targetObj);
         OverrideOrderGroupMgr.Instance.SetGroupCanvasDirty(groupCanvas);
+        // Models in the UI animate whether or not a camera sees them.
+        var animator = targetObj.GetComponentInChildren<Animator>();
+        if (animator != null)
+        {
+            animatorCullModeDic.TryAdd(targetObj, animator.CullingMode);
+            animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
+        }
         targetObj.GetComponent<SRPEffect>()?.DisableOptimizeInUI();
     }
 
@@ -163,6 +174,9 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
         for (int i = 0; i < attachScratch.Count; i++)
             gameObjectAttaches.Remove(attachScratch[i]);
         attachScratch.Clear();
+        var animator = targetObj.GetComponentInChildren<Animator>(includeInactive: true);
+        if (animator != null)
+            animator.CullingMode = animatorCullModeDic.Remove(targetObj, out var mode) ? mode : AnimatorCullingMode.CullUpdateTransforms;
         targetObj.GetComponent<SRPEffect>()?.ResumeOptimizeInUI();
     }
 
@@ -375,6 +389,7 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
 
     // ---- periodic checks ----
 
+    [LuaHide]
     public void OnFrame()
     {
         float now = Time.TimeSinceStart;

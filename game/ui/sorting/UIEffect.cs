@@ -362,6 +362,7 @@ public sealed class UIEffect : Graphic, IOverrideOrder, IClippable, IFrameHandle
         particleSystems = list.ToArray();
     }
 
+    [LuaHide]
     public void OnFrame()
     {
         // Canvas groups above report no change of their own: their product is checked every frame.

@@ -6,7 +6,7 @@ using Vexa.Script;
     "SetIsForceRenderingOff", "IsForceRenderingOff", "SetCanvasRendererColor", "SetCanvasRendereAlpha", "CanvasRendererAlpha",
     "DefaultGraphicMaterial", "DefaultMaterial", "MaterialForRendering", "MainTexture", "Maskable", "RectTransform", "CanvasRenderer",
     "SetAllDirty", "SetLayoutDirty", "SetVerticesDirty", "SetMaterialDirty", "PopulateMesh", "GetPixelAdjustedRect",
-    "CrossFadeColor", "CrossFadeAlpha"])]
+    "CrossFadeColor", "CrossFadeAlpha", "OnCullStateChanged", "IsClipCulled", "StencilState", "HasClipRect", "ClipRect", "SetClipRect"])]
 [assembly: LuaBindType(typeof(Vexa.UI.Image))]
 [assembly: LuaBindType(typeof(Vexa.UI.RawImage))]
 [assembly: LuaBindType(typeof(Vexa.UI.Text))]

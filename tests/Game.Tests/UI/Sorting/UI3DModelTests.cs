@@ -98,6 +98,25 @@ public sealed class UI3DModelTests : Game.Tests.Core.EngineTest
     }
 
     [Fact]
+    public void An_added_model_always_animates_and_gets_its_mode_back_when_removed()
+    {
+        var holder = Child("Holder", panel.Transform);
+        var model = holder.AddComponent<UI3DModel>();
+        var hero = Child("Hero", holder.Transform);
+        var animator = Child("Rig", hero.Transform).AddComponent<Vexa.Animation.Animator>();
+        animator.CullingMode = Vexa.Animation.AnimatorCullingMode.CullCompletely;
+        model.OnAddGameobject(hero);
+        Assert.Equal(Vexa.Animation.AnimatorCullingMode.AlwaysAnimate, animator.CullingMode);
+        model.OnRemoveGameObject(hero);
+        Assert.Equal(Vexa.Animation.AnimatorCullingMode.CullCompletely, animator.CullingMode);
+        // One the model never saw culls its transform updates.
+        var stranger = Child("Stranger", holder.Transform);
+        var other = stranger.AddComponent<Vexa.Animation.Animator>();
+        model.OnRemoveGameObject(stranger);
+        Assert.Equal(Vexa.Animation.AnimatorCullingMode.CullUpdateTransforms, other.CullingMode);
+    }
+
+    [Fact]
     public void A_grey_model_in_a_clip_keeps_both_bits_and_loses_only_grey_when_ungreyed()
     {
         var view = Child("view", panel.Transform);
