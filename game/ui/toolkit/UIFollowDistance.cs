@@ -14,9 +14,12 @@ using Vexa.UI;
 public sealed class UIFollowDistance : Behaviour, IFrameHandler
 {
     Transform? targetTransform;
+    [AuthoredField]
     float minDistance;
+    [AuthoredField]
     float maxDistance;
     [LuaHide]
+    [NonSerialized]
     public UIFollowDistanceAnimationCurve? animationCurve;
     [LuaHide]
     public float fadeTime = 0.5f;

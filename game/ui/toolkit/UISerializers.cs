@@ -31,6 +31,7 @@ public static class UISerializers
         }
         RegisterToolkit();
         RegisterTables();
+        UIPartSerializers.Register();
     }
 
     static void RegisterToolkit()
