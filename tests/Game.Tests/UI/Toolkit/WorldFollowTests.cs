@@ -53,7 +53,8 @@ public sealed class WorldFollowTests : Game.Tests.Core.EngineTest
         Assert.Equal(expected.X, follow.Transform.Position.X, 2);
         Assert.Equal(expected.Y, follow.Transform.Position.Y, 2);
         // Right of and above the screen centre, as the target is of the camera's axis.
-        Assert.True(expected.X > Screen.Width / 2f && expected.Y > Screen.Height / 2f);
+        var pixels = main.PixelRect;
+        Assert.True(expected.X > pixels.X + pixels.Width / 2f && expected.Y > pixels.Y + pixels.Height / 2f);
         target.Position = new Vector3(-3, 0, 5);
         Step();
         expected = main.WorldToScreenPoint(target.Position);
