@@ -27,8 +27,10 @@ public static class Program
                 return ParticleBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
+            case "instancing":
+                return InstancingBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing");
                 return name == "list" ? 0 : 2;
         }
     }

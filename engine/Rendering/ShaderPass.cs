@@ -65,9 +65,12 @@ public sealed class ShaderPass
     public int VariantCount => variants.Count;
 
     /// <summary>The variant for the keywords on in the material or globally; made on first request and kept.</summary>
-    public ShaderVariant GetVariant(KeywordSet? material, KeywordSet? global)
+    public ShaderVariant GetVariant(KeywordSet? material, KeywordSet? global) => GetVariant(material, global, false);
+
+    /// <summary>As above; an instanced variant reads its world matrix per instance ("INSTANCING_ON" is defined).</summary>
+    public ShaderVariant GetVariant(KeywordSet? material, KeywordSet? global, bool instanced)
     {
-        ulong key = 0;
+        ulong key = instanced ? ShaderVariant.InstancedBit : 0;
         for (int i = 0; i < KeywordIds.Length; i++)
         {
             int id = KeywordIds[i];

@@ -18,6 +18,9 @@ public static class ShaderPrelude
     /// <summary>Defined in the variants that skinned renderers draw with.</summary>
     public const string SkinnedKeyword = "VX_SKINNED";
 
+    /// <summary>First of the four slots of the per-instance world matrix of instanced draws (after the bone streams).</summary>
+    public const int InstanceSlot = 8;
+
     public const string Common =
         "uniform mat4 vx_ObjectToWorld;\n" +
         "uniform mat4 vx_WorldToObject;\n" +
@@ -51,5 +54,22 @@ public static class ShaderPrelude
         "vec3 vx_Skin(vec4 v) { return vec3(dot(v, vx_SkinRow(0)), dot(v, vx_SkinRow(1)), dot(v, vx_SkinRow(2))); }\n" +
         "#define vx_Position vx_Skin(vec4(vx_PositionIn, 1.0))\n" +
         "#define vx_Normal vx_Skin(vec4(vx_NormalIn, 0.0))\n" +
-        "#endif\n";
+        "#endif\n" +
+        // Instanced variants read the world matrix per instance; shaders keep using the same names.
+        "#ifdef INSTANCING_ON\n" +
+        "layout(location = 8) in mat4 vx_InstanceToWorld;\n" +
+        "#define vx_ObjectToWorld vx_InstanceToWorld\n" +
+        "#define vx_WorldToObject inverse(vx_InstanceToWorld)\n" +
+        "#endif\n" +
+        // Object to world for normals: the transposed inverse, per instance from the cofactors (no inverse per vertex).
+        "vec3 vx_ObjectToWorldNormal(vec3 n)\n" +
+        "{\n" +
+        "#ifdef INSTANCING_ON\n" +
+        "    mat3 m = mat3(vx_InstanceToWorld);\n" +
+        "    mat3 c = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));\n" +
+        "    return c * n * sign(dot(m[0], c[0]));\n" +
+        "#else\n" +
+        "    return mat3(transpose(vx_WorldToObject)) * n;\n" +
+        "#endif\n" +
+        "}\n";
 }

@@ -17,6 +17,9 @@ public sealed class ShaderVariant
         Keywords = list.ToArray();
     }
 
+    /// <summary>Key bit of instanced variants (the pass's keywords use the bits below it).</summary>
+    internal const ulong InstancedBit = 1UL << 63;
+
     /// <summary>True for the twin that skins its vertices by bone matrices.</summary>
     public bool IsSkinned { get; }
 
@@ -26,6 +29,9 @@ public sealed class ShaderVariant
     public ShaderVariant Skinned => IsSkinned ? this : SkinnedTwin ??= new ShaderVariant(Pass, Key, skinned: true);
 
     public ShaderPass Pass { get; }
+
+    /// <summary>Draws of this variant give each instance its own world matrix.</summary>
+    public bool Instanced => (Key & InstancedBit) != 0;
 
     /// <summary>Bit i set = the pass's i-th keyword is defined.</summary>
     public ulong Key { get; }
@@ -46,6 +52,8 @@ public sealed class ShaderVariant
         sb.Append("#version ").Append(version).Append('\n');
         foreach (var k in Keywords)
             sb.Append("#define ").Append(k).Append(" 1\n");
+        if (Instanced)
+            sb.Append("#define INSTANCING_ON 1\n");
         sb.Append(vertex ? "#define VX_VERTEX 1\n" : "#define VX_FRAGMENT 1\n");
         sb.Append(ShaderPrelude.Common);
         if (vertex)
