@@ -30,10 +30,5 @@ static class UIPartSerializers
         ComponentSerializers.RegisterAuthored<ListViewSimpleDelegate>();
         ComponentSerializers.RegisterAuthored<ListViewPageScroll>();
         ComponentSerializers.RegisterAuthored<ListViewPageScroll2>();
-        ComponentSerializers.Register<CellScroller>(nameof(CellScroller))
-            .Field("scrollDirection", static (s, v) => s.ScrollDirection = v.Kind == Vexa.Assets.FieldKind.String && Enum.TryParse<CellScroller.ScrollDirectionEnum>(v.String, out var d) ? d : (CellScroller.ScrollDirectionEnum)v.Int)
-            .Field("spacing", static (s, v) => s.Spacing = (float)v.Float)
-            .Writes("scrollDirection", static (s, _) => Vexa.Assets.FieldValue.Of(s.ScrollDirection.ToString()))
-            .Writes("spacing", static (s, _) => Vexa.Assets.FieldValue.Of(s.Spacing));
     }
 }

@@ -65,6 +65,18 @@ public static class UISerializers
         Props<GridLayoutGroup>();
         Props<ContentSizeFitter>();
         Props<AspectRatioFitter>();
+        // Sections of accordions are toggles with a content block.
+        Props<Corvane.AccordionElement>()
+            .Field("content", static (e, v, ctx) => e.content = ctx.ResolveComponent<LayoutElement>(v))
+            .Writes("content", static (e, ctx) => ctx.Component(e.content));
+        Props<FixedAccordionElement>()
+            .Field("content", static (e, v, ctx) => e.content = ctx.ResolveComponent<LayoutElement>(v))
+            .Field("adjustScrollToChild", static (e, v) => e.adjustScrollToChild = v.Bool)
+            .Field("enableScroll", static (e, v) => e.enableScroll = v.Bool)
+            .Writes("content", static (e, ctx) => ctx.Component(e.content));
+        ComponentSerializers.RegisterAuthored<Corvane.Accordion>();
+        ComponentSerializers.RegisterAuthored<FixedAccordionElementContent>();
+        Props<CellScroller>();
     }
 
     static void RegisterTables()
@@ -317,6 +329,18 @@ public static class UISerializers
         public PropsSerializer<T> Field(string name, Action<T, FieldValue> read)
         {
             serializer.Field(name, read);
+            return this;
+        }
+
+        public PropsSerializer<T> Field(string name, Action<T, FieldValue, SerializationContext> read)
+        {
+            serializer.Field(name, read);
+            return this;
+        }
+
+        public PropsSerializer<T> Writes(string name, Func<T, CaptureContext, FieldValue> write)
+        {
+            serializer.Writes(name, write);
             return this;
         }
 
