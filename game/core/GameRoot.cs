@@ -324,6 +324,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
         EffectOrderGroup.OnGameStop();
+        UtilV3d.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
         WebGLWXAudio.OnGameStop();

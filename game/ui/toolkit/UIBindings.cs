@@ -15,3 +15,8 @@ using Vexa.Script;
 [assembly: LuaBindType(typeof(Vexa.UI.Toggle))]
 [assembly: LuaBindType(typeof(Vexa.UI.Slider))]
 [assembly: LuaBindType(typeof(Vexa.UI.InputField))]
+[assembly: LuaBindType(typeof(Vexa.UI.CanvasGroup))]
+[assembly: LuaBindType(typeof(Vexa.UI.RectTransform), Exclude = ["Of", "GetLocalCorners", "GetWorldCorners"])]
+[assembly: LuaBindType(typeof(Vexa.UI.ScrollRect), Exclude = ["OnInitializePotentialDrag", "OnBeginDrag", "OnDrag", "OnEndDrag", "OnScroll", "OnLateFrame", "OnValueChanged", "HorizontalScrollbar", "VerticalScrollbar"])]
+[assembly: LuaBindType(typeof(Vexa.UI.CellView), Exclude = ["RefreshCellView"])]
+[assembly: LuaBindType(typeof(Vexa.UI.CellScroller), Exclude = ["OnLateFrame", "Delegate", "ActiveCellViews"])]

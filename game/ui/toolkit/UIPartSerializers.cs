@@ -30,5 +30,6 @@ static class UIPartSerializers
         ComponentSerializers.RegisterAuthored<ListViewSimpleDelegate>();
         ComponentSerializers.RegisterAuthored<ListViewPageScroll>();
         ComponentSerializers.RegisterAuthored<ListViewPageScroll2>();
+        ComponentSerializers.RegisterAuthored<Game.LoadRawImage>();
     }
 }
