@@ -117,6 +117,27 @@ public sealed class SceneObject : VexaObject
         return null;
     }
 
+    /// <summary>
+    /// The first component whose class, or one of its base classes, is named <paramref name="typeName"/> (short or
+    /// full name): how scripts, which name no types, reach a component.
+    /// </summary>
+    public Component? GetComponentByTypeName(string typeName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(typeName);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed)
+                continue;
+            for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+            {
+                if (t.Name == typeName || t.FullName == typeName)
+                    return c;
+            }
+        }
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         var c = GetComponent<T>();

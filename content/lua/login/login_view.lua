@@ -7,6 +7,7 @@ local LoginView = {
 }
 
 local cjson = require("cjson")
+local BagView = require("login.bag_view")
 
 -- The game server named in the content server's start-up reply (param_list.game_server).
 function LoginView.gameServer()
@@ -84,8 +85,14 @@ function LoginView.bind(names, events)
 	view.handles = {
 		events:ListenEvent("AccountChanged", function(text) LoginView.account = text end),
 		events:ListenEvent("Login", function() LoginView.onLogin(LoginView.account) end),
+		events:ListenEvent("OpenBag", function() LoginView.openBag() end),
 	}
 	return view
+end
+
+-- The bag window; the world scene will open it once there is one.
+function LoginView.openBag()
+	BagView.open()
 end
 
 function LoginView.unbind(view)

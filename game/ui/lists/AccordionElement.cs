@@ -1,4 +1,3 @@
-using Glimr;
 using Vexa;
 using Vexa.Script;
 using Vexa.UI;
@@ -62,7 +61,7 @@ public class AccordionElement : Toggle, IFrameHandler
         if (accordion != null && accordion.transitionType == Accordion.Transition.Tween)
         {
             tween = accordion.transitionDuration;
-            tweenFrame = SRPTime.GetFrameCount();
+            tweenFrame = Time.FrameCount;
             tweenFrom = -1;
             if (IsOn)
                 content.SceneObject.SetActive(true);
@@ -85,7 +84,7 @@ public class AccordionElement : Toggle, IFrameHandler
         normalizePosition = AccordionScroll.Ease(scrollRect, normalizePosition);
         if (tween < 0 || content == null)
             return;
-        if (tweenFrom < 0 && tweenFrame < SRPTime.GetFrameCount())
+        if (tweenFrom < 0 && tweenFrame < Time.FrameCount)
         {
             float expanded = AccordionScroll.ExpandedHeight(content);
             tweenActive = IsOn;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Corvane;
-using Glimr;
 using Vexa;
 using Vexa.UI;
 
@@ -90,7 +89,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
         if (accordion != null && accordion.transitionType == Accordion.Transition.Tween)
         {
             tween = accordion.transitionDuration;
-            tweenFrame = SRPTime.GetFrameCount();
+            tweenFrame = Time.FrameCount;
             tweenFrom = -1;
             if (ListHasItems)
                 content.SceneObject.SetActive(true);
@@ -143,7 +142,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
     public void RefreshLayout()
     {
         if (accordion != null && accordion.transitionType == Accordion.Transition.Tween && IsOn)
-            layoutFrame = SRPTime.GetFrameCount();
+            layoutFrame = Time.FrameCount;
     }
 
     public void StopScroll()
@@ -162,7 +161,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
         normalizePosition = AccordionScroll.Ease(scrollRect, normalizePosition);
         if (tween >= 0)
             StepTransition();
-        int frame = SRPTime.GetFrameCount();
+        int frame = Time.FrameCount;
         if (layoutFrame > 0 && layoutFrame < frame)
         {
             layoutFrame = 0;
@@ -176,7 +175,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
 
     void StepTransition()
     {
-        if (tweenFrom < 0 && tweenFrame < SRPTime.GetFrameCount())
+        if (tweenFrom < 0 && tweenFrame < Time.FrameCount)
         {
             float expanded = ExpandedHeight();
             tweenActive = IsOn;

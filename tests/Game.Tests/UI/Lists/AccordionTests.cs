@@ -108,7 +108,7 @@ public sealed class AccordionTests : IDisposable
         header.IsOn = true;
         Assert.True(body.SceneObject.ActiveSelf);
         // The rest of the frame of the request lays the activated content out.
-        HeadlessEngine.Step(1, Fps60);
+        Canvas.ForceUpdateCanvases();
         var heights = new List<float>();
         for (int i = 0; i < 22; i++)
         {
@@ -122,7 +122,6 @@ public sealed class AccordionTests : IDisposable
         Assert.Equal(240f, heights[^1], 3);
         Assert.False(header.IsTransitioning);
         header.IsOn = false;
-        HeadlessEngine.Step(1, Fps60);
         heights.Clear();
         for (int i = 0; i < 20; i++)
         {
@@ -147,7 +146,7 @@ public sealed class AccordionTests : IDisposable
         scroll.VerticalNormalizedPosition = 1;
         Frames();
         b.IsOn = true;
-        HeadlessEngine.Step(1, Fps60);
+        Canvas.ForceUpdateCanvases();
         Frames(120);
         // B's header sits at the top of the view.
         var corners = new Vector3[4];
@@ -190,7 +189,7 @@ public sealed class AccordionTests : IDisposable
         Frames(2);
         float before = scroll.VerticalNormalizedPosition;
         a.IsOn = true;
-        HeadlessEngine.Step(1, Fps60);
+        Canvas.ForceUpdateCanvases();
         Frames(30);
         Assert.Equal(before, scroll.VerticalNormalizedPosition);
     }
