@@ -118,22 +118,20 @@ public sealed class SceneObject : VexaObject
     }
 
     /// <summary>
-    /// The first component whose class, or one of its base classes, is named <paramref name="typeName"/> (short or
-    /// full name): how scripts, which name no types, reach a component.
+    /// The first component whose class (or a base class) has the simple name <paramref name="typeName"/>: how scripts,
+    /// which name types by text, reach a component.
     /// </summary>
-    public Component? GetComponentByTypeName(string typeName)
+    public Component? GetComponent(string typeName)
     {
-        ArgumentException.ThrowIfNullOrEmpty(typeName);
+        ArgumentNullException.ThrowIfNull(typeName);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.destroyed)
                 continue;
             for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
-            {
-                if (t.Name == typeName || t.FullName == typeName)
+                if (t.Name == typeName)
                     return c;
-            }
         }
         return null;
     }

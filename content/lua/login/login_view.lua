@@ -7,7 +7,6 @@ local LoginView = {
 }
 
 local cjson = require("cjson")
-local BagView = require("login.bag_view")
 
 -- The game server named in the content server's start-up reply (param_list.game_server).
 function LoginView.gameServer()
@@ -42,6 +41,8 @@ function LoginView.onLogin(account)
 		elseif msg.cmd == "login" and msg.ok then
 			LoginView.playerId = msg.id
 			print_log("[LoginView] 登录成功", msg.name, msg.id)
+			LoginView.close()
+			require("game.world").enter()
 		elseif msg.cmd == "error" then
 			print_warning("[LoginView] game server:", msg.reason)
 		end
@@ -85,14 +86,18 @@ function LoginView.bind(names, events)
 	view.handles = {
 		events:ListenEvent("AccountChanged", function(text) LoginView.account = text end),
 		events:ListenEvent("Login", function() LoginView.onLogin(LoginView.account) end),
-		events:ListenEvent("OpenBag", function() LoginView.openBag() end),
 	}
 	return view
 end
 
--- The bag window; the world scene will open it once there is one.
-function LoginView.openBag()
-	BagView.open()
+-- Closes the layout once the game goes on.
+function LoginView.close()
+	if LoginView.root == nil then
+		return
+	end
+	LoginView.unbind(LoginView.view)
+	UILayoutLoader.Close(LoginView.root)
+	LoginView.root = nil
 end
 
 function LoginView.unbind(view)

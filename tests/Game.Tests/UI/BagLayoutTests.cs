@@ -22,7 +22,7 @@ public sealed class BagLayoutTests : Game.Tests.Core.EngineTest, IClassFixture<D
         UIExtensionMethods.Install(lua);
         lua.Start();
         lua.DoString("function print_log(...) end function print_error(...) end");
-        lua.DoString("BagView = (function()\n" + content.Script("login/bag_view.lua") + "\nend)()", "bag_view");
+        lua.DoString("BagView = (function()\n" + content.Script("game/bag_view.lua") + "\nend)()", "bag_view");
         Glimr.SRPTime.Reset();
     }
 

@@ -29,7 +29,6 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
             end
             function print_warning(...) end
             """);
-        lua.DoString("package.loaded['login.bag_view'] = (function()\n" + content.Script("login/bag_view.lua") + "\nend)()", "bag_view");
         lua.DoString("LoginView = (function()\n" + content.Script("login/login_view.lua") + "\nend)()", "login_view");
     }
 
@@ -95,8 +94,7 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
         Assert.DoesNotContain(logs.Lines, l => l.Level >= LogLevel.Warning);
 
         var names = root.GetComponent<UINameTable>()!;
-        Assert.Equal(6, names.GetCount());
-        Assert.NotNull(names.Find("BagButton")!.GetComponent<Button>());
+        Assert.Equal(5, names.GetCount());
         var button = names.Find("LoginButton")!;
         Assert.Equal("LoginButton", button.Name);
         Assert.NotNull(button.GetComponent<Button>());

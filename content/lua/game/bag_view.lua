@@ -19,7 +19,7 @@ local palette = {
 }
 
 local function component(obj, typeName)
-	return obj and obj:GetComponentByTypeName(typeName)
+	return obj and obj:GetComponent(typeName)
 end
 
 function BagView.refreshItem(index, cell)
