@@ -26,6 +26,7 @@ public sealed class UIRenderer : IUIRenderer
         public Vector2[] Uv0 = [];
         public Vector2[] Uv1 = [];
         public readonly List<int[]> Triangles = new();
+        public int BatchCount = -1;
     }
 
     readonly Dictionary<Canvas, CanvasMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -360,19 +361,23 @@ public sealed class UIRenderer : IUIRenderer
             cm = new CanvasMesh();
             meshes[canvas] = cm;
         }
-        if (cm.Version == canvas.BatchVersion && cm.Mesh.SubMeshCount == batches.Count)
+        if (cm.Version == canvas.BatchVersion && cm.BatchCount == batches.Count)
             return cm;
         cm.Version = canvas.BatchVersion;
+        cm.BatchCount = batches.Count;
         MeshFills++;
         int total = 0;
         for (int i = 0; i < batches.Count; i++)
             total += batches[i].Vertices.Count;
-        if (cm.Positions.Length != total)
+        // Buffers grow by powers of two and keep their size while the vertex count moves inside it (a list whose
+        // texts change every frame): the vertices past the count are never indexed.
+        int capacity = Capacity(cm.Positions.Length, total, 64);
+        if (cm.Positions.Length != capacity)
         {
-            cm.Positions = new Vector3[total];
-            cm.Colors = new Vector4[total];
-            cm.Uv0 = new Vector2[total];
-            cm.Uv1 = new Vector2[total];
+            cm.Positions = new Vector3[capacity];
+            cm.Colors = new Vector4[capacity];
+            cm.Uv0 = new Vector2[capacity];
+            cm.Uv1 = new Vector2[capacity];
         }
         int at = 0;
         for (int i = 0; i < batches.Count; i++)
@@ -393,7 +398,8 @@ public sealed class UIRenderer : IUIRenderer
         mesh.Colors = cm.Colors;
         mesh.Uv = cm.Uv0;
         mesh.Uv2 = cm.Uv1;
-        mesh.SubMeshCount = Math.Max(1, batches.Count);
+        // Sub-meshes too: one per batch at most, the ones past the batches left empty and never drawn.
+        mesh.SubMeshCount = Capacity(mesh.SubMeshCount, Math.Max(1, batches.Count), 4);
         int baseVertex = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -403,14 +409,35 @@ public sealed class UIRenderer : IUIRenderer
             if (cm.Triangles.Count <= i)
                 cm.Triangles.Add([]);
             var tris = cm.Triangles[i];
-            if (tris.Length != n)
-                cm.Triangles[i] = tris = new int[n];
+            // Indices likewise, in whole triangles; the spare ones are degenerate (one vertex three times). A batch's
+            // place holds an image one frame and a long text the next: these only grow.
+            int triCapacity = n <= tris.Length ? tris.Length : 3 * Capacity(tris.Length / 3, n / 3, 16);
+            if (tris.Length != triCapacity)
+                cm.Triangles[i] = tris = new int[triCapacity];
             for (int k = 0; k < n; k++)
                 tris[k] = idx[k] + baseVertex;
+            for (int k = n; k < tris.Length; k++)
+                tris[k] = baseVertex;
             mesh.SetTriangles(tris, i);
             baseVertex += b.Vertices.Count;
         }
+        for (int i = batches.Count; i < mesh.SubMeshCount; i++)
+        {
+            if (mesh.GetIndexCount(i) != 0)
+                mesh.SetTriangles([], i);
+        }
         return cm;
+    }
+
+    /// <summary>The buffer size for <paramref name="count"/>: the current one while it holds the count and is not four times too big.</summary>
+    static int Capacity(int current, int count, int least)
+    {
+        if (count <= current && (current <= least || count > current / 4))
+            return current;
+        int c = least;
+        while (c < count)
+            c *= 2;
+        return c;
     }
 
     /// <summary>

@@ -44,6 +44,8 @@ public sealed class WorldFollowTests : Game.Tests.Core.EngineTest
     public void On_an_overlay_canvas_the_element_sits_at_the_targets_screen_pixel()
     {
         var (_, follow) = Plate(RenderMode.ScreenSpaceOverlay, null);
+        // The overlay canvas takes the screen's size at its first update.
+        Step();
         var target = new SceneObject("Head").Transform;
         target.Position = new Vector3(2, 1, 0);
         follow.Target = target;

@@ -33,6 +33,10 @@ public sealed class ScriptUtilityTests : IDisposable
     {
         UtilV3d.OnGameStop();
         HeadlessEngine.Stop();
+        // The start-up object sets process-wide state as it wakes (the log level among it).
+        GameRoot.ResetForTests();
+        Log.Level = LogLevel.Info;
+        Log.Enabled = true;
         server.Dispose();
         logs.Dispose();
         Directory.Delete(dir, true);
