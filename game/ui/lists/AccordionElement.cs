@@ -10,42 +10,17 @@ namespace Corvane;
 /// opened section stays in view. Script surface: Refresh.
 /// </summary>
 [LuaBind]
-public class AccordionElement : Toggle, IFrameHandler
+public class AccordionElement : AccordionSection
 {
-    [LuaHide]
-    public LayoutElement? content;
-    HorizontalOrVerticalLayoutGroup? contentLayout;
-    Accordion? accordion;
-    RectTransform? rectTransform;
-    ScrollRect? scrollRect;
-    RectTransform? scrollTransform;
-    float tweenFrom;
-    float tweenTo;
-    float layoutSpacing;
-    float spacingFrom;
-    float spacingTo;
-    bool tweenActive;
-    float tween = -1;
-    float normalizePosition = -1;
-    int tweenFrame;
     readonly Action<bool> onValueChanged;
 
     public AccordionElement() => onValueChanged = ApplyState;
 
-    [LuaHide]
-    public bool IsTransitioning => tween >= 0;
-
     protected override void OnCreated()
     {
         base.OnCreated();
-        contentLayout = content?.SceneObject.GetComponent<HorizontalOrVerticalLayoutGroup>();
-        layoutSpacing = contentLayout?.Spacing ?? 0;
-        TransitionMode = Transition.None;
-        ToggleTransitionMode = ToggleTransition.None;
-        rectTransform = RectTransform.Of(SceneObject);
-        accordion = SceneObject.GetComponentInParent<Accordion>();
-        scrollRect = SceneObject.GetComponentInParent<ScrollRect>();
-        scrollTransform = scrollRect != null ? RectTransform.Of(scrollRect.SceneObject) : null;
+        ReadContentLayout();
+        FindSurroundings();
         OnValueChanged.AddListener(onValueChanged);
         ApplyState(IsOn);
     }
@@ -58,11 +33,9 @@ public class AccordionElement : Toggle, IFrameHandler
     {
         if (content == null)
             return;
-        if (accordion != null && accordion.transitionType == Accordion.Transition.Tween)
+        if (IsTween)
         {
-            tween = accordion.transitionDuration;
-            tweenFrame = Time.FrameCount;
-            tweenFrom = -1;
+            RequestTransition();
             if (IsOn)
                 content.SceneObject.SetActive(true);
             return;
@@ -74,38 +47,28 @@ public class AccordionElement : Toggle, IFrameHandler
     }
 
     [LuaHide]
-    public void OnFrame()
+    public override void OnFrame()
     {
         if (!Application.IsPlaying)
             return;
         var group = Group;
         if (group != null && !IsOn && group.AnyTogglesOn())
             normalizePosition = -1;
-        normalizePosition = AccordionScroll.Ease(scrollRect, normalizePosition);
+        EaseScroll();
         if (tween < 0 || content == null)
             return;
-        if (tweenFrom < 0 && tweenFrame < Time.FrameCount)
+        if (MeasureDue)
         {
             float expanded = AccordionScroll.ExpandedHeight(content);
             tweenActive = IsOn;
-            if (IsOn)
-            {
-                tweenFrom = 0;
-                tweenTo = expanded;
-                spacingFrom = 0;
-                spacingTo = layoutSpacing;
-            }
-            else
-            {
-                tweenFrom = expanded;
-                tweenTo = 0;
-                spacingFrom = layoutSpacing;
-                spacingTo = 0;
-            }
+            tweenFrom = IsOn ? 0 : expanded;
+            tweenTo = IsOn ? expanded : 0;
+            spacingFrom = IsOn ? 0 : layoutSpacing;
+            spacingTo = IsOn ? layoutSpacing : 0;
         }
         if (tweenFrom < 0)
             return;
-        float t = Math.Clamp(tween / MathF.Max(1e-6f, accordion?.transitionDuration ?? 0), 0, 1);
+        float t = Remaining;
         content.PreferredHeight = tweenTo + (tweenFrom - tweenTo) * t;
         if (contentLayout != null)
             contentLayout.Spacing = spacingTo + t * (spacingFrom - spacingTo);
@@ -117,13 +80,10 @@ public class AccordionElement : Toggle, IFrameHandler
             tween = -1;
         }
         if (tweenActive && scrollRect != null)
-            AdjustScroll();
-    }
-
-    void AdjustScroll()
-    {
-        float target = AccordionScroll.AdjustTarget(scrollRect!, Transform, content!.Transform);
-        if (target >= 0)
-            normalizePosition = target;
+        {
+            float target = AccordionScroll.AdjustTarget(scrollRect, Transform, content.Transform);
+            if (target >= 0)
+                normalizePosition = target;
+        }
     }
 }

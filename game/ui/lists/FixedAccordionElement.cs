@@ -8,25 +8,10 @@ using Vexa.UI;
 /// further sections. It can centre the selected sub-toggle in the scroll view, and only the innermost opened section
 /// moves the view.
 /// </summary>
-public sealed class FixedAccordionElement : Toggle, IFrameHandler
+public sealed class FixedAccordionElement : AccordionSection
 {
     public bool adjustScrollToChild = true;
     public bool enableScroll = true;
-    public LayoutElement? content;
-    HorizontalOrVerticalLayoutGroup? contentLayout;
-    Accordion? accordion;
-    RectTransform? rectTransform;
-    ScrollRect? scrollRect;
-    RectTransform? scrollTransform;
-    float tweenFrom;
-    float tweenTo;
-    float layoutSpacing;
-    float spacingFrom;
-    float spacingTo;
-    bool tweenActive;
-    float tween = -1;
-    float normalizePosition = -1;
-    int tweenFrame;
     int layoutFrame;
     FixedAccordionElement? parent;
     FixedAccordionElementContent? contentList;
@@ -40,22 +25,12 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
 
     public FixedAccordionElement? Child => child;
 
-    public bool IsTransitioning => tween >= 0;
-
     protected override void OnCreated()
     {
         base.OnCreated();
         if (content != null)
-        {
-            contentLayout = content.SceneObject.GetComponent<HorizontalOrVerticalLayoutGroup>();
-            layoutSpacing = contentLayout?.Spacing ?? 0;
-        }
-        TransitionMode = Transition.None;
-        ToggleTransitionMode = ToggleTransition.None;
-        rectTransform = RectTransform.Of(SceneObject);
-        accordion = SceneObject.GetComponentInParent<Accordion>();
-        scrollRect = SceneObject.GetComponentInParent<ScrollRect>();
-        scrollTransform = scrollRect != null ? RectTransform.Of(scrollRect.SceneObject) : null;
+            ReadContentLayout();
+        FindSurroundings();
         OnValueChanged.AddListener(onValueChanged);
         if (content != null)
             SetContent(content);
@@ -70,8 +45,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
         content = value;
         if (value != null)
         {
-            contentLayout = value.SceneObject.GetComponent<HorizontalOrVerticalLayoutGroup>();
-            layoutSpacing = contentLayout?.Spacing ?? 0;
+            ReadContentLayout();
             contentList = value.SceneObject.GetComponent<FixedAccordionElementContent>();
             if (contentList != null)
                 contentList.Current = this;
@@ -86,11 +60,9 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
     {
         if (content == null)
             return;
-        if (accordion != null && accordion.transitionType == Accordion.Transition.Tween)
+        if (IsTween)
         {
-            tween = accordion.transitionDuration;
-            tweenFrame = Time.FrameCount;
-            tweenFrom = -1;
+            RequestTransition();
             if (ListHasItems)
                 content.SceneObject.SetActive(true);
         }
@@ -141,7 +113,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
 
     public void RefreshLayout()
     {
-        if (accordion != null && accordion.transitionType == Accordion.Transition.Tween && IsOn)
+        if (IsTween && IsOn)
             layoutFrame = Time.FrameCount;
     }
 
@@ -154,11 +126,11 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
         }
     }
 
-    public void OnFrame()
+    public override void OnFrame()
     {
         if (!Application.IsPlaying || content == null)
             return;
-        normalizePosition = AccordionScroll.Ease(scrollRect, normalizePosition);
+        EaseScroll();
         if (tween >= 0)
             StepTransition();
         int frame = Time.FrameCount;
@@ -175,7 +147,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
 
     void StepTransition()
     {
-        if (tweenFrom < 0 && tweenFrame < Time.FrameCount)
+        if (MeasureDue)
         {
             float expanded = ExpandedHeight();
             tweenActive = IsOn;
@@ -197,7 +169,7 @@ public sealed class FixedAccordionElement : Toggle, IFrameHandler
         }
         if (tweenFrom < 0)
             return;
-        float t = Math.Clamp(tween / MathF.Max(1e-6f, accordion?.transitionDuration ?? 0), 0, 1);
+        float t = Remaining;
         SetHeight(tweenTo + (tweenFrom - tweenTo) * t);
         if (contentLayout != null)
             contentLayout.Spacing = spacingTo + t * (spacingFrom - spacingTo);

@@ -208,25 +208,18 @@ public sealed class OverrideOrderGroupMgr
     }
 
     /// <summary>The nearest canvas on the object or above it, enabled or not.</summary>
-    internal static Canvas? FindCanvas(Transform? from)
-    {
-        for (var t = from; t != null; t = t.Parent)
-        {
-            var c = t.SceneObject.GetComponent<Canvas>();
-            if (c != null)
-                return c;
-        }
-        return null;
-    }
+    internal static Canvas? FindCanvas(Transform? from) => FindUp<Canvas>(from);
 
     /// <summary>The nearest canvas scaler on the object or above it, enabled or not.</summary>
-    internal static CanvasScaler? FindScaler(Transform? from)
+    internal static CanvasScaler? FindScaler(Transform? from) => FindUp<CanvasScaler>(from);
+
+    static T? FindUp<T>(Transform? from) where T : Component
     {
         for (var t = from; t != null; t = t.Parent)
         {
-            var s = t.SceneObject.GetComponent<CanvasScaler>();
-            if (s != null)
-                return s;
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null)
+                return c;
         }
         return null;
     }

@@ -18,19 +18,12 @@ using Vexa.UI;
 [LuaBind]
 public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHandler
 {
-    public struct RendererItem
-    {
-        public Renderer renderer;
-        public int order;
-    }
-
     const string ClearZDepthName = "UIClearZDepth";
     const float CheckInterval = 0.1f;
     static readonly int clipRectId = ShaderProperties.ToId("_ClipRect");
     static readonly List<Renderer> rendererScratch = new();
     static readonly List<GameObjectAttach> attachScratch = new();
     static readonly List<Renderer> dropScratch = new();
-    static readonly Comparison<RendererItem> byOrder = static (a, b) => a.order.CompareTo(b.order);
 
     [LuaHide]
     public Vector3 virtualLightDir;
@@ -48,9 +41,11 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
     public bool isSupportClip;
     Vector4 curClipRect;
     Canvas? clearZDepthCanvas;
-    RectMask? lastMask;
+    readonly ClipMaskLink lastMask;
     RectTransform? m_RectTransform;
     Camera? rootCamera;
+
+    public UI3DModel() => lastMask = new ClipMaskLink(this);
 
     [LuaHide]
     public RectTransform RectTransform => m_RectTransform ??= RectTransform.Of(SceneObject);
@@ -293,25 +288,10 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
                     o += 60000;
                 items.Add(new RendererItem { renderer = r!, order = o });
             }
+            // No renderer: the depth-clearing canvas is not touched either.
             if (items.Count == 0)
                 return;
-            items.Sort(byOrder);
-            int cap = maxOrder - 1;
-            int current = Math.Min(cap, order);
-            int previous = items[0].order;
-            for (int i = 0; i < items.Count; i++)
-            {
-                var item = items[i];
-                if (item.renderer == null || !item.renderer.IsAlive)
-                    continue;
-                if (item.order != previous)
-                {
-                    current = Math.Min(cap, current + 1);
-                    incOrder++;
-                    previous = item.order;
-                }
-                item.renderer.SortingOrder = current;
-            }
+            RendererItem.Assign(items, true, order, maxOrder, 0, out incOrder);
         }
         finally
         {
@@ -344,28 +324,19 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
 
     // ---- clipping ----
 
-    void RegisterMask()
-    {
-        var mask = isSupportClip && IsActiveAndEnabled ? RectMask.FindFor(Transform.Parent) : null;
-        if (ReferenceEquals(mask, lastMask))
-            return;
-        UnregisterMask();
-        lastMask = mask;
-        mask?.AddClippable(this);
-    }
+    void RegisterMask() => lastMask.Follow(Transform, isSupportClip && IsActiveAndEnabled);
 
+    // Unregistering forgets the rectangle without refreshing the copies.
     void UnregisterMask()
     {
-        if (lastMask != null && lastMask.IsAlive)
-            lastMask.RemoveClippable(this);
-        lastMask = null;
+        lastMask.Drop();
         curClipRect = Vector4.Zero;
     }
 
     [LuaHide]
     public void RecalculateClipping()
     {
-        lastMask = null;
+        lastMask.Forget();
         RegisterMask();
     }
 
@@ -374,13 +345,7 @@ public sealed class UI3DModel : Behaviour, IOverrideOrder, IClippable, IFrameHan
     {
         if (rootCanvasTransform == null || rootCamera == null || !isSupportClip)
             return;
-        var rect = Vector4.Zero;
-        if (validRect)
-        {
-            var a = rootCamera.WorldToScreenPoint(rootCanvasTransform.TransformPoint(new Vector3(clipRect.X, clipRect.Y, 0)));
-            var b = rootCamera.WorldToScreenPoint(rootCanvasTransform.TransformPoint(new Vector3(clipRect.X + clipRect.Width, clipRect.Y + clipRect.Height, 0)));
-            rect = new Vector4(a.X, a.Y, b.X, b.Y);
-        }
+        var rect = validRect ? ClipMaskLink.ToScreen(rootCamera, rootCanvasTransform, clipRect) : Vector4.Zero;
         if (Vector4.DistanceSquared(rect, curClipRect) < 1e-10f)
             return;
         curClipRect = rect;

@@ -17,12 +17,6 @@ using Vexa.UI;
 [LuaBind]
 public sealed class UIEffect : Graphic, IOverrideOrder, IClippable, IFrameHandler
 {
-    public struct RendererItem
-    {
-        public Renderer renderer;
-        public int order;
-    }
-
     static readonly ObjectPool<UIEvent<bool>> s_CullstateChangeEventPool = new(static e => e.RemoveAllListeners());
     static readonly string[] StencilPropertyName = ["_StencilComp", "_Stencil", "_StencilOp", "_StencilWriteMask", "_StencilReadMask", "_ColorMask"];
     static readonly int[] StencilPropertyValue = [8, 0, 0, 255, 255, 15];
@@ -33,7 +27,6 @@ public sealed class UIEffect : Graphic, IOverrideOrder, IClippable, IFrameHandle
     static readonly int zTestId = ShaderProperties.ToId("_ZTest");
     static readonly List<Renderer> rendererScratch = new();
     static readonly List<UIEffect> effectScratch = new();
-    static readonly Comparison<RendererItem> byOrder = static (a, b) => a.order.CompareTo(b.order);
     readonly int[] stencilValues = new int[6];
     readonly Action<bool> onCullChanged;
 
@@ -59,9 +52,13 @@ public sealed class UIEffect : Graphic, IOverrideOrder, IClippable, IFrameHandle
     bool isStenicl;
     ClearMaskGraphic? clearMaskGraphic;
     Camera? rootCamera;
-    RectMask? lastMask;
+    readonly ClipMaskLink lastMask;
 
-    public UIEffect() => onCullChanged = OnCullChanged;
+    public UIEffect()
+    {
+        onCullChanged = OnCullChanged;
+        lastMask = new ClipMaskLink(this);
+    }
 
     static int[] Ids(string[] names)
     {
@@ -198,56 +195,27 @@ public sealed class UIEffect : Graphic, IOverrideOrder, IClippable, IFrameHandle
     [LuaHide]
     public void SetOverrideOrder(int order, int orderInterval, int maxOrder, out int incOrder)
     {
-        incOrder = 0;
+        // The list is made at the first ordering; renderers recorded later are not added to it.
+        bool made = false;
         if (sortOrderList.Count == 0 && renderDic.Count > 0)
         {
             foreach (var pair in renderDic)
                 sortOrderList.Add(new RendererItem { renderer = pair.Key, order = pair.Value });
-            sortOrderList.Sort(byOrder);
+            made = true;
         }
-        if (sortOrderList.Count == 0)
-            return;
-        int cap = maxOrder - 1;
-        int current = Math.Min(cap, order);
-        int previous = sortOrderList[0].order;
-        for (int i = 0; i < sortOrderList.Count; i++)
-        {
-            var item = sortOrderList[i];
-            if (item.renderer == null || !item.renderer.IsAlive)
-                continue;
-            if (item.order != previous)
-            {
-                current = Math.Min(cap, current + 1);
-                incOrder++;
-                previous = item.order;
-            }
-            item.renderer.SortingOrder = current + orderOffset;
-        }
+        RendererItem.Assign(sortOrderList, made, order, maxOrder, orderOffset, out incOrder);
     }
 
     // ---- clip rectangle of the enclosing rect mask ----
 
-    void RegisterMask()
-    {
-        var mask = IsActiveAndEnabled ? RectMask.FindFor(Transform.Parent) : null;
-        if (ReferenceEquals(mask, lastMask))
-            return;
-        UnregisterMask();
-        lastMask = mask;
-        mask?.AddClippable(this);
-    }
+    void RegisterMask() => lastMask.Follow(Transform, IsActiveAndEnabled);
 
-    void UnregisterMask()
-    {
-        if (lastMask != null && lastMask.IsAlive)
-            lastMask.RemoveClippable(this);
-        lastMask = null;
-    }
+    void UnregisterMask() => lastMask.Drop();
 
     [LuaHide]
     public void RecalculateClipping()
     {
-        lastMask = null;
+        lastMask.Forget();
         RegisterMask();
     }
 
@@ -261,9 +229,7 @@ public sealed class UIEffect : Graphic, IOverrideOrder, IClippable, IFrameHandle
         if (validRect)
         {
             isCliped = true;
-            var a = rootCamera.WorldToScreenPoint(rootCanvasTransform.TransformPoint(new Vector3(clipRect.X, clipRect.Y, 0)));
-            var b = rootCamera.WorldToScreenPoint(rootCanvasTransform.TransformPoint(new Vector3(clipRect.X + clipRect.Width, clipRect.Y + clipRect.Height, 0)));
-            var screen = new Vector4(a.X, a.Y, b.X, b.Y);
+            var screen = ClipMaskLink.ToScreen(rootCamera, rootCanvasTransform, clipRect);
             foreach (var r in renderDic.Keys)
             {
                 var clones = mgr.GetClonedMaterials(r);

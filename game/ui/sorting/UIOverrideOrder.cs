@@ -20,8 +20,10 @@ public sealed class UIOverrideOrder : Behaviour, IOverrideOrder, IClippable
     public bool isSupportClip;
 
     Canvas? groupCanvas;
-    RectMask? lastMask;
+    readonly ClipMaskLink lastMask;
     RectTransform? m_RectTransform;
+
+    public UIOverrideOrder() => lastMask = new ClipMaskLink(this);
 
     [LuaHide]
     public RectTransform RectTransform => m_RectTransform ??= RectTransform.Of(SceneObject);
@@ -70,27 +72,14 @@ public sealed class UIOverrideOrder : Behaviour, IOverrideOrder, IClippable
         groupCanvas = null;
     }
 
-    void RegisterMask()
-    {
-        var mask = isSupportClip && IsActiveAndEnabled ? RectMask.FindFor(Transform.Parent) : null;
-        if (ReferenceEquals(mask, lastMask))
-            return;
-        UnregisterMask();
-        lastMask = mask;
-        mask?.AddClippable(this);
-    }
+    void RegisterMask() => lastMask.Follow(Transform, isSupportClip && IsActiveAndEnabled);
 
-    void UnregisterMask()
-    {
-        if (lastMask != null && lastMask.IsAlive)
-            lastMask.RemoveClippable(this);
-        lastMask = null;
-    }
+    void UnregisterMask() => lastMask.Drop();
 
     [LuaHide]
     public void RecalculateClipping()
     {
-        lastMask = null;
+        lastMask.Forget();
         RegisterMask();
     }
 

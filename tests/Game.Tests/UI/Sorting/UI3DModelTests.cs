@@ -11,33 +11,15 @@ namespace Game.Tests.UI.Sorting;
 public sealed class UI3DModelTests : Game.Tests.Core.EngineTest
 {
     static readonly int typeId = ShaderProperties.ToId("_PostEffectType");
-    readonly Material shared;
+    readonly Material shared = PanelScene.EffectMaterial("m", 2000);
+    readonly PanelScene scene = new(sortingOrder: 100);
     readonly Canvas panel;
 
-    readonly UILayerNames layers = new();
-
-    public UI3DModelTests()
-    {
-        Glimr.PipelineShaders.EnsureLoaded();
-        OptimizeShaderKeywordAsset.CreateDefault().OnEnable();
-        OverrideOrderGroupMgr.Instance.OnGameStop();
-        OverrideOrderGroupMgr.Instance.OnGameStartup();
-        shared = new Material(Shader.Find(Glimr.PipelineShaders.Effect)!) { Name = "m", RenderQueue = 2000 };
-        var camera = new SceneObject("UICamera").AddComponent<Camera>();
-        camera.IsOrthographic = true;
-        var p = new SceneObject("Panel") { Layer = 5 };
-        panel = p.AddComponent<Canvas>();
-        panel.RenderMode = RenderMode.ScreenSpaceCamera;
-        panel.WorldCamera = camera;
-        panel.SortingOrder = 100;
-        p.AddComponent<CanvasScaler>();
-    }
+    public UI3DModelTests() => panel = scene.Canvas;
 
     public override void Dispose()
     {
-        OverrideOrderGroupMgr.Instance.OnGameStop();
-        MaterialMgr.Instance.OnGameStop();
-        layers.Dispose();
+        scene.Dispose();
         base.Dispose();
     }
 

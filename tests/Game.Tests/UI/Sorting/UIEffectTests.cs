@@ -14,36 +14,20 @@ public sealed class UIEffectTests : Game.Tests.Core.EngineTest
     static readonly int clipId = ShaderProperties.ToId("_ClipRect");
     static readonly int typeId = ShaderProperties.ToId("_PostEffectType");
     static readonly int zTestId = ShaderProperties.ToId("_ZTest");
-    readonly Material shared;
+    readonly Material shared = PanelScene.EffectMaterial("fx");
+    readonly PanelScene scene = new(planeDistance: 5);
     readonly Camera camera;
     readonly Canvas panel;
 
-    readonly UILayerNames layers = new();
-
     public UIEffectTests()
     {
-        Glimr.PipelineShaders.EnsureLoaded();
-        OptimizeShaderKeywordAsset.CreateDefault().OnEnable();
-        OverrideOrderGroupMgr.Instance.OnGameStop();
-        OverrideOrderGroupMgr.Instance.OnGameStartup();
-        shared = new Material(Shader.Find(Glimr.PipelineShaders.Effect)!) { Name = "fx" };
-        var camObj = new SceneObject("UICamera");
-        camera = camObj.AddComponent<Camera>();
-        camera.IsOrthographic = true;
-        camera.OrthoSize = 3.75f;
-        var p = new SceneObject("Panel") { Layer = 5 };
-        panel = p.AddComponent<Canvas>();
-        panel.RenderMode = RenderMode.ScreenSpaceCamera;
-        panel.WorldCamera = camera;
-        panel.PlaneDistance = 5;
-        p.AddComponent<CanvasScaler>();
+        camera = scene.Camera;
+        panel = scene.Canvas;
     }
 
     public override void Dispose()
     {
-        OverrideOrderGroupMgr.Instance.OnGameStop();
-        MaterialMgr.Instance.OnGameStop();
-        layers.Dispose();
+        scene.Dispose();
         base.Dispose();
     }
 
