@@ -154,4 +154,35 @@ public sealed class UIScriptTests : IDisposable
         Assert.Equal("v", lua.Global("cached"));
         OverrideOrderGroupMgr.Instance.SetGroupCanvasOrderInterval(60);
     }
+
+    [Fact]
+    public void Scripts_hear_page_jumps_make_scroller_sources_and_bind_adapters()
+    {
+        var obj = new SceneObject("Paged");
+        obj.AddComponent<ScrollRect>();
+        var grid = obj.AddComponent<GridView>();
+        var pages = obj.AddComponent<ListViewPageScroll2>();
+        pages.withoutToggle = true;
+        var section = new SceneObject("Section").AddComponent<AccordionElement>();
+        lua.State.SetGlobal("pages", pages);
+        lua.State.SetGlobal("section", section);
+        lua.State.SetGlobal("plate", new SceneObject("Plate"));
+        lua.Run("""
+            heard = 0
+            pages:add_JumpToPageEvent(function() heard = heard + 1 end)
+            pages:SetPageCount(4)
+            pages:JumpToPage(2)
+            now = pages:GetNowPage()
+            source = ListViewDelegate.New()
+            source.numberOfCellsDel = function() return 7 end
+            cells = source:GetNumberOfCells(nil)
+            section:Refresh()
+            adapter = SafeAreaAdpater.Bind(plate)
+            """);
+        Assert.Equal(1.0, lua.Global("heard"));
+        Assert.Equal(2.0, lua.Global("now"));
+        Assert.Equal(7.0, lua.Global("cells"));
+        Assert.NotNull(lua.Global("adapter"));
+        Assert.True(grid.IsJumping);
+    }
 }
