@@ -42,7 +42,7 @@ public static class TourScript
         for (int i = 1; i <= rows.Length; i++)
         {
             if (rows[i] is not LuaTable row)
-                throw new FormatException($"{name}: row {i} is not a table");
+                throw new FormatException($"{name} row {i} is not a table");
             steps.Add(ReadStep(row, $"{name} row {i}"));
         }
         if (steps.Count == 0)
