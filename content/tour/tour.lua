@@ -11,7 +11,8 @@
 local loading = "GameRoot/UILayer/LoadingView"
 local login = "GameRoot/UILayer/login"
 local panel = login .. "/Panel"
-local hud = "GameRoot/UILayer/hud"
+local hud = "GameRoot/UILayer/main"
+local worldHud = "GameRoot/UILayer/hud"
 local console = "GameRoot/UILayer/GmConsole"
 
 return {
@@ -36,10 +37,13 @@ return {
 			{ type = "少侠" },
 			{ click = panel .. "/LoginButton" },
 		},
-		see = { { log = "[LoginView] 登录成功" }, { log = "[Sounds] play    ui/click    true" }, { text = hud .. "/TopBar/PlayerText", has = "少侠" }, { gone = login } } },
+		see = { { log = "[LoginView] 登录成功" }, { log = "[Sounds] play    ui/click    true" }, { text = hud .. "/TopBar/PlayerText", has = "少侠" },
+			{ gone = login }, { log = "[World] 进入场景" }, { shown = worldHud .. "/Map" } } },
 
-	-- The world scene: tap moves, the camera rig following the player, the minimap.
-	{ name = "world", notBuilt = "the world scene with tap moves, camera rig and minimap" },
+	-- The world scene: a tap on the ground beyond the first wall walks the hero round it, the rig following.
+	{ name = "world", timeout = 30, shot = true,
+		act = { { tap = { 0.42, 0.867 } } },
+		see = { { log = "[World] path to" }, { log = "[World] 到达" } } },
 	-- Actors in the world: other players, a skill with its effect and projectile, a cutscene with skip, streamed scenery.
 	{ name = "actors and skill", notBuilt = "actors, a skill with effect and projectile, a cutscene, scenery streaming" },
 	-- The bag with its virtualised grid, a page view and an accordion.
@@ -59,9 +63,13 @@ return {
 
 	{ name = "logout", shot = true,
 		act = { { key = "BackQuote" }, { click = hud .. "/TopBar/LogoutButton" } },
-		see = { { log = "[Main] logout" }, { log = "[LoginView] 登录界面" }, { gone = hud }, { gone = console .. "/Bar" }, { shown = panel .. "/LoginButton" } } },
+		see = { { log = "[Main] logout" }, { log = "[LoginView] 登录界面" }, { gone = hud }, { gone = worldHud }, { gone = console .. "/Bar" }, { shown = panel .. "/LoginButton" } } },
 
 	{ name = "restart", timeout = 60, shot = true,
 		act = { { key = "BackQuote" }, { type = "restart" }, { key = "Return" } },
 		see = { { log = "[GM] restart" }, { text = loading .. "/ProgressTxt", has = "正在" }, { log = "[LoginView] 登录界面" }, { shown = panel .. "/LoginButton" } } },
+
+	{ name = "login again", shot = true,
+		act = { { click = panel .. "/LoginButton" } },
+		see = { { log = "[LoginView] 登录成功" }, { log = "[World] 进入场景" }, { shown = worldHud .. "/Map" }, { text = hud .. "/TopBar/PlayerText", has = "guest" } } },
 }

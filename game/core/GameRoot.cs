@@ -333,6 +333,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();
         SpritePools.Instance.OnGameStop();
+        WorldSceneLoader.OnGameStop();
         WebGLBundleCache.OnGameStop();
 
         Glimr.Glimr.DisposeEngine();

@@ -1,5 +1,5 @@
 -- The main screen after login: the player's name, the quality switch and the logout button.
-local Hud = { bundle = "ui/hud", layout = "hud" }
+local Hud = { bundle = "ui/main", layout = "main" }
 
 local ui = require("ui")
 local quality = require("common.quality")

@@ -1,13 +1,15 @@
--- Entry of the game proper, after a login: the main screen over the world scene, and the way back to the login.
+-- Entry of the game proper, after a login: the world scene with the main screen over it, and the way back to the login.
 local Main = {}
 
 local hud = require("game.hud")
+local world = require("game.world")
 
 -- The player the game server welcomed: { id, name, players }.
 function Main.start(player)
 	Main.player = player
 	print_log("[Main] game started", player.name)
 	hud.open(player)
+	world.enter()
 end
 
 -- Back to the login screen (the HUD's button, the GM console's "logout").
@@ -18,6 +20,7 @@ function Main.logout()
 	print_log("[Main] logout", Main.player.name)
 	Main.player = nil
 	hud.close()
+	world.leave()
 	require("login.login_view").logout()
 	return true
 end
