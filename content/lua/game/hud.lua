@@ -6,16 +6,7 @@ local quality = require("common.quality")
 
 function Hud.open(player)
 	Hud.wanted = true
-	UILayoutLoader.Open(Hud.bundle, Hud.layout, function(layout)
-		if layout == nil then
-			print_error("[Hud] the main screen could not be opened")
-			return
-		end
-		if not Hud.wanted then
-			-- Logged out while it was loading.
-			UILayoutLoader.Close(layout)
-			return
-		end
+	ui.open(Hud.bundle, Hud.layout, "[Hud] the main screen", function() return Hud.wanted end, function(layout)
 		Hud.root = layout
 		local names = UILayoutLoader.NameTableOf(layout)
 		local events = UILayoutLoader.EventTableOf(layout)

@@ -15,6 +15,8 @@ local World = {
 	mapSize = 200,
 }
 
+local ui = require("ui")
+
 local function cellOf(x, z)
 	return math.floor((x - World.origin.x) / World.cell), math.floor((z - World.origin.z) / World.cell)
 end
@@ -75,15 +77,7 @@ end
 -- The minimap layout over the world.
 function World.openHud()
 	World.hudWanted = true
-	UILayoutLoader.Open(World.hud, "hud", function(layout)
-		if layout == nil then
-			print_error("[World] the world HUD could not be opened")
-			return
-		end
-		if not World.hudWanted then
-			UILayoutLoader.Close(layout)
-			return
-		end
+	ui.open(World.hud, "hud", "[World] the world HUD", function() return World.hudWanted end, function(layout)
 		World.hudLayout = layout
 		local names = UILayoutLoader.NameTableOf(layout)
 		local map = names:Find("Map")

@@ -25,6 +25,22 @@ function ui.setText(widget, content)
 	end
 end
 
+-- Opens a layout for a screen that may be left before the layout arrives: `wanted()` false by then closes it again.
+-- `opened` receives the layout's root.
+function ui.open(bundle, layout, what, wanted, opened)
+	UILayoutLoader.Open(bundle, layout, function(root)
+		if root == nil then
+			print_error(what .. " could not be opened")
+			return
+		end
+		if not wanted() then
+			UILayoutLoader.Close(root)
+			return
+		end
+		opened(root)
+	end)
+end
+
 -- Disposes the handles of a screen's event listeners.
 function ui.dispose(handles)
 	for _, handle in ipairs(handles or {}) do
