@@ -1,4 +1,3 @@
-using Glimr.WebGL;
 using Vexa.App.Tour;
 
 namespace Vexa.App.Tests;
@@ -11,28 +10,16 @@ public sealed class TourTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("vexa-tour-").FullName;
 
-    /// <summary>Runs the program headless on a content folder until it ends by itself (or two minutes passed).</summary>
+    /// <summary>
+    /// Runs the program headless on a content folder, in a process of its own as a user starts it (a tour walks the
+    /// whole game, restart included: nothing of it may stay behind for the tests after it), until it ends by itself.
+    /// </summary>
     (int Code, string[] Log) Play(string content)
     {
         string log = Path.Combine(dir, "tour.log");
-        var options = PlayOptions.Parse(["--headless", "--tour", "--data", Path.Combine(dir, "data"), "--log", log, "--content", content]);
-        bool console = Log.ToConsole;
-        Log.ToConsole = false;
-        Log.ResetErrorCount();
-        using var limit = new Timer(_ => Application.Quit(), null, TimeSpan.FromMinutes(2), Timeout.InfiniteTimeSpan);
-        try
-        {
-            int code = new GameProgram(options).Run();
-            return (code, File.ReadAllLines(log));
-        }
-        finally
-        {
-            Log.ToConsole = console;
-            Log.ResetErrorCount();
-            Log.Level = LogLevel.Info;
-            Application.IsDebugBuild = false;
-            WebGLPlatSetting.ResetResourceLoader();
-        }
+        using var program = new RealProgram(false, "--headless", "--tour", "--data", Path.Combine(dir, "data"), "--log", log, "--content", content);
+        int code = program.WaitForExit(120);
+        return (code, File.ReadAllLines(log));
     }
 
     static string Demo => EmbeddedServers.FindDemoContent() ?? throw new DirectoryNotFoundException("demo content");
