@@ -32,6 +32,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     SceneObject? loadingGo;
     WebGLLoaderView? loaderView;
     bool restartDone = true;
+    bool destroyedByRestart;
     bool quitting;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
@@ -333,6 +334,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();
         SpritePools.Instance.OnGameStop();
+        WorldSceneLoader.OnGameStop();
         WebGLBundleCache.OnGameStop();
 
         Glimr.Glimr.DisposeEngine();
@@ -342,6 +344,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     static void CompleteRestart(GameRoot root, LuaState? old)
     {
         old?.Dispose();
+        // Inside a frame the destroy waits for the frame's end, when this restart counts as done already.
+        root.destroyedByRestart = true;
         if (Alive(root))
             Destroy(root.SceneObject);
         SceneManager.LoadScene(BootSceneIndex);
@@ -353,7 +357,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     {
         if (ReferenceEquals(Instance, this))
             Instance = null;
-        if (!restartDone)
+        if (!restartDone || destroyedByRestart)
             return;
         if (!quitting && Engine.IsStarted)
         {
