@@ -96,6 +96,11 @@ end
 function World.leave()
 	World.hudWanted = false
 	World.marker = nil
+	for _, handle in ipairs(World.hudEvents or {}) do
+		handle:Dispose()
+	end
+	World.hudEvents = nil
+	require("game.bag_view").close()
 	if World.hudLayout ~= nil then
 		UILayoutLoader.Close(World.hudLayout)
 		World.hudLayout = nil
