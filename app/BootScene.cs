@@ -38,10 +38,14 @@ public static class BootScene
         camera.LayerMask = 1 << ProjectLayers.UI;
         camera.IsOrthographic = true;
         new SceneObject("EventDispatcher").AddComponent<EventDispatcher>();
+        GmConsole.Create(layer.Transform);
         var gameRoot = root.AddComponent<GameRoot>();
         gameRoot.loadingPrefab = LoadLoadingLayout();
         gameRoot.defaultUIShader = Vexa.Rendering.EngineShaders.UI;
         Glimr.RenderDemoScene.Build();
+        // The shaders' table of screen-effect bits, as the pipeline's content carries it.
+        if (OptimizeShaderKeywordAsset.Instance == null)
+            OptimizeShaderKeywordAsset.CreateDefault().OnEnable();
     }
 
     /// <summary>

@@ -35,8 +35,10 @@ public static class Program
                 return PathBench.Run(rest);
             case "movers":
                 return MoverBench.Run(rest);
+            case "ui-list":
+                return ListBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers, ui-list");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -32,6 +32,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     SceneObject? loadingGo;
     WebGLLoaderView? loaderView;
     bool restartDone = true;
+    bool destroyedByRestart;
     bool quitting;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
@@ -221,8 +222,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         Log.Info("gameroot start game");
         try
         {
-            MaterialMgr.Instance.OnGameStartup();
             OverrideOrderGroupMgr.Instance.OnGameStartup();
+            MaterialMgr.Instance.OnGameStartup();
             // Later safe-area and benchmark questions see the host's values of now.
             WebGLDevice.ClearWxSystemInfo();
             luaHost!.StartGame(SceneObject);
@@ -324,6 +325,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
         EffectOrderGroup.OnGameStop();
+        UtilV3d.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
         WebGLWXAudio.OnGameStop();
@@ -332,6 +334,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();
         SpritePools.Instance.OnGameStop();
+        WorldSceneLoader.OnGameStop();
         WebGLBundleCache.OnGameStop();
 
         Glimr.Glimr.DisposeEngine();
@@ -341,6 +344,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     static void CompleteRestart(GameRoot root, LuaState? old)
     {
         old?.Dispose();
+        // Inside a frame the destroy waits for the frame's end, when this restart counts as done already.
+        root.destroyedByRestart = true;
         if (Alive(root))
             Destroy(root.SceneObject);
         SceneManager.LoadScene(BootSceneIndex);
@@ -352,7 +357,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     {
         if (ReferenceEquals(Instance, this))
             Instance = null;
-        if (!restartDone)
+        if (!restartDone || destroyedByRestart)
             return;
         if (!quitting && Engine.IsStarted)
         {

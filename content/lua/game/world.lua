@@ -15,6 +15,8 @@ local World = {
 	mapSize = 200,
 }
 
+local ui = require("ui")
+
 local function cellOf(x, z)
 	return math.floor((x - World.origin.x) / World.cell), math.floor((z - World.origin.z) / World.cell)
 end
@@ -25,7 +27,12 @@ end
 
 -- Opens the world scene beside the boot scene, in place of the boot scene's props.
 function World.enter()
-	if World.opening or World.hero ~= nil then
+	if World.hero ~= nil then
+		-- Back after a logout: the scene stayed loaded behind the login view.
+		World.openHud()
+		return
+	end
+	if World.opening then
 		return
 	end
 	World.opening = true
@@ -63,20 +70,46 @@ function World.start()
 	gestures:add_Swipe(function(g) World.rig:Swipe(g.SwipeVector.x, g.SwipeVector.y) end)
 	gestures:add_Pinch(function(g) World.rig:Pinch(g.DeltaPinch) end)
 
-	UILayoutLoader.Open(World.hud, "hud", function(layout)
-		if layout == nil then
-			print_error("[World] the world HUD could not be opened")
-			return
-		end
+	World.openHud()
+	print_log("[World] 进入场景", World.scene)
+end
+
+-- The minimap layout over the world.
+function World.openHud()
+	World.hudWanted = true
+	ui.open(World.hud, "hud", "[World] the world HUD", function() return World.hudWanted end, function(layout)
+		World.hudLayout = layout
 		local names = UILayoutLoader.NameTableOf(layout)
 		local map = names:Find("Map")
 		-- The scripts keep the map picture with the map camera; taps on the map do not walk.
 		Corvane.MinimapCamera.Instance.MapTexture = map:GetComponent("RawImage").Texture
 		ClickManager.Instance:SetResearveArea(map:GetComponent("RectTransform"))
 		World.marker = names:Find("Marker"):GetComponent("RectTransform")
+		World.hudEvents = {
+			UILayoutLoader.EventTableOf(layout):ListenEvent("OpenBag", function() World.openBag() end),
+		}
 		World.update()
 	end)
-	print_log("[World] 进入场景", World.scene)
+end
+
+-- Back to the login view: the world's layout goes; the scene stays behind the login and the next login opens it again.
+function World.leave()
+	World.hudWanted = false
+	World.marker = nil
+	for _, handle in ipairs(World.hudEvents or {}) do
+		handle:Dispose()
+	end
+	World.hudEvents = nil
+	require("game.bag_view").close()
+	if World.hudLayout ~= nil then
+		UILayoutLoader.Close(World.hudLayout)
+		World.hudLayout = nil
+	end
+end
+
+-- The bag window, from the HUD's button.
+function World.openBag()
+	require("game.bag_view").open()
 end
 
 -- A tap on walkable ground: the way there on the grid, walked point by point.

@@ -1,16 +1,17 @@
 using System.Numerics;
+using Glimr;
+using Glimr.Modules;
 using Vexa;
 using Vexa.Particles;
 using Vexa.Rendering;
 using Vexa.Script;
 
-namespace Glimr.Modules;
-
 /// <summary>
 /// The effect of one object and its renderers, kept cheap by rules that switch single renderers off: the quality
 /// rule (renderers tagged for better levels hide at worse ones), screen-size culling, the quality LOD by distance,
 /// the particle-size rule and a forced switch-off. Every step returns the work units it cost, so the registry's
-/// per-frame pass can stay inside its budget. Scripts see "Start", "OnDestroy" and "SetQualityLevel".
+/// per-frame pass can stay inside its budget. Scripts see "Start", "OnDestroy" and "SetQualityLevel"; the UI's
+/// 3D model view shows an effect at its best with <see cref="DisableOptimizeInUI"/>.
 /// </summary>
 [LuaBind]
 public sealed class SRPEffect : Behaviour, IBoundsCullingObserver

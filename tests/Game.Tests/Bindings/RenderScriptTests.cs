@@ -46,17 +46,17 @@ public sealed class RenderScriptTests : IDisposable
         Assert.Equal(10.0, lua.Global("units"));
         Assert.True(r.ForceRenderingOff);
         Assert.False(Effects.Instance.effectDic.ContainsKey(effect));
-        Assert.Equal(true, lua.Eval("Glimr.Modules.SRPEffect.SetForceRendereringOff == nil"));
+        Assert.Equal(true, lua.Eval("SRPEffect.SetForceRendereringOff == nil"));
     }
 
     [Fact]
     public void The_keyword_asset_is_made_and_found_by_the_scripts()
     {
-        Assert.Equal(true, lua.Eval("Glimr.OptimizeShaderKeywordAsset.Instance == nil"));
+        Assert.Equal(true, lua.Eval("OptimizeShaderKeywordAsset.Instance == nil"));
         var asset = new OptimizeShaderKeywordAsset();
         asset.OnEnable();
-        Assert.Equal(true, lua.Eval("Glimr.OptimizeShaderKeywordAsset.Instance ~= nil"));
-        Assert.Equal(true, lua.Eval("Glimr.OptimizeShaderKeywordAsset.New() ~= nil"));
+        Assert.Equal(true, lua.Eval("OptimizeShaderKeywordAsset.Instance ~= nil"));
+        Assert.Equal(true, lua.Eval("OptimizeShaderKeywordAsset.New() ~= nil"));
     }
 
     [Fact]
