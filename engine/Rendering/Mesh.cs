@@ -14,6 +14,9 @@ public sealed class Mesh : VexaObject
     Vector2[] uv2 = [];
     Vector4[] colors = [];
     Vector4[] tangents = [];
+    Vector4[] uv2Full = [];
+    Vector4[] uv3 = [];
+    Vector4[] uv4 = [];
     int[][] subMeshes = [[]];
     bool readable = true;
 
@@ -57,6 +60,15 @@ public sealed class Mesh : VexaObject
     public Vector4[] Colors { get => colors; set => SetStream(ref colors, value); }
 
     public Vector4[] Tangents { get => tangents; set => SetStream(ref tangents, value); }
+
+    /// <summary>The second texture channel with all four components; when set it is sent in place of <see cref="Uv2"/>.</summary>
+    public Vector4[] Uv2Full { get => uv2Full; set => SetStream(ref uv2Full, value); }
+
+    /// <summary>The third texture channel (four components).</summary>
+    public Vector4[] Uv3 { get => uv3; set => SetStream(ref uv3, value); }
+
+    /// <summary>The fourth texture channel (four components).</summary>
+    public Vector4[] Uv4 { get => uv4; set => SetStream(ref uv4, value); }
 
     public int SubMeshCount
     {
@@ -210,6 +222,9 @@ public sealed class Mesh : VexaObject
         uv2 = [];
         colors = [];
         tangents = [];
+        uv2Full = [];
+        uv3 = [];
+        uv4 = [];
         vertices = [];
         for (int i = 0; i < subMeshes.Length; i++)
             subMeshes[i] = [];

@@ -10,6 +10,13 @@ public static class ShaderPrelude
     public const int TangentSlot = 4;
     public const int Uv1Slot = 5;
 
+    // The full texture channels sit above the slots that skin and instance streams take.
+
+    /// <summary>The second texture channel with all four components (the same data as <see cref="Uv1Slot"/>).</summary>
+    public const int Uv1FullSlot = 12;
+    public const int Uv2Slot = 13;
+    public const int Uv3Slot = 14;
+
     public const string Common =
         "uniform mat4 vx_ObjectToWorld;\n" +
         "uniform mat4 vx_WorldToObject;\n" +
@@ -23,5 +30,8 @@ public static class ShaderPrelude
         "layout(location = 2) in vec2 vx_Uv0;\n" +
         "layout(location = 3) in vec4 vx_Color;\n" +
         "layout(location = 4) in vec4 vx_Tangent;\n" +
-        "layout(location = 5) in vec2 vx_Uv1;\n";
+        "layout(location = 5) in vec2 vx_Uv1;\n" +
+        "layout(location = 12) in vec4 vx_Uv1Full;\n" +
+        "layout(location = 13) in vec4 vx_Uv2;\n" +
+        "layout(location = 14) in vec4 vx_Uv3;\n";
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vexa.UI;
 
 /// <summary>
-/// Lays out a text: rich-text runs, line breaks (after spaces and between CJK characters, never at a no-break space),
+/// Lays out a text: rich-text runs (a tag takes effect only with its partner, else it is text), line breaks (after spaces and between CJK characters, never at a no-break space),
 /// alignment, truncation and best fit; gives one glyph quad (four vertices) per shown character except tabs, line
 /// feeds and tags, plus line and character information.
 /// </summary>
@@ -41,6 +41,7 @@ public sealed class TextGenerator
     readonly List<Line> layoutLines = new();
     readonly List<int> sizeStack = new();
     readonly List<Color32> colorStack = new();
+    readonly List<RichTextRun> tagRuns = new();
     string? lastText;
     TextGenerationSettings lastSettings;
     bool valid;
@@ -219,11 +220,25 @@ public sealed class TextGenerator
         int boldDepth = 0, italicDepth = 0;
         int size = baseSize;
         Color32 color = settings.Color;
+        var runs = tagRuns;
+        runs.Clear();
+        if (settings.RichText)
+            RichTextParser.FindTags(text, runs);
+        int nextRun = 0;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (settings.RichText && ch == '<' && RichTextParser.TryParseTag(text, i, out var tag, out bool closing, out int len, out int tagSize, out var tagColor))
+            while (nextRun < runs.Count && runs[nextRun].Start < i)
+                nextRun++;
+            // Only tags with their partner draw nothing and style their run; the rest is text.
+            if (nextRun < runs.Count && runs[nextRun].Start == i && runs[nextRun].Paired)
             {
+                var run = runs[nextRun];
+                var tag = run.Tag;
+                bool closing = run.Closing;
+                int len = run.Length;
+                int tagSize = run.Size;
+                var tagColor = run.Color;
                 bool consumed = true;
                 switch (tag)
                 {
