@@ -25,6 +25,8 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     Canvas? canvas;
     bool canvasKnown;
 
+    Action? onDirtyLayout;
+
     internal int depth = -1;
     internal bool queued;
     internal CanvasRenderer? canvasRenderer;
@@ -178,9 +180,16 @@ public abstract class Graphic : Behaviour, IRectTransformListener
 
     public virtual void SetLayoutDirty()
     {
-        if (IsActiveAndEnabled)
-            LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+        if (!IsActiveAndEnabled)
+            return;
+        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+        onDirtyLayout?.Invoke();
     }
+
+    /// <summary>Calls <paramref name="action"/> whenever this graphic's layout is marked dirty.</summary>
+    public void RegisterDirtyLayoutCallback(Action action) => onDirtyLayout += action;
+
+    public void UnregisterDirtyLayoutCallback(Action action) => onDirtyLayout -= action;
 
     public virtual void SetVerticesDirty()
     {

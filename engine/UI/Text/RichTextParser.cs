@@ -46,7 +46,7 @@ public static class RichTextParser
         closing = false;
         size = 0;
         color = default;
-        if (body.Length > 62)
+        if (body.Length > 63)
             return false;
         if (body.Length > 0 && body[0] == '/')
         {
