@@ -130,7 +130,7 @@ internal static class CanvasWalker
             if (e.Clip)
             {
                 e.ClipRect = e.ClipOwner!.GetCanvasClipRect(worldToCanvas);
-                if (e.Kind == CanvasDrawKind.Graphic)
+                if (e.Kind == CanvasDrawKind.Graphic && e.Graphic.CullsOutsideClip)
                 {
                     var bounds = CanvasRect(e.Graphic.RectTransform, worldToCanvas);
                     e.Culled = !(bounds.XMax >= e.ClipRect.XMin && bounds.XMin <= e.ClipRect.XMax && bounds.YMax >= e.ClipRect.YMin && bounds.YMin <= e.ClipRect.YMax)

@@ -99,6 +99,9 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         }
     }
 
+    /// <summary>Whether the graphic is left out when it lies wholly outside the clip rectangle of a rectangular mask above it.</summary>
+    protected internal virtual bool CullsOutsideClip => true;
+
     /// <summary>Draw order inside its sorting canvas, -1 when not drawn.</summary>
     public int Depth => depth;
 

@@ -183,6 +183,17 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             toggle.OnValueChanged.AddListener(on => OnItemToggled(index, on));
             items.Add(toggle);
         }
+        OnListCreated();
+    }
+
+    /// <summary>After the list of options was made.</summary>
+    protected virtual void OnListCreated()
+    {
+    }
+
+    /// <summary>Before the list of options is destroyed.</summary>
+    protected virtual void OnListDestroying()
+    {
     }
 
     void OnItemToggled(int index, bool on)
@@ -200,6 +211,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     {
         if (list == null)
             return;
+        OnListDestroying();
         var l = list;
         list = null;
         items.Clear();
