@@ -110,6 +110,8 @@ public sealed class GameProgram
                 host.ScreenshotPath = options.Screenshot;
         }
 
+        // Texts whose font is missing or refused still show.
+        Vexa.UI.FallbackFont.Install();
         int frames = 0;
         // The hosts this desktop lacks (the Java library, the page, the mini-game host) are our stand-ins.
         using var standIns = Glimr.WebGL.StandIn.PlatformStandIns.InstallForDesktop();

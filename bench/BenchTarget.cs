@@ -4,7 +4,7 @@ namespace Vexa.Bench;
 
 /// <summary>The C# methods the Lua call benchmark calls, through our binding and through NLua.</summary>
 [LuaBind(Module = "Bench")]
-public sealed class BenchTarget
+public sealed class BenchTarget : BenchLevel1
 {
     public double Factor = 1.5;
 

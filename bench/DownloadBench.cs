@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Glimr.WebGL;
@@ -7,17 +8,25 @@ using Vexa.Assets;
 namespace Vexa.Bench;
 
 /// <summary>
-/// 200 bundles through the download queue (disk cache, bundle load, hand-over to the bundle cache) from the
-/// loopback content server, side by side with the same files fetched by a plain HttpClient at the same
-/// parallelism (20 in flight). Args: [count] [bytes per bundle] [rounds].
+/// Bundles through the download queue with the disk cache (fetch, write, parse, hand-over to the bundle cache)
+/// from the loopback content server, side by side with two references at the same parallelism (20 in flight):
+/// a plain HttpClient fetch that also writes each file, and the plain fetch alone. Every side runs in frames
+/// paced at the game's 60 per second; the references, like the queue, see finished downloads and start new ones
+/// once a frame. The server answers each bundle after a delay (50 ms unless given), as a delivery network's
+/// round trip would; answered at once over loopback, the queue's hand-out budget of 10 disk writes a frame,
+/// not its work, would set its pace, and the bench says so in a line of its own.
+/// Args: [count] [bytes per bundle] [rounds] [delay ms].
 /// </summary>
 public static class DownloadBench
 {
+    const int FrameRate = 60;
+
     public static int Run(string[] args)
     {
-        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 400;
         int bytes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64 * 1024;
-        int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+        int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 7;
+        int delayMs = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 50;
 
         string root = Directory.CreateTempSubdirectory("vexa-download-bench-").FullName;
         bool logToConsole = Log.ToConsole;
@@ -28,55 +37,56 @@ public static class DownloadBench
             Directory.CreateDirectory(cdn);
             var bundles = WriteBundles(cdn, count, bytes);
             using var server = ContentServer.Start(cdn);
+            var delay = delayMs > 0 ? server.Faults.Add(ContentServer.ContentPath + "/bench/", Fault.Stall(TimeSpan.FromMilliseconds(delayMs))) : null;
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = WebGLLoadUtility.maxDownloadingCount });
+            var pacer = new HeadlessHost();
 
             HeadlessEngine.Start(new Action[] { global::Glimr.Glimr.OnEngineStartupHook });
-
-            // The direct path first: once the disk cache is initialised it stays in use for the process.
-            var directTimes = new List<double>();
-            for (int r = -1; r < rounds; r++)
-            {
-                double d = RunQueue(server, bundles, null, out _);
-                if (r >= 0)
-                    directTimes.Add(d);
-            }
-
-            var engineTimes = new List<double>();
-            for (int r = -1; r < rounds; r++)
-            {
-                double e = RunEngineRequests(server, bundles);
-                if (r >= 0)
-                    engineTimes.Add(e);
-            }
-
             var queueTimes = new List<double>();
-            var plainTimes = new List<double>();
             var writeTimes = new List<double>();
-            var plainWriteTimes = new List<double>();
+            var fetchTimes = new List<double>();
+            var mainTimes = new List<double>();
+            var worstFrames = new List<double>();
+            long frames = 0;
             for (int r = -1; r < rounds; r++)
             {
-                double q = RunQueue(server, bundles, Path.Combine(root, $"data{r + 1}"), out double w);
-                double p = RunPlain(http, server, bundles, null);
-                double pw = RunPlain(http, server, bundles, Path.Combine(root, $"plain{r + 1}"));
+                // Interleaved, so that a change in the machine's load meets every side alike.
+                double q = RunQueue(server, bundles, Path.Combine(root, $"data{r + 1}"), pacer, out int f, out double main, out double worst);
+                double w = RunPlain(http, server, bundles, Path.Combine(root, $"plain{r + 1}"), pacer);
+                double p = RunPlain(http, server, bundles, null, pacer);
                 if (r < 0)
                     continue; // warm-up: JIT, connections, page cache
                 queueTimes.Add(q);
-                plainTimes.Add(p);
                 writeTimes.Add(w);
-                plainWriteTimes.Add(pw);
+                fetchTimes.Add(p);
+                mainTimes.Add(main);
+                worstFrames.Add(worst);
+                frames += f;
+            }
+            double bareQueue = 0, bareWrite = 0;
+            if (delay != null)
+            {
+                // For context: answered at once, the queue is bound by its hand-out budget of 10 writes a frame.
+                server.Faults.Remove(delay);
+                bareQueue = RunQueue(server, bundles, Path.Combine(root, "bare-data"), pacer, out _);
+                bareWrite = RunPlain(http, server, bundles, Path.Combine(root, "bare-plain"), pacer);
             }
             HeadlessEngine.Stop();
 
-            double queue = Median(queueTimes);
-            double plain = Median(plainTimes);
-            Console.WriteLine($"download queue: {count} bundles of {bytes} bytes, {WebGLLoadUtility.maxDownloadingCount} in flight, disk cache on");
-            Console.WriteLine($"  queue (fetch, write, load): median {queue:F1} ms  [{string.Join(", ", queueTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}]");
-            Console.WriteLine($"  plain HttpClient (fetch)  : median {plain:F1} ms  [{string.Join(", ", plainTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}]");
-            Console.WriteLine($"  ratio queue / plain: {queue / plain:F2}x (target: within 1.25x)");
-            Console.WriteLine($"  for context: the queue without the disk cache (bundles loaded from memory): median {Median(directTimes):F1} ms ({Median(directTimes) / plain:F2}x);");
-            Console.WriteLine($"  the engine's web requests alone, 20 in flight: median {Median(engineTimes):F1} ms ({Median(engineTimes) / plain:F2}x);");
-            Console.WriteLine($"  the queue's main-thread disk writes and loads took a median {Median(writeTimes):F1} ms of its run;");
-            Console.WriteLine($"  plain HttpClient fetching and writing each file on the thread pool: median {Median(plainWriteTimes):F1} ms ({queue / Median(plainWriteTimes):F2}x)");
+            double queue = BenchClock.Median(queueTimes);
+            double write = BenchClock.Median(writeTimes);
+            double fetch = BenchClock.Median(fetchTimes);
+            Console.WriteLine($"download queue: {count} bundles of {bytes} bytes, {WebGLLoadUtility.maxDownloadingCount} in flight, " +
+                $"frames paced at {FrameRate}/s, each bundle answered after {delayMs} ms, {rounds} rounds");
+            Console.WriteLine($"  queue (fetch, write, load), disk cache on: median {queue,7:F1} ms  {List(queueTimes)}  ({frames / (double)rounds:F0} frames a round)");
+            Console.WriteLine($"    of it on the main thread (pumps and callbacks): median {BenchClock.Median(mainTimes):F1} ms, longest frame median {BenchClock.Median(worstFrames):F2} ms");
+            Console.WriteLine($"  plain fetch and write of each file     : median {write,7:F1} ms  {List(writeTimes)}");
+            Console.WriteLine($"  plain fetch                            : median {fetch,7:F1} ms  {List(fetchTimes)}");
+            Console.WriteLine($"  ratio queue / plain fetch and write: {queue / write:F2}x (target: at most 1.1x)");
+            Console.WriteLine($"  ratio queue / plain fetch          : {queue / fetch:F2}x (target: at most 1.25x)");
+            if (delay != null)
+                Console.WriteLine($"  for context, answered at once (one round): queue {bareQueue:F0} ms, plain fetch and write {bareWrite:F0} ms, " +
+                    $"{bareQueue / bareWrite:F2}x: the queue then hands out at most {WebGLLoadCache.maxWritingCount} writes a frame, the reference none");
             return 0;
         }
         finally
@@ -91,6 +101,8 @@ public static class DownloadBench
             }
         }
     }
+
+    static string List(List<double> times) => "[" + string.Join(", ", times.Select(t => t.ToString("F0", CultureInfo.InvariantCulture))) + "]";
 
     sealed record Item(string Name, string Md5, int Size, string Path);
 
@@ -116,18 +128,22 @@ public static class DownloadBench
         return list;
     }
 
-    static double RunQueue(ContentServer server, List<Item> bundles, string? dataDir, out double writeMs)
+    /// <summary>Every bundle asked of the queue at once, then frames as the game runs them until each has called back.</summary>
+    static double RunQueue(ContentServer server, List<Item> bundles, string dataDir, HeadlessHost pacer, out int frames) =>
+        RunQueue(server, bundles, dataDir, pacer, out frames, out _, out _);
+
+    /// <param name="mainMs">Main-thread time of the frames' pumps and callbacks, the share of the game's frames.</param>
+    /// <param name="worstFrameMs">The longest of those frames.</param>
+    static double RunQueue(ContentServer server, List<Item> bundles, string dataDir, HeadlessHost pacer, out int frames,
+        out double mainMs, out double worstFrameMs)
     {
-        if (dataDir != null)
-        {
-            Directory.CreateDirectory(dataDir);
-            Application.PersistentDataPath = dataDir;
-            WebGLLoadCache.Initialize();
-        }
+        Directory.CreateDirectory(dataDir);
+        Application.PersistentDataPath = dataDir;
+        WebGLLoadCache.Initialize();
         WebGLLoadUtility.Initialize(server.UpdateUrl);
         int done = 0;
         int failed = 0;
-        long writeTicks = 0;
+        frames = 0;
         var clock = Stopwatch.StartNew();
         foreach (var b in bundles)
         {
@@ -138,17 +154,24 @@ public static class DownloadBench
                     failed++;
             });
         }
+        long mainTicks = 0, worstTicks = 0;
         while (done < bundles.Count)
         {
             // The start-up loader's per-frame pumps, as a frame of the game runs them.
+            long t0 = Stopwatch.GetTimestamp();
             HeadlessEngine.Step();
             WebGLLoadUtility.Update();
-            long t0 = Stopwatch.GetTimestamp();
             WebGLLoadCache.Update();
-            writeTicks += Stopwatch.GetTimestamp() - t0;
+            long spent = Stopwatch.GetTimestamp() - t0;
+            mainTicks += spent;
+            worstTicks = Math.Max(worstTicks, spent);
+            frames++;
+            if (done < bundles.Count)
+                pacer.WaitForNextFrame(FrameRate);
         }
         double ms = clock.Elapsed.TotalMilliseconds;
-        writeMs = writeTicks * 1000.0 / Stopwatch.Frequency;
+        mainMs = mainTicks * 1000.0 / Stopwatch.Frequency;
+        worstFrameMs = worstTicks * 1000.0 / Stopwatch.Frequency;
         if (failed > 0)
             throw new InvalidOperationException($"{failed} bundles failed through the queue");
         WebGLBundleCache.OnGameStop();
@@ -157,72 +180,45 @@ public static class DownloadBench
         return ms;
     }
 
-    /// <summary>The engine's own web requests, 20 in flight, each finished one replaced from its completion.</summary>
-    static double RunEngineRequests(ContentServer server, List<Item> bundles)
-    {
-        int next = 0;
-        int done = 0;
-        var clock = Stopwatch.StartNew();
-        void Start()
-        {
-            var item = bundles[next++];
-            var request = Vexa.Web.WebRequest.Get(server.UpdateUrl + item.Path);
-            request.Timeout = 15;
-            request.SendWebRequest().Completed += op =>
-            {
-                done++;
-                op.Request.Dispose();
-                if (next < bundles.Count)
-                    Start();
-            };
-        }
-        for (int i = 0; i < WebGLLoadUtility.maxDownloadingCount && next < bundles.Count; i++)
-            Start();
-        while (done < bundles.Count)
-            HeadlessEngine.Step();
-        return clock.Elapsed.TotalMilliseconds;
-    }
-
-    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, string? writeDir)
+    /// <summary>
+    /// HttpClient fetches (each also written to a file when <paramref name="writeDir"/> is given) on the thread
+    /// pool, 20 in flight; once a frame the main thread takes the finished ones and starts as many new ones.
+    /// </summary>
+    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, string? writeDir, HeadlessHost pacer)
     {
         if (writeDir != null)
             Directory.CreateDirectory(writeDir);
-        using var gate = new SemaphoreSlim(WebGLLoadUtility.maxDownloadingCount);
+        var finished = new ConcurrentQueue<Task>();
+        int next = 0;
+        int inFlight = 0;
+        int done = 0;
         var clock = Stopwatch.StartNew();
-        var tasks = new Task[bundles.Count];
-        for (int i = 0; i < bundles.Count; i++)
+        while (done < bundles.Count)
         {
-            string url = server.UpdateUrl + bundles[i].Path;
-            int size = bundles[i].Size;
-            tasks[i] = Task.Run(async () =>
+            while (finished.TryDequeue(out var task))
             {
-                await gate.WaitAsync().ConfigureAwait(false);
-                try
-                {
-                    var body = await http.GetByteArrayAsync(url).ConfigureAwait(false);
-                    if (body.Length != size)
-                        throw new InvalidOperationException($"short body from {url}");
-                    if (writeDir != null)
-                    {
-                        string path = System.IO.Path.Combine(writeDir, url[(url.LastIndexOf('/') + 1)..]);
-                        await File.WriteAllBytesAsync(path, body).ConfigureAwait(false);
-                    }
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            });
+                task.GetAwaiter().GetResult(); // a failed fetch fails the bench
+                inFlight--;
+                done++;
+            }
+            while (inFlight < WebGLLoadUtility.maxDownloadingCount && next < bundles.Count)
+            {
+                var item = bundles[next++];
+                inFlight++;
+                Fetch(http, server.UpdateUrl + item.Path, item.Size, writeDir).ContinueWith(t => finished.Enqueue(t), TaskScheduler.Default);
+            }
+            if (done < bundles.Count)
+                pacer.WaitForNextFrame(FrameRate);
         }
-        Task.WaitAll(tasks);
         return clock.Elapsed.TotalMilliseconds;
     }
 
-    static double Median(List<double> values)
+    static async Task Fetch(HttpClient http, string url, int size, string? writeDir)
     {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int n = sorted.Length;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+        var body = await http.GetByteArrayAsync(url).ConfigureAwait(false);
+        if (body.Length != size)
+            throw new InvalidOperationException($"short body from {url}");
+        if (writeDir != null)
+            await File.WriteAllBytesAsync(System.IO.Path.Combine(writeDir, url[(url.LastIndexOf('/') + 1)..]), body).ConfigureAwait(false);
     }
 }

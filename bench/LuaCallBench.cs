@@ -20,6 +20,8 @@ public static class LuaCallBench
         function loop_max(n) local f = math.max local x = 0 for i = 1, n do x = f(i, 1) end return x end
         function loop_static(n) local f = Bench.BenchTarget.Add local x = 0 for i = 1, n do x = f(i, 1) end return x end
         function loop_instance(n) local o = target local x = 0 for i = 1, n do x = o:Scale(i) end return x end
+        function loop_inherited(n) local o = target local x = 0 for i = 1, n do x = o:Lift(i) end return x end
+        function loop_property(n) local o = target local x = 0 for i = 1, n do x = o.Factor end return x end
         function loop_empty(n) local x = 0 for i = 1, n do x = i end return x end
         """;
 
@@ -39,7 +41,7 @@ public static class LuaCallBench
         lua.DoString(Loops);
         lua.SetGlobal("target", new BenchTarget());
 
-        string[] names = { "loop_empty", "loop_max", "loop_static", "loop_instance" };
+        string[] names = { "loop_empty", "loop_max", "loop_static", "loop_instance", "loop_inherited", "loop_property" };
         var functions = names.Select(n => lua.GetFunction(n)!).ToArray();
         var best = new double[names.Length];
         Array.Fill(best, double.MaxValue);
@@ -57,13 +59,16 @@ public static class LuaCallBench
                 lua.Collect();
             }
         }
-        double empty = best[0], max = best[1], stat = best[2], inst = best[3];
+        double empty = best[0], max = best[1], stat = best[2], inst = best[3], inherited = best[4], property = best[5];
 
         Console.WriteLine($"Lua call cost, ns per call, loop included (best of {Rounds} interleaved rounds of {Calls:N0} calls):");
         Console.WriteLine($"  empty Lua loop                 {empty,8:F2}");
         Console.WriteLine($"  math.max (Lua's C function)    {max,8:F2}");
         Console.WriteLine($"  bound static method            {stat,8:F2}   ratio to math.max {stat / max,5:F2}  (target <= 2)");
-        Console.WriteLine($"  bound instance method          {inst,8:F2}   ratio to math.max {inst / max,5:F2}  (target <= 3)");
+        Console.WriteLine($"  bound instance method          {inst,8:F2}   ratio to math.max {inst / max,5:F2}  (target <= 1.5)");
+        Console.WriteLine($"  inherited three classes up     {inherited,8:F2}   ratio to the class's own {inherited / inst,5:F2}  (target: about 1)");
+        Console.WriteLine($"  bound property read            {property,8:F2}   ratio to math.max {property / max,5:F2}");
+        Console.WriteLine($"  methods read raw by the VM: {(LuaState.RawMethodTables ? "yes" : "no, through the lookup function")}");
 
         // NLua's times swing from run to run: the best of two child runs counts, in NLua's favour.
         var first = RunChild();

@@ -109,40 +109,18 @@ public static class ParticleBench
             Raylib.EndDrawing();
         }
 
-        for (int i = 0; i < 10; i++)
-        {
-            OursFrame();
-            BillboardFrame();
-        }
-        long drawsBefore = RenderLoop.Context!.RendererDrawCount;
-        OursFrame();
-        long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
-        const int rounds = 4;
-        var pipe = new List<double>();
-        var reference = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            pipe.AddRange(BenchClock.Time(OursFrame, frames / rounds));
-            reference.AddRange(BenchClock.Time(BillboardFrame, frames / rounds));
-        }
+        BenchClock.WarmUp(OursFrame, BillboardFrame);
+        long drawsPerFrame = BenchClock.DrawsOf(OursFrame);
+        var (pipe, reference) = BenchClock.Alternate(OursFrame, BillboardFrame, frames);
         var simulateOnly = BenchClock.Time(() => theirs.Simulate(Dt, withChildren: false, restart: false), frames);
         var fillOnly = BenchClock.Time(() => ours.Simulate(Dt, withChildren: false, restart: false), frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            OursFrame();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        long allocated = BenchClock.AllocatedPerCall(OursFrame);
 
         // The same frames through the least pipeline (clear, transparent draws into the window): the renderer's own cost.
         GraphicsSettings.PipelineAsset = new BackBufferPipeline.Asset();
         for (int i = 0; i < 10; i++)
             OursFrame();
-        var direct = new List<double>();
-        reference.Clear();
-        for (int round = 0; round < rounds; round++)
-        {
-            direct.AddRange(BenchClock.Time(OursFrame, frames / rounds));
-            reference.AddRange(BenchClock.Time(BillboardFrame, frames / rounds));
-        }
+        (var direct, reference) = BenchClock.Alternate(OursFrame, BillboardFrame, frames);
 
         var empty = BenchClock.Time(() =>
         {
@@ -159,7 +137,7 @@ public static class ParticleBench
         Console.WriteLine($"  same simulation + window library DrawBillboard each:  {r,8:F3} ms/frame");
         Console.WriteLine($"  an empty frame (clear and present only):              {e,8:F3} ms/frame");
         Console.WriteLine($"  of which simulation alone {BenchClock.Median(simulateOnly):F3} ms, simulation and quad fill {BenchClock.Median(fillOnly):F3} ms");
-        Console.WriteLine($"  managed allocation per frame: {allocated / 20} bytes");
+        Console.WriteLine($"  managed allocation per frame: {allocated} bytes");
         Console.WriteLine($"  ratio ours / DrawBillboard: {d / r:F2} (target at most {Target:F2}); through the game pipeline {p / r:F2}");
         Raylib.UnloadTexture(rlTexture);
         VexaObject.DestroyImmediate(ours.SceneObject);

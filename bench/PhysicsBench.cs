@@ -85,29 +85,15 @@ public static class PhysicsBench
             }
         }
 
-        for (int i = 0; i < 20; i++)
-        {
-            OursStep();
-            LibraryStep();
-        }
-        const int rounds = 8;
-        var ours = new List<double>();
-        var lib = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            ours.AddRange(BenchClock.Time(OursStep, steps / rounds));
-            lib.AddRange(BenchClock.Time(LibraryStep, steps / rounds));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            OursStep();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        BenchClock.WarmUp(OursStep, LibraryStep, 20);
+        var (ours, lib) = BenchClock.Alternate(OursStep, LibraryStep, steps, rounds: 8);
+        long allocated = BenchClock.AllocatedPerCall(OursStep);
 
         double p = BenchClock.Median(ours), r = BenchClock.Median(lib);
         Console.WriteLine($"physics bench: {count} bodies, {rays.Length} ray casts per step, {steps} steps each ({oursHits} and {libHits} hits)");
         Console.WriteLine($"  our layer (step, sync, reports, casts): {p,8:F3} ms/step");
         Console.WriteLine($"  the library directly:                   {r,8:F3} ms/step");
-        Console.WriteLine($"  managed allocation per step: {allocated / 20} bytes");
+        Console.WriteLine($"  managed allocation per step: {allocated} bytes");
         Console.WriteLine($"  ratio ours / library: {p / r:F2} (target at most {Target:F2})");
         foreach (var o in objects)
             VexaObject.DestroyImmediate(o);

@@ -19,14 +19,18 @@ public static class Program
                 return DownloadBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "skinning":
+                return SkinningBench.Run(rest);
             case "audio":
                 return AudioBench.Run(rest);
             case "particles":
                 return ParticleBench.Run(rest);
             case "physics":
                 return PhysicsBench.Run(rest);
+            case "instancing":
+                return InstancingBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, particles, physics, audio");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Vexa.Rendering;
 using Material = Vexa.Rendering.Material;
 using Mesh = Vexa.Rendering.Mesh;
+using Shader = Vexa.Rendering.Shader;
 
 namespace Vexa.Bench;
 
@@ -92,26 +93,10 @@ public static class RenderBench
         }
 
         // Warm up both (shader variants, buffers), then alternate rounds so that drift hits both alike.
-        for (int i = 0; i < 10; i++)
-        {
-            PipelineFrame();
-            DrawMeshFrame();
-        }
-        long drawsBefore = RenderLoop.Context!.RendererDrawCount;
-        PipelineFrame();
-        long drawsPerFrame = RenderLoop.Context.RendererDrawCount - drawsBefore;
-        const int rounds = 4;
-        var pipe = new List<double>();
-        var reference = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            pipe.AddRange(Time(PipelineFrame, frames / rounds));
-            reference.AddRange(Time(DrawMeshFrame, frames / rounds));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            PipelineFrame();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        BenchClock.WarmUp(PipelineFrame, DrawMeshFrame);
+        long drawsPerFrame = BenchClock.DrawsOf(PipelineFrame);
+        var (pipe, reference) = BenchClock.Alternate(PipelineFrame, DrawMeshFrame, frames);
+        long allocated = BenchClock.AllocatedPerCall(PipelineFrame);
 
         // CPU side alone: the same scene on the null device (culling, sorting, state, command buffers).
         var nullDevice = new NullDevice(Width, Height) { Recording = false };
@@ -119,18 +104,58 @@ public static class RenderBench
         for (int i = 0; i < 10; i++)
             RenderLoop.Render();
         var cpu = Time(RenderLoop.Render, frames);
-        long cpuAllocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            RenderLoop.Render();
-        cpuAllocated = GC.GetAllocatedBytesForCurrentThread() - cpuAllocated;
+        long cpuAllocated = BenchClock.AllocatedPerCall(RenderLoop.Render);
 
         double p = Median(pipe), r = Median(reference), n = Median(cpu);
         Console.WriteLine($"render bench: {count} mesh renderers, {drawsPerFrame} pipeline draws per frame, {frames} frames each, {device.Capabilities.DeviceName}");
         Console.WriteLine($"  pipeline (cull, sort, submit, GL):   {p,8:F3} ms/frame");
         Console.WriteLine($"  window library DrawMesh:            {r,8:F3} ms/frame");
         Console.WriteLine($"  pipeline CPU only (null device):    {n,8:F3} ms/frame");
-        Console.WriteLine($"  managed allocation per frame: {allocated / 20} bytes with the window, {cpuAllocated / 20} bytes on the null device");
+        Console.WriteLine($"  managed allocation per frame: {allocated} bytes with the window, {cpuAllocated} bytes on the null device");
         Console.WriteLine($"  ratio pipeline / DrawMesh: {p / r:F2}");
+
+        // The main light's shadow map on the same renderers: lit materials with a caster pass, one sun, the
+        // pipeline's default four cascades, with shadows off and on in alternating rounds.
+        RenderLoop.Install(device);
+        var asset = (ZefRenderPipelineAsset)GraphicsSettings.PipelineAsset!;
+        var lit = Shader.Find(PipelineShaders.PhongLit)!;
+        var litMaterials = new Material[materials.Length];
+        for (int m = 0; m < litMaterials.Length; m++)
+        {
+            litMaterials[m] = new Material(lit) { Name = "Lit" + m };
+            litMaterials[m].SetColor("_BaseColor", materials[m].GetColor(Shader.PropertyId("_Color")));
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var renderer = objects[i + 1].GetComponent<MeshRenderer>()!;
+            renderer.SharedMaterial = litMaterials[i % litMaterials.Length];
+            renderer.RenderingLayerMask = (uint)(RenderingLayerMask.Default | RenderingLayerMask.ShadowCaster);
+        }
+        var sunObj = new SceneObject("Bench Sun");
+        sunObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.6f, 0);
+        var sun = sunObj.AddComponent<Light>();
+        sun.Shadows = ShadowMode.Hard;
+        objects.Add(sunObj);
+        asset.shadow.shadowDistance = 80;
+        const int rounds = 4;
+        var off = new List<double>();
+        var on = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            asset.shadow.isSupportShadow = false;
+            for (int i = 0; i < 3; i++)
+                PipelineFrame();
+            off.AddRange(Time(PipelineFrame, frames / rounds));
+            asset.shadow.isSupportShadow = true;
+            for (int i = 0; i < 3; i++)
+                PipelineFrame();
+            on.AddRange(Time(PipelineFrame, frames / rounds));
+        }
+        long shadowAllocated = BenchClock.AllocatedPerCall(PipelineFrame);
+        double so = Median(off), sn = Median(on);
+        Console.WriteLine($"  lit, shadows off:                   {so,8:F3} ms/frame");
+        Console.WriteLine($"  lit, shadow map (4 cascades, 2048): {sn,8:F3} ms/frame");
+        Console.WriteLine($"  shadow map added cost: {sn - so:F3} ms/frame ({(sn - so) / so * 100:F0} %), {shadowAllocated} bytes allocated per frame with it");
 
         Raylib.UnloadMesh(rlMesh);
         foreach (var o in objects)

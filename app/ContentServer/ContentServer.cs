@@ -16,7 +16,7 @@ namespace Vexa.App;
 /// <list type="bullet">
 /// <item>GET /query: the start-up query reply (ret, param_list, version_info), update URL pointing here;</item>
 /// <item>GET /cdn/...: the builder's content-delivery layout, query strings ignored ("version.txt?versio=...");</item>
-/// <item>POST /report: step report lines, each kept in <see cref="ReportLines"/>.</item>
+/// <item>POST /report: step report lines, the latest of them kept in <see cref="ReportLines"/>.</item>
 /// </list>
 /// Tests inject failures per path through <see cref="Faults"/>.
 /// </summary>
@@ -30,7 +30,8 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
     readonly string root;
     readonly CancellationTokenSource stopping = new();
     readonly object gate = new();
-    readonly List<string> reportLines = new();
+    readonly Queue<string> reportLines = new();
+    long reportLineCount;
     readonly List<string> requests = new();
     int disposed;
 
@@ -52,10 +53,19 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
 
     public FaultSet Faults { get; } = new();
 
-    /// <summary>Every report line received so far, in arrival order.</summary>
+    /// <summary>
+    /// The latest report lines, in arrival order: at most <see cref="ContentServerOptions.ReportWindow"/> of them,
+    /// each cut at <see cref="ContentServerOptions.MaxReportLineLength"/> characters, so clients cannot fill memory.
+    /// </summary>
     public IReadOnlyList<string> ReportLines
     {
         get { lock (gate) return reportLines.ToArray(); }
+    }
+
+    /// <summary>Report lines received since the start, also those that left the window.</summary>
+    public long ReportLineCount
+    {
+        get { lock (gate) return reportLineCount; }
     }
 
     /// <summary>"METHOD path?query" of every request so far.</summary>
@@ -120,6 +130,9 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
                         ctx.Response.StatusCode = fault.StatusCode;
                         await ctx.Response.WriteAsync($"injected status {fault.StatusCode}", linked.Token);
                         return;
+                    case FaultKind.Endless:
+                        await EndlessBody(ctx, linked.Token);
+                        return;
                     case FaultKind.Stall:
                         await Task.Delay(fault.Delay ?? Timeout.InfiniteTimeSpan, linked.Token);
                         fault = null;
@@ -156,6 +169,28 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
         {
             ctx.Abort();
         }
+    }
+
+    static async Task EndlessBody(HttpContext ctx, CancellationToken token)
+    {
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/octet-stream";
+        var chunk = new byte[64 * 1024];
+        long sent = 0;
+        var until = DateTime.UtcNow.AddMinutes(1);
+        try
+        {
+            while (sent < 4L << 30 && DateTime.UtcNow < until)
+            {
+                await ctx.Response.Body.WriteAsync(chunk, token);
+                sent += chunk.Length;
+            }
+        }
+        catch (IOException)
+        {
+            // The client hung up: what a capped client does.
+        }
+        ctx.Abort();
     }
 
     (int Status, string Type, byte[] Body) Route(HttpContext ctx, string path)
@@ -212,15 +247,33 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
 
     async Task<(int, string, byte[])> Report(HttpContext ctx, CancellationToken token)
     {
-        using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-        string body = await reader.ReadToEndAsync(token);
-        foreach (var raw in body.Split('\n'))
+        if (ctx.Request.ContentLength > Options.MaxReportBodyBytes)
+            return Text(413, "report too large");
+        // Read at most one byte past the limit, so a body without a length cannot grow without end either.
+        var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await ctx.Request.Body.ReadAsync(chunk, token)) > 0)
+        {
+            if (body.Length + n > Options.MaxReportBodyBytes)
+                return Text(413, "report too large");
+            body.Write(chunk, 0, n);
+        }
+        string text = Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length);
+        foreach (var raw in text.Split('\n'))
         {
             string line = raw.TrimEnd('\r');
             if (line.Length == 0)
                 continue;
+            if (line.Length > Options.MaxReportLineLength)
+                line = line[..Options.MaxReportLineLength];
             lock (gate)
-                reportLines.Add(line);
+            {
+                reportLineCount++;
+                reportLines.Enqueue(line);
+                while (reportLines.Count > Options.ReportWindow)
+                    reportLines.Dequeue();
+            }
             ReportReceived?.Invoke(line);
         }
         return Text(200, "ok");

@@ -20,6 +20,15 @@ public sealed class ContentServerOptions
 
     public int GameServerWebSocketPort { get; set; }
 
+    /// <summary>Report lines kept: the latest ones; older lines leave the window.</summary>
+    public int ReportWindow { get; set; } = 1000;
+
+    /// <summary>Characters of a report line kept; the rest is cut off.</summary>
+    public int MaxReportLineLength { get; set; } = 2048;
+
+    /// <summary>A report body longer than this is refused with 413.</summary>
+    public int MaxReportBodyBytes { get; set; } = 256 * 1024;
+
     /// <summary>Replaces the whole query reply when set (for tests of bad replies).</summary>
     public Func<string>? QueryReply { get; set; }
 }

@@ -46,6 +46,12 @@ public sealed class Fault
     /// <summary>Sends the full length with some bytes changed, as a faulty cache or proxy would.</summary>
     public static Fault Corrupt() => new(FaultKind.Corrupt);
 
+    /// <summary>
+    /// Answers 200 with no length and a body that does not end until the client hangs up (or 4 GiB, or a minute,
+    /// so that a client without a cap cannot keep a test running for ever).
+    /// </summary>
+    public static Fault Endless() => new(FaultKind.Endless);
+
     public override string ToString() => Kind switch
     {
         FaultKind.Status => $"status {StatusCode}",

@@ -7,4 +7,5 @@ public enum FaultKind
     Stall,
     Reset,
     Corrupt,
+    Endless,
 }

@@ -123,6 +123,14 @@ public sealed class AssetBundle : VexaObject
         }
     }
 
+    /// <summary>A bundle over a file already parsed and checked, off the main thread for instance.</summary>
+    public static AssetBundle Create(BundleFile file, string name)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(name);
+        return new AssetBundle(name, file);
+    }
+
     /// <summary>Every asset name, each once, in table order.</summary>
     public string[] GetAllAssetNames() => (string[])names.Clone();
 

@@ -7,9 +7,10 @@ public readonly record struct AssetRef(string Bundle, string Asset, string Type)
 
     internal void Write(PayloadWriter w)
     {
-        w.Str(Bundle);
-        w.Str(Asset);
-        w.Str(Type);
+        // A default reference (no strings at all) is written as the empty one.
+        w.Str(Bundle ?? "");
+        w.Str(Asset ?? "");
+        w.Str(Type ?? "");
     }
 
     internal static AssetRef Read(ref PayloadReader r) => new(r.Str(), r.Str(), r.Str());

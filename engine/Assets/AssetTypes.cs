@@ -27,6 +27,10 @@ public static class AssetTypes
         RegisterCore(SceneAsset.Tag, static p => SceneAsset.Decode(p.Span));
         RegisterCore(DataAsset.Tag, static p => DataAsset.Decode(p.Span));
         RegisterCore(SpriteAtlasAsset.Tag, static p => SpriteAtlasAsset.Decode(p.Span));
+        RegisterCore(Animation.AnimationClip.Tag, static p => Animation.AnimationClip.Decode(p.Span));
+        RegisterCore(Animation.AnimatorController.Tag, static p => Animation.AnimatorController.Decode(p.Span));
+        RegisterCore(Animation.AnimatorOverrideController.Tag, static p => Animation.AnimatorOverrideController.Decode(p.Span));
+        RegisterCore(Timeline.TimelineAsset.Tag, static p => Timeline.TimelineAsset.Decode(p.Span));
     }
 
     static void RegisterCore<T>(string tag, Func<ReadOnlyMemory<byte>, T> decode) where T : Asset

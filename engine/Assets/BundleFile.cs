@@ -10,6 +10,8 @@ namespace Vexa.Assets;
 /// </summary>
 public sealed class BundleFile
 {
+    const int InitialInflateBytes = 64 * 1024;
+
     readonly ReadOnlyMemory<byte> buffer;
     readonly int dataStart;
 
@@ -76,10 +78,13 @@ public sealed class BundleFile
             int length = ReadI32(toc, ref p);
             int stored = ReadI32(toc, ref p);
             uint crc = ReadU32(toc, ref p);
-            if (offset < 0 || length < 0 || stored < 0 || offset + stored > dataLength)
+            // Subtracting from the data length cannot overflow where adding to a crafted offset could.
+            if (offset < 0 || length < 0 || stored < 0 || offset > dataLength - stored)
                 throw new BundleFormatException($"entry {i} ({name}): lies outside the data");
             if ((flags & BundleEntryFlags.Deflated) == 0 && stored != length)
                 throw new BundleFormatException($"entry {i} ({name}): stored length differs from length");
+            if ((flags & BundleEntryFlags.Deflated) != 0 && length > (long)stored * BundleLayout.MaxDeflateRatio + 64)
+                throw new BundleFormatException($"entry {i} ({name}): declares {length} bytes from {stored} deflated bytes, more than deflate can give");
             if (Crc32C.Compute(data.Slice((int)offset, stored)) != crc)
                 throw new BundleFormatException($"entry {i} ({name}): checksum mismatch");
             if (!seen.Add((name, type)))
@@ -98,21 +103,33 @@ public sealed class BundleFile
         var stored = buffer.Slice(dataStart + (int)e.Offset, e.StoredLength);
         if ((e.Flags & BundleEntryFlags.Deflated) == 0)
             return stored;
-        var result = new byte[e.Length];
+        // The buffer grows with what really inflates, so a declared length alone never allocates.
+        var result = new byte[(int)Math.Min(e.Length, Math.Max(InitialInflateBytes, (long)e.StoredLength * 4))];
+        int filled = 0;
         try
         {
             using var z = new ZLibStream(new ReadOnlyMemoryStream(stored), CompressionMode.Decompress);
-            z.ReadExactly(result);
-            if (z.ReadByte() != -1)
-                throw new BundleFormatException($"asset {e.Name}: inflates past its length");
+            while (true)
+            {
+                if (filled == result.Length)
+                {
+                    if (filled == e.Length)
+                    {
+                        if (z.ReadByte() != -1)
+                            throw new BundleFormatException($"asset {e.Name}: inflates past its length");
+                        break;
+                    }
+                    Array.Resize(ref result, (int)Math.Min(e.Length, (long)result.Length * 2));
+                }
+                int n = z.Read(result, filled, result.Length - filled);
+                if (n == 0)
+                    throw new BundleFormatException($"asset {e.Name}: inflates short of its length");
+                filled += n;
+            }
         }
         catch (InvalidDataException ex)
         {
             throw new BundleFormatException($"asset {e.Name}: bad deflate stream", ex);
-        }
-        catch (EndOfStreamException ex)
-        {
-            throw new BundleFormatException($"asset {e.Name}: inflates short of its length", ex);
         }
         return result;
     }

@@ -28,6 +28,9 @@ public static class BundleLayout
     /// <summary>Smallest table entry: empty name and type.</summary>
     public const int MinEntrySize = 2 + 1 + 1 + 8 + 4 + 4 + 4;
 
+    /// <summary>Deflate gives at most about 1032 bytes per stored byte; a longer declared length is a lie.</summary>
+    public const int MaxDeflateRatio = 1032;
+
     public static ReadOnlySpan<byte> Magic => "VXBUNDLE"u8;
 
     /// <summary>File extension of asset bundles in the content-delivery layout.</summary>

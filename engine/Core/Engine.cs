@@ -2,7 +2,7 @@ namespace Vexa;
 
 /// <summary>
 /// The main loop: start-up (first scene, start-up hooks), then per frame: input, first runs, fixed steps,
-/// per-frame calls, routines, late-frame calls, audio, render, end-of-frame routines, deferred destroys, scene loads.
+/// per-frame calls, routines, animation, late-frame calls, audio, render, end-of-frame routines, deferred destroys, scene loads.
 /// </summary>
 public static class Engine
 {
@@ -111,6 +111,7 @@ public static class Engine
             RunFirstRuns();
             frame.Walk(callFrame);
             Routines.Run(endOfFrame: false);
+            Animation.AnimationSystem.Step();
             lateFrame.Walk(callLate);
             WorldSystems.AfterLateFrame();
             UpdateAudio();
@@ -224,6 +225,7 @@ public static class Engine
         Input.Reset();
         MainThread.Reset();
         UI.CanvasUpdateRegistry.Reset();
+        Animation.AnimationSystem.Reset();
         WorldSystems.Reset();
     }
 

@@ -132,6 +132,7 @@ public static class Time
         manualRealtime = 0;
         timeScale = 1f;
         fixedDeltaTime = 0.02f;
+        MaximumDeltaTime = 1f / 3f;
         InFixedStep = false;
     }
 }

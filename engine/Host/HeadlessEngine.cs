@@ -12,6 +12,7 @@ public static class HeadlessEngine
     public static void Start(params SceneDefinition[] scenes)
     {
         Engine.Shutdown();
+        DropRenderHook();
         Time.ManualClock = true;
         SceneManager.SetBuildScenes(scenes);
         Engine.Start(new HeadlessHost());
@@ -21,12 +22,16 @@ public static class HeadlessEngine
     public static void Start(IEnumerable<Action> startupHooks, params SceneDefinition[] scenes)
     {
         Engine.Shutdown();
+        DropRenderHook();
         Time.ManualClock = true;
         SceneManager.SetBuildScenes(scenes);
         foreach (var h in startupHooks)
             Engine.AddStartupHook(h);
         Engine.Start(new HeadlessHost());
     }
+
+    // A render loop installed while no engine ran (a rendering test) would otherwise draw every frame of this one.
+    static void DropRenderHook() => Engine.Render = null;
 
     public static void Step(int frames = 1, float deltaTime = DefaultDelta)
     {

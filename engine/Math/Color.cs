@@ -29,6 +29,16 @@ public struct Color : IEquatable<Color>
 
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>This colour, read as sRGB-encoded, converted to linear (alpha unchanged).</summary>
+    public readonly Color Linear => new(ToLinear(R), ToLinear(G), ToLinear(B), A);
+
+    /// <summary>This colour, read as linear, encoded as sRGB (alpha unchanged).</summary>
+    public readonly Color Gamma => new(ToGamma(R), ToGamma(G), ToGamma(B), A);
+
+    static float ToLinear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    static float ToGamma(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(MathF.Max(c, 0f), 1f / 2.4f) - 0.055f;
+
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     public readonly float Grayscale => 0.299f * R + 0.587f * G + 0.114f * B;

@@ -9,6 +9,8 @@ namespace Vexa.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour, IUICamera
 {
+    readonly List<ICameraRenderHandler> hooks = new();
+    Matrix4x4? cullingMatrix;
     internal int RegistryIndex = -1;
     internal long Sequence;
     float fieldOfView = 60f;
@@ -130,6 +132,61 @@ public sealed class Camera : Behaviour, IUICamera
             var world = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             return Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
         }
+    }
+
+    /// <summary>The matrix culling uses: view times projection unless a pass overrode it (mirrored views).</summary>
+    public Matrix4x4 CullingMatrix
+    {
+        get => cullingMatrix ?? ViewMatrix * ProjectionMatrix;
+        set => cullingMatrix = value;
+    }
+
+    public void ResetCullingMatrix() => cullingMatrix = null;
+
+    /// <summary>
+    /// The projection with its near plane replaced by <paramref name="clipPlane"/> (view space, normal towards what stays):
+    /// geometry behind a mirror plane is clipped by the depth test itself, the far plane tilts as little as it can.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        var m = ProjectionMatrix;
+        if (!Matrix4x4.Invert(m, out var inv))
+            return m;
+        // The clip-space corner opposite the plane, taken back to view space.
+        var q = Vector4.Transform(new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1f, 1f), inv);
+        float d = Vector4.Dot(clipPlane, q);
+        if (MathF.Abs(d) < 1e-12f)
+            return m;
+        var c = clipPlane * (2f / d);
+        // Row vectors: clip z is column 3; z + w = c makes the near plane the clip plane.
+        m.M13 = c.X - m.M14;
+        m.M23 = c.Y - m.M24;
+        m.M33 = c.Z - m.M34;
+        m.M43 = c.W - m.M44;
+        return m;
+    }
+
+    /// <summary>Calls the camera's own behaviours that take the before-render hook (the pipeline calls this per camera).</summary>
+    public void CallBeforeRender() => CallRenderHooks(true);
+
+    public void CallAfterRender() => CallRenderHooks(false);
+
+    void CallRenderHooks(bool before)
+    {
+        hooks.Clear();
+        SceneObject.GetComponents(hooks);
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            var h = hooks[i];
+            // The after-render call also reaches disabled behaviours: what they switched on must go off again.
+            if (h is Behaviour b && !b.IsActiveAndEnabled && before)
+                continue;
+            if (before)
+                h.OnBeforeCameraRender(this);
+            else
+                h.OnAfterCameraRender(this);
+        }
+        hooks.Clear();
     }
 
     public Matrix4x4 ViewToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);

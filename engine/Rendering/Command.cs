@@ -28,4 +28,6 @@ internal struct Command
     public Vector4[]? Vectors;
     public Matrix4x4[]? Matrices;
     public string? Text;
+    public object? Ref;
+    public object? Ref2;
 }

@@ -66,6 +66,10 @@ public sealed class CommandBuffer
     public void SetGlobalVectorArray(int id, Vector4[] values) =>
         Commands.Add(new Command { Kind = CommandKind.SetGlobalVectorArray, Id = id, Vectors = values ?? throw new ArgumentNullException(nameof(values)) });
 
+    /// <summary>The array is read when the buffer executes, not copied now.</summary>
+    public void SetGlobalMatrixArray(int id, Matrix4x4[] values) =>
+        Commands.Add(new Command { Kind = CommandKind.SetGlobalMatrixArray, Id = id, Ref = values ?? throw new ArgumentNullException(nameof(values)) });
+
     public void EnableKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.EnableKeyword, Id = ShaderKeyword.GetId(keyword) });
 
     public void DisableKeyword(string keyword) => Commands.Add(new Command { Kind = CommandKind.DisableKeyword, Id = ShaderKeyword.GetId(keyword) });
@@ -88,7 +92,7 @@ public sealed class CommandBuffer
         Commands.Add(new Command { Kind = CommandKind.DrawMesh, Mesh = mesh, Matrix = matrix, Material = material, Int0 = subMesh, Int1 = pass, Block = properties });
     }
 
-    /// <summary>Draws the mesh once per matrix; the array is read when the buffer executes.</summary>
+    /// <summary>One instanced draw, a world matrix per instance; the array is read when the buffer executes.</summary>
     public void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, Matrix4x4[] matrices, int count, PropertyBlock? properties = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -97,7 +101,46 @@ public sealed class CommandBuffer
         Commands.Add(new Command { Kind = CommandKind.DrawInstanced, Mesh = mesh, Material = material, Int0 = subMesh, Int1 = pass, Matrices = matrices, Id = Math.Min(count, matrices.Length), Block = properties });
     }
 
-    /// <summary>Records a compute dispatch; devices without compute skip it with one warning.</summary>
-    public void Dispatch(string kernel, int groupsX, int groupsY, int groupsZ) =>
-        Commands.Add(new Command { Kind = CommandKind.Dispatch, Text = kernel, Int0 = groupsX, Int1 = groupsY, Id = groupsZ });
+    /// <summary>Records a compute dispatch of a kernel; devices without compute skip it with one warning.</summary>
+    public void DispatchCompute(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        if ((uint)kernel >= (uint)shader.KernelCount)
+            throw new ArgumentOutOfRangeException(nameof(kernel), $"{shader.Name} has no kernel {kernel}.");
+        Commands.Add(new Command { Kind = CommandKind.Dispatch, Ref = shader.GetKernel(kernel), Int0 = groupsX, Int1 = groupsY, Id = groupsZ });
+    }
+
+    /// <summary>Binds a target (at a mip level, for image parameters) to a kernel parameter, resolved when the buffer executes.</summary>
+    public void SetComputeTextureParam(ComputeShader shader, int kernel, int id, TargetId texture, int mip = 0)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        Commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Ref = shader.GetKernel(kernel), Id = id, A = texture, Int0 = mip });
+    }
+
+    public void SetComputeVectorParam(ComputeShader shader, int id, Vector4 v)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        Commands.Add(new Command { Kind = CommandKind.SetComputeValue, Ref = shader, Id = id, Vector = v });
+    }
+
+    public void SetComputeFloatParam(ComputeShader shader, int id, float v) => SetComputeVectorParam(shader, id, new Vector4(v, 0, 0, 0));
+
+    public void SetComputeIntParam(ComputeShader shader, int id, int v) => SetComputeVectorParam(shader, id, new Vector4(v, 0, 0, 0));
+
+    public void SetComputeBufferParam(ComputeShader shader, int kernel, int id, GraphicsBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        ArgumentNullException.ThrowIfNull(buffer);
+        Commands.Add(new Command { Kind = CommandKind.SetComputeBuffer, Ref = shader.GetKernel(kernel), Ref2 = buffer, Id = id });
+    }
+
+    /// <summary>Binds a range of a buffer as the constant buffer every shader block of that name reads.</summary>
+    public void SetGlobalConstantBuffer(GraphicsBuffer buffer, int id, int offset, int size)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        Commands.Add(new Command { Kind = CommandKind.SetGlobalBuffer, Ref = buffer, Id = id, Int0 = offset, Int1 = size });
+    }
+
+    /// <summary>Swaps front and back faces for the draws that follow (mirrored views).</summary>
+    public void SetInvertCulling(bool invert) => Commands.Add(new Command { Kind = CommandKind.InvertCulling, Flag0 = invert });
 }

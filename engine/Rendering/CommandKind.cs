@@ -20,4 +20,10 @@ internal enum CommandKind : byte
     DrawMesh,
     DrawInstanced,
     Dispatch,
+    SetComputeTexture,
+    SetComputeValue,
+    SetComputeBuffer,
+    SetGlobalBuffer,
+    InvertCulling,
+    SetGlobalMatrixArray,
 }

@@ -34,9 +34,16 @@ public sealed class DeviceRecord
 
     public RenderState State { get; init; }
 
+    /// <summary>Instances of a draw (1 for a plain draw).</summary>
+    public int InstanceCount { get; init; }
+
+    /// <summary>Thread groups of a dispatch.</summary>
+    public (int X, int Y, int Z) Groups { get; init; }
+
     public override string ToString() => Kind switch
     {
         DeviceRecordKind.Draw => $"Draw {Source} {Shader}/{Pass} q{Queue} -> {Target}",
+        DeviceRecordKind.Dispatch => $"Dispatch {Source} {Shader}/{Label} {Groups}",
         DeviceRecordKind.Clear => $"Clear {ClearFlags} -> {Target}",
         DeviceRecordKind.SetTarget => $"SetTarget {Label} {Target}/{DepthTarget}",
         _ => $"{Kind} {Label}",

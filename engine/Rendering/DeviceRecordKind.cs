@@ -6,4 +6,5 @@ public enum DeviceRecordKind
     Clear,
     Draw,
     Viewport,
+    Dispatch,
 }

@@ -37,6 +37,21 @@ public interface IRenderDevice : IDisposable
 
     void ReleaseVariant(ShaderVariant variant);
 
+    void UploadBuffer(GraphicsBuffer buffer);
+
+    void ReleaseBuffer(GraphicsBuffer buffer);
+
+    /// <summary>Brings a buffer's device contents back into its CPU copy (no-op where there is no device copy).</summary>
+    void ReadBuffer(GraphicsBuffer buffer);
+
+    /// <summary>Compiles a compute kernel on first use; false (and logged once) when the device rejects it or has no compute.</summary>
+    bool PrepareKernel(ComputeKernel kernel);
+
+    void ReleaseKernel(ComputeKernel kernel);
+
+    /// <summary>Runs a kernel; its writes are visible to every later draw, dispatch and read.</summary>
+    void Dispatch(in DispatchCall call);
+
     void BindTarget(in TargetBinding binding, string label);
 
     void SetViewport(IntRect rect);

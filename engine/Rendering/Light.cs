@@ -19,6 +19,15 @@ public sealed class Light : Behaviour
 
     public ShadowMode Shadows { get; set; }
 
+    /// <summary>How dark shadows are: 0 none, 1 full.</summary>
+    public float ShadowStrength { get; set; } = 1f;
+
+    /// <summary>Pulls the near plane of the shadow volumes towards the light by this much (casters just behind the view).</summary>
+    public float ShadowNearPlane { get; set; } = 0.2f;
+
+    /// <summary>Only renderers sharing a bit with this cast its shadows when a shadow draw asks for the test.</summary>
+    public uint RenderingLayerMask { get; set; } = uint.MaxValue;
+
     public BakeType BakeType { get; set; } = BakeType.Realtime;
 
     public MixedLighting MixedLighting { get; set; }

@@ -50,6 +50,9 @@ public sealed class Material : VexaObject, IUIMaterial
 
     public int PassCount => shader.PassCount;
 
+    /// <summary>Allows instanced draws of this material (one call, a world matrix per instance).</summary>
+    public bool EnableInstancing { get; set; }
+
     /// <summary>The enabled keywords by name.</summary>
     public string[] ShaderKeywords
     {

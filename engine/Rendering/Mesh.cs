@@ -17,6 +17,9 @@ public sealed class Mesh : VexaObject
     Vector4[] uv2Full = [];
     Vector4[] uv3 = [];
     Vector4[] uv4 = [];
+    Vector4[] boneIndices = [];
+    Vector4[] boneWeights = [];
+    Matrix4x4[] bindPoses = [];
     int[][] subMeshes = [[]];
     bool readable = true;
 
@@ -69,6 +72,21 @@ public sealed class Mesh : VexaObject
 
     /// <summary>The fourth texture channel (four components).</summary>
     public Vector4[] Uv4 { get => uv4; set => SetStream(ref uv4, value); }
+    /// <summary>Skin: four bone indices per vertex (into <see cref="BindPoses"/> and a renderer's bones).</summary>
+    public Vector4[] BoneIndices { get => boneIndices; set => SetStream(ref boneIndices, value); }
+
+    /// <summary>Skin: the weights of the four bones per vertex, adding up to 1.</summary>
+    public Vector4[] BoneWeights { get => boneWeights; set => SetStream(ref boneWeights, value); }
+
+    /// <summary>Per bone: mesh space to the bone's space in the pose the mesh was modelled in.</summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => bindPoses;
+        set => bindPoses = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>True when every vertex has bone indices and weights.</summary>
+    public bool HasSkin => VertexCount > 0 && boneWeights.Length == VertexCount && boneIndices.Length == VertexCount;
 
     public int SubMeshCount
     {
@@ -225,6 +243,8 @@ public sealed class Mesh : VexaObject
         uv2Full = [];
         uv3 = [];
         uv4 = [];
+        boneIndices = [];
+        boneWeights = [];
         vertices = [];
         for (int i = 0; i < subMeshes.Length; i++)
             subMeshes[i] = [];

@@ -10,7 +10,8 @@ public sealed class NullDevice : IRenderDevice
     TargetBinding current = new() { ColorIsBackBuffer = true };
 
     /// <param name="usesLoadStoreActions">Answer the capability like a tiled mobile device would (tests of load and store actions).</param>
-    public NullDevice(int width = 1334, int height = 768, bool usesLoadStoreActions = false)
+    /// <param name="supportsCompute">Answer like a device with compute shaders: dispatches are then recorded (tests of compute paths).</param>
+    public NullDevice(int width = 1334, int height = 768, bool usesLoadStoreActions = false, bool supportsCompute = false)
     {
         BackBufferWidth = width;
         BackBufferHeight = height;
@@ -20,6 +21,7 @@ public sealed class NullDevice : IRenderDevice
             DeviceVersion = "0",
             SupportsInstancing = true,
             UsesLoadStoreActions = usesLoadStoreActions,
+            SupportsComputeShaders = supportsCompute,
             MaxComputeWorkGroupSizeX = 1024,
             MaxComputeWorkGroupSizeY = 1024,
             MaxComputeWorkGroupSizeZ = 64,
@@ -110,6 +112,41 @@ public sealed class NullDevice : IRenderDevice
         variant.Attempted = false;
     }
 
+    public void UploadBuffer(GraphicsBuffer buffer)
+    {
+        buffer.Native = this;
+        buffer.Dirty = false;
+    }
+
+    public void ReleaseBuffer(GraphicsBuffer buffer) => buffer.Native = null;
+
+    public void ReadBuffer(GraphicsBuffer buffer)
+    {
+    }
+
+    public bool PrepareKernel(ComputeKernel kernel)
+    {
+        kernel.Attempted = true;
+        kernel.IsValid = Capabilities.SupportsComputeShaders;
+        kernel.Native = kernel.IsValid ? this : null;
+        return kernel.IsValid;
+    }
+
+    public void ReleaseKernel(ComputeKernel kernel) => kernel.Native = null;
+
+    public void Dispatch(in DispatchCall call)
+    {
+        if (Recording)
+            records.Add(new DeviceRecord
+            {
+                Kind = DeviceRecordKind.Dispatch,
+                Label = call.Kernel.Name,
+                Shader = call.Kernel.Shader.Name,
+                Source = call.Source,
+                Groups = (call.GroupsX, call.GroupsY, call.GroupsZ),
+            });
+    }
+
     public void BindTarget(in TargetBinding binding, string label)
     {
         current = binding;
@@ -149,6 +186,7 @@ public sealed class NullDevice : IRenderDevice
             Source = call.Source,
             Queue = call.Queue,
             Keywords = call.Variant.Keywords,
+            InstanceCount = call.InstanceCount,
             State = call.State,
         });
     }

@@ -11,4 +11,5 @@ public enum PropertyKind : byte
     VectorArray = 5,
     FloatArray = 6,
     RenderTarget = 7,
+    MatrixArray = 8,
 }

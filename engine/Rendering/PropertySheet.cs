@@ -28,6 +28,8 @@ public sealed class PropertySheet
 
     public void SetVectorArray(int id, Vector4[] v) => Set(id, new PropertyValue { Kind = PropertyKind.VectorArray, VectorArray = v });
 
+    public void SetMatrixArray(int id, Matrix4x4[] v) => Set(id, new PropertyValue { Kind = PropertyKind.MatrixArray, MatrixArray = v });
+
     public void SetFloatArray(int id, float[] v) => Set(id, new PropertyValue { Kind = PropertyKind.FloatArray, FloatArray = v });
 
     public float GetFloat(int id) => values.TryGetValue(id, out var v) ? v.Vector.X : 0f;

@@ -11,6 +11,7 @@ public struct PropertyValue
     public Texture? Texture;
     public Vector4[]? VectorArray;
     public float[]? FloatArray;
+    public Matrix4x4[]? MatrixArray;
 
     /// <summary>For <see cref="PropertyKind.RenderTarget"/>: a temporary target named by property id, resolved at draw time.</summary>
     public int TargetId;

@@ -7,7 +7,7 @@ namespace Vexa.Rendering;
 /// sorting and state overrides, the sky, and the execution of command buffers. Work runs on the device as it is
 /// issued; <see cref="Submit"/> ends a camera's work and frees its temporaries.
 /// </summary>
-public sealed class RenderContext
+public sealed partial class RenderContext
 {
     static readonly int mainTexId = ShaderProperties.ToId("_MainTex");
 
@@ -25,6 +25,8 @@ public sealed class RenderContext
     Mesh? skyCube;
     Material? blitMaterial;
     bool computeWarned;
+    bool invertCulling;
+    bool instancingWarned;
 
     public RenderContext(IRenderDevice device)
     {
@@ -57,6 +59,7 @@ public sealed class RenderContext
         ArgumentNullException.ThrowIfNull(camera);
         Camera = camera;
         ShaderGlobals.SetViewProjection(camera.ViewMatrix, camera.ProjectionMatrix);
+        PublishSceneFog();
     }
 
     public bool TryGetCullParams(Camera camera, out CullParams p)
@@ -65,7 +68,7 @@ public sealed class RenderContext
         if (camera == null || !VexaObject.Alive(camera))
             return false;
         p.Camera = camera;
-        p.ViewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        p.ViewProjection = camera.CullingMatrix;
         p.Position = camera.Transform.Position;
         p.LayerMask = camera.LayerMask;
         p.ShadowDistance = camera.FarPlane;
@@ -253,12 +256,16 @@ public sealed class RenderContext
         for (int i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
+            var bones = it.Renderer.SkinPalette(out int boneCount);
+            var variant = it.Pass.GetVariant(it.Material.Keywords, globals);
             var call = new DrawCall
             {
                 Mesh = it.Renderer.DrawMesh!,
                 SubMesh = it.SubMesh,
-                Variant = it.Pass.GetVariant(it.Material.Keywords, globals),
-                State = stateBlock.Apply(it.Pass.State),
+                Variant = bones != null ? variant.Skinned : variant,
+                Bones = bones,
+                BoneCount = boneCount,
+                State = Culled(stateBlock.Apply(it.Pass.State)),
                 Material = it.Material,
                 Block = it.Renderer.BlockSheet,
                 ObjectToWorld = it.Renderer.DrawMatrix,
@@ -361,18 +368,91 @@ public sealed class RenderContext
                 DrawMesh(c.Mesh!, c.Matrix, c.Material!, c.Int0, c.Int1, c.Block, name);
                 break;
             case CommandKind.DrawInstanced:
-                for (int k = 0; k < c.Id; k++)
-                    DrawMesh(c.Mesh!, c.Matrices![k], c.Material!, c.Int0, c.Int1, c.Block, name);
+                DrawInstanced(c.Mesh!, c.Matrices!, c.Id, c.Material!, c.Int0, c.Int1, c.Block, name);
                 break;
             case CommandKind.Dispatch:
-                if (!Device.Capabilities.SupportsComputeShaders && !computeWarned)
-                {
-                    computeWarned = true;
-                    Log.Warning($"[RenderContext] {name}: compute dispatch skipped, the device has no compute shaders");
-                }
+                Dispatch((ComputeKernel)c.Ref!, c.Int0, c.Int1, c.Id, name);
+                break;
+            case CommandKind.SetComputeTexture:
+                var k = (ComputeKernel)c.Ref!;
+                k.Textures[c.Id] = (ResolveTexture(c.A), c.Int0);
+                break;
+            case CommandKind.SetComputeValue:
+                ((ComputeShader)c.Ref!).Properties.SetVector(c.Id, c.Vector);
+                break;
+            case CommandKind.SetComputeBuffer:
+                ((ComputeKernel)c.Ref!).Buffers[c.Id] = (GraphicsBuffer)c.Ref2!;
+                break;
+            case CommandKind.SetGlobalBuffer:
+                ShaderGlobals.Buffers[c.Id] = new BufferBinding((GraphicsBuffer)c.Ref!, c.Int0, c.Int1);
+                break;
+            case CommandKind.SetGlobalMatrixArray:
+                ShaderGlobals.Properties.SetMatrixArray(c.Id, (Matrix4x4[])c.Ref!);
+                break;
+            case CommandKind.InvertCulling:
+                invertCulling = c.Flag0;
                 break;
         }
     }
+
+    /// <summary>Faces flip while culling is inverted (mirrored views draw their triangles the other way round).</summary>
+    RenderState Culled(RenderState s)
+    {
+        if (invertCulling && s.Cull != CullMode.Off)
+            s.Cull = s.Cull == CullMode.Back ? CullMode.Front : CullMode.Back;
+        return s;
+    }
+
+    void DrawInstanced(Mesh mesh, Matrix4x4[] matrices, int count, Material material, int subMesh, int pass, PropertyBlock? block, string name)
+    {
+        if (!material.IsAlive || count <= 0 || (uint)pass >= (uint)material.PassCount || (uint)subMesh >= (uint)mesh.SubMeshCount)
+            return;
+        if (!material.EnableInstancing)
+        {
+            if (!instancingWarned)
+            {
+                instancingWarned = true;
+                Log.Warning($"[RenderContext] {name}: material {material.Name} does not allow instancing; the draw is skipped");
+            }
+            return;
+        }
+        var p = material.Shader.GetPass(pass);
+        var call = new DrawCall
+        {
+            Mesh = mesh,
+            SubMesh = subMesh,
+            Variant = p.GetVariant(material.Keywords, ShaderGlobals.Keywords, true),
+            State = Culled(p.State),
+            Material = material,
+            Block = block is { IsEmpty: false } ? block.Properties : null,
+            ObjectToWorld = Matrix4x4.Identity,
+            InstanceCount = count,
+            Instances = matrices,
+            Source = name,
+            Queue = material.RenderQueue,
+        };
+        Device.Draw(in call);
+    }
+
+    void Dispatch(ComputeKernel kernel, int x, int y, int z, string name)
+    {
+        if (!Device.Capabilities.SupportsComputeShaders)
+        {
+            if (!computeWarned)
+            {
+                computeWarned = true;
+                Log.Warning($"[RenderContext] {name}: compute dispatch skipped, the device has no compute shaders");
+            }
+            return;
+        }
+        var call = new DispatchCall { Kernel = kernel, GroupsX = x, GroupsY = y, GroupsZ = z, Source = name };
+        Device.Dispatch(in call);
+    }
+
+    /// <summary>Any texture a target names: a render texture, a temporary, or a global texture bound under that id.</summary>
+    Texture? ResolveTexture(TargetId id) => id.Kind == TargetKind.Temporary && !temporaries.ContainsKey(id.PropertyId)
+        ? ShaderGlobals.Properties.GetTexture(id.PropertyId)
+        : Resolve(id);
 
     void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int subMesh, int pass, PropertyBlock? block, string name)
     {
@@ -384,7 +464,7 @@ public sealed class RenderContext
             Mesh = mesh,
             SubMesh = subMesh,
             Variant = p.GetVariant(material.Keywords, ShaderGlobals.Keywords),
-            State = p.State,
+            State = Culled(p.State),
             Material = material,
             Block = block is { IsEmpty: false } ? block.Properties : null,
             ObjectToWorld = matrix,
@@ -407,7 +487,7 @@ public sealed class RenderContext
     void Bind(TargetId color, TargetId depth, bool colorOnly, LoadAction cl, StoreAction cs,
         LoadAction dl, StoreAction ds, string name)
     {
-        var b = new TargetBinding { ColorLoad = cl, ColorStore = cs, DepthLoad = dl, DepthStore = ds };
+        var b = new TargetBinding { ColorLoad = cl, ColorStore = cs, DepthLoad = dl, DepthStore = ds, ColorMip = color.MipLevel };
         bool isCamera = false;
         switch (color.Kind)
         {
@@ -426,6 +506,7 @@ public sealed class RenderContext
                     Log.Error($"[RenderContext] {name}: target {color} does not exist");
                     return;
                 }
+                b.ColorMip = Math.Clamp(color.MipLevel, 0, b.Color.MipCount - 1);
                 break;
         }
         if (colorOnly && color.Kind != TargetKind.CameraTarget)
@@ -472,6 +553,7 @@ public sealed class RenderContext
             if (old.Descriptor.Equals(desc))
             {
                 old.FilterMode = filter;
+                ShaderGlobals.Properties.SetTexture(id, old);
                 return;
             }
             RenderTexture.Return(old);
@@ -482,6 +564,8 @@ public sealed class RenderContext
         rt.Name = ShaderProperties.GetName(id);
         rt.FilterMode = filter;
         temporaries[id] = rt;
+        // A temporary is readable by shaders under its own name, as the passes that sample it expect.
+        ShaderGlobals.Properties.SetTexture(id, rt);
     }
 
     void ReleaseTemporary(int id)
@@ -564,5 +648,6 @@ public sealed class RenderContext
         ReleaseTemporaries();
         itemCount = 0;
         Camera = null;
+        invertCulling = false;
     }
 }

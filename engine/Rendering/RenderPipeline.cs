@@ -14,9 +14,17 @@ public abstract class RenderPipeline : IDisposable
     /// <summary>Draws one frame: <paramref name="cameras"/> are the running cameras in depth order.</summary>
     public abstract void Render(RenderContext context, Camera[] cameras);
 
-    protected static void RaiseCameraBegan(RenderContext context, Camera camera) => CameraRenderingBegan?.Invoke(context, camera);
+    protected static void RaiseCameraBegan(RenderContext context, Camera camera)
+    {
+        camera.CallBeforeRender();
+        CameraRenderingBegan?.Invoke(context, camera);
+    }
 
-    protected static void RaiseCameraEnded(RenderContext context, Camera camera) => CameraRenderingEnded?.Invoke(context, camera);
+    protected static void RaiseCameraEnded(RenderContext context, Camera camera)
+    {
+        CameraRenderingEnded?.Invoke(context, camera);
+        camera.CallAfterRender();
+    }
 
     protected virtual void Dispose(bool disposing)
     {

@@ -3,10 +3,89 @@ namespace Vexa.Rendering;
 /// <summary>Scene-wide lighting and atmosphere: ambient light, fog, the sky material and the designated sun.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientLight { get; set; } = new(0.2f, 0.2f, 0.22f, 1f);
+    static Color ambientLight = new(0.2f, 0.2f, 0.22f, 1f);
+    static Color ambientSky = new(0.21f, 0.23f, 0.26f, 1f);
+    static Color ambientEquator = new(0.11f, 0.13f, 0.13f, 1f);
+    static Color ambientGround = new(0.05f, 0.04f, 0.03f, 1f);
+    static AmbientMode ambientMode = AmbientMode.Flat;
+    static float ambientIntensity = 1f;
+    static SphericalHarmonicsL2? customProbe;
+    static SphericalHarmonicsL2 probe = MakeProbe();
 
-    /// <summary>Constant term of the ambient probe per channel; the ambient colour until probes are baked.</summary>
-    public static Color AmbientProbeConstant => AmbientLight;
+    /// <summary>The flat ambient colour (also the sky mode's, which bakes nothing here).</summary>
+    public static Color AmbientLight
+    {
+        get => ambientLight;
+        set { ambientLight = value; probe = MakeProbe(); }
+    }
+
+    public static AmbientMode AmbientMode
+    {
+        get => ambientMode;
+        set { ambientMode = value; probe = MakeProbe(); }
+    }
+
+    public static float AmbientIntensity
+    {
+        get => ambientIntensity;
+        set { ambientIntensity = value; probe = MakeProbe(); }
+    }
+
+    public static Color AmbientSkyColor
+    {
+        get => ambientSky;
+        set { ambientSky = value; probe = MakeProbe(); }
+    }
+
+    public static Color AmbientEquatorColor
+    {
+        get => ambientEquator;
+        set { ambientEquator = value; probe = MakeProbe(); }
+    }
+
+    public static Color AmbientGroundColor
+    {
+        get => ambientGround;
+        set { ambientGround = value; probe = MakeProbe(); }
+    }
+
+    /// <summary>The ambient lighting as spherical harmonics in linear light: made from the mode and colours, or set (custom mode).</summary>
+    public static SphericalHarmonicsL2 AmbientProbe
+    {
+        get => probe;
+        set { customProbe = value; probe = MakeProbe(); }
+    }
+
+    /// <summary>Constant term of the ambient probe per channel.</summary>
+    public static Color AmbientProbeConstant
+    {
+        get
+        {
+            var c = probe[0];
+            return new Color(c.X, c.Y, c.Z, 1f);
+        }
+    }
+
+    /// <summary>The cube map reflections use instead of the sky; none means the sky's.</summary>
+    public static Texture? CustomReflection { get; set; }
+
+    static SphericalHarmonicsL2 MakeProbe()
+    {
+        var sh = default(SphericalHarmonicsL2);
+        switch (ambientMode)
+        {
+            case AmbientMode.Custom when customProbe.HasValue:
+                return customProbe.Value;
+            // Ambient colours are picked as sRGB; the probe holds linear light.
+            case AmbientMode.Trilight:
+                sh.AddTrilight(ambientSky.Linear, ambientEquator.Linear, ambientGround.Linear);
+                break;
+            default:
+                sh.AddAmbientLight(ambientLight.Linear);
+                break;
+        }
+        return sh * ambientIntensity;
+    }
 
     public static float ReflectionIntensity { get; set; } = 1f;
 
@@ -32,6 +111,10 @@ public static class RenderSettings
 
     public static void Reset()
     {
+        ambientMode = AmbientMode.Flat;
+        ambientIntensity = 1f;
+        customProbe = null;
+        CustomReflection = null;
         AmbientLight = new(0.2f, 0.2f, 0.22f, 1f);
         ReflectionIntensity = 1f;
         SubtractiveShadowColor = new(0.42f, 0.478f, 0.627f, 1f);

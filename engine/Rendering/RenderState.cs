@@ -23,6 +23,10 @@ public struct RenderState : IEquatable<RenderState>
     /// <summary>Applied where both the stencil and the depth test pass; failing pixels keep their value.</summary>
     public StencilAction StencilPass;
 
+    /// <summary>Polygon offset: slope-scaled part and constant part (units of the depth format); 0, 0 is off.</summary>
+    public float DepthBiasSlope;
+    public float DepthBiasUnits;
+
     public static RenderState Default => new()
     {
         Cull = CullMode.Back,
@@ -41,6 +45,7 @@ public struct RenderState : IEquatable<RenderState>
 
     public readonly bool Equals(RenderState o) =>
         Cull == o.Cull && DepthWrite == o.DepthWrite && DepthTest == o.DepthTest && Blend == o.Blend &&
+        DepthBiasSlope == o.DepthBiasSlope && DepthBiasUnits == o.DepthBiasUnits &&
         SrcColor == o.SrcColor && DstColor == o.DstColor && SrcAlpha == o.SrcAlpha && DstAlpha == o.DstAlpha && ColorMask == o.ColorMask && StencilTest == o.StencilTest &&
         (!StencilTest || (StencilCompare == o.StencilCompare && StencilRef == o.StencilRef && StencilReadMask == o.StencilReadMask &&
         StencilWriteMask == o.StencilWriteMask && StencilPass == o.StencilPass));

@@ -40,7 +40,13 @@ public sealed class RenderTexture : Texture
 
     public int DepthBits => descriptor.DepthBits;
 
-    public bool IsDepthOnly => descriptor.Format == TargetFormat.Depth;
+    public bool IsDepthOnly => descriptor.Format is TargetFormat.Depth or TargetFormat.Shadowmap;
+
+    /// <summary>Sampled with depth comparison (a shadow map).</summary>
+    public bool IsShadowmap => descriptor.Format == TargetFormat.Shadowmap;
+
+    /// <summary>Mip levels of the texture (1 without mip maps).</summary>
+    public int MipCount => descriptor.Levels;
 
     /// <summary>Whether the texture came from the temporary pool.</summary>
     public bool IsTemporary { get; private set; }

@@ -89,6 +89,13 @@ public abstract class Renderer : Behaviour
 
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
+    /// <summary>The bone rows of a renderer that skins in the vertex stage this frame; null for the others.</summary>
+    internal virtual Vector4[]? SkinPalette(out int boneCount)
+    {
+        boneCount = 0;
+        return null;
+    }
+
     /// <summary>The object-to-world matrix of the draw (renderers whose mesh is already in world space give identity).</summary>
     internal virtual Matrix4x4 DrawMatrix => Transform.LocalToWorld;
 

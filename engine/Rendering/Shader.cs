@@ -98,24 +98,27 @@ public sealed class Shader : VexaObject
     }
 
     /// <summary>Loads every embedded resource of the assembly whose name ends in ".shader".</summary>
-    public static int LoadEmbedded(Assembly assembly)
+    public static int LoadEmbedded(Assembly assembly) => LoadEmbedded(assembly, ".shader", "[Shader]", static text => Load(text));
+
+    /// <summary>Parses each embedded text resource ending in <paramref name="suffix"/>; a malformed one is logged and skipped.</summary>
+    internal static int LoadEmbedded(Assembly assembly, string suffix, string logTag, Action<string> load)
     {
         ArgumentNullException.ThrowIfNull(assembly);
         int n = 0;
         foreach (var res in assembly.GetManifestResourceNames())
         {
-            if (!res.EndsWith(".shader", StringComparison.Ordinal))
+            if (!res.EndsWith(suffix, StringComparison.Ordinal))
                 continue;
             using var stream = assembly.GetManifestResourceStream(res)!;
             using var reader = new StreamReader(stream);
             try
             {
-                Load(reader.ReadToEnd());
+                load(reader.ReadToEnd());
                 n++;
             }
             catch (ShaderFormatException e)
             {
-                Log.Error($"[Shader] {res}: {e.Message}");
+                Log.Error($"{logTag} {res}: {e.Message}");
             }
         }
         return n;
@@ -245,8 +248,8 @@ public sealed class Shader : VexaObject
                     for (int k = 1; k < words.Count; k++)
                         if (!passKeywords.Contains(words[k]))
                             passKeywords.Add(words[k]);
-                    if (passKeywords.Count > 64)
-                        throw new ShaderFormatException(lineNo, "a pass has at most 64 keywords");
+                    if (passKeywords.Count > 63)
+                        throw new ShaderFormatException(lineNo, "a pass has at most 63 keywords");
                     break;
                 case "vertex" when pass != null:
                     pass.VertexSource = ReadBlock(lines, ref i, lineNo);
@@ -322,7 +325,7 @@ public sealed class Shader : VexaObject
         throw new ShaderFormatException(lines.Length, "properties block is not closed with 'end'");
     }
 
-    static string ReadBlock(string[] lines, ref int i, int startLine)
+    internal static string ReadBlock(string[] lines, ref int i, int startLine)
     {
         var sb = new System.Text.StringBuilder();
         while (i < lines.Length)
@@ -335,7 +338,7 @@ public sealed class Shader : VexaObject
         throw new ShaderFormatException(startLine, "GLSL block is not closed with 'end'");
     }
 
-    static List<string> SplitWords(string line)
+    internal static List<string> SplitWords(string line)
     {
         var list = new List<string>();
         int i = 0;
@@ -365,9 +368,9 @@ public sealed class Shader : VexaObject
         return list;
     }
 
-    static string Word(List<string> w, int i, int line) => i < w.Count ? w[i] : throw new ShaderFormatException(line, $"'{w[0]}' needs a value");
+    internal static string Word(List<string> w, int i, int line) => i < w.Count ? w[i] : throw new ShaderFormatException(line, $"'{w[0]}' needs a value");
 
-    static int ParseInt(List<string> w, int i, int line) =>
+    internal static int ParseInt(List<string> w, int i, int line) =>
         int.TryParse(Word(w, i, line), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new ShaderFormatException(line, $"bad number '{w[i]}'");
 
     static float ParseFloat(string s, int line) =>

@@ -9,6 +9,9 @@ public static class ShaderGlobals
 
     public static KeywordSet Keywords { get; } = new();
 
+    /// <summary>Buffers bound under a block name (constant buffers every draw can read).</summary>
+    public static Dictionary<int, BufferBinding> Buffers { get; } = new();
+
     public static Matrix4x4 View { get; internal set; } = Matrix4x4.Identity;
 
     public static Matrix4x4 Projection { get; internal set; } = Matrix4x4.Identity;
@@ -27,6 +30,7 @@ public static class ShaderGlobals
     {
         Properties.Clear();
         Keywords.Clear();
+        Buffers.Clear();
         SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
     }
 }

@@ -31,9 +31,12 @@ public sealed class ShaderPass
     public int VariantCount => variants.Count;
 
     /// <summary>The variant for the keywords on in the material or globally; made on first request and kept.</summary>
-    public ShaderVariant GetVariant(KeywordSet? material, KeywordSet? global)
+    public ShaderVariant GetVariant(KeywordSet? material, KeywordSet? global) => GetVariant(material, global, false);
+
+    /// <summary>As above; an instanced variant reads its world matrix per instance ("INSTANCING_ON" is defined).</summary>
+    public ShaderVariant GetVariant(KeywordSet? material, KeywordSet? global, bool instanced)
     {
-        ulong key = 0;
+        ulong key = instanced ? ShaderVariant.InstancedBit : 0;
         for (int i = 0; i < KeywordIds.Length; i++)
         {
             int id = KeywordIds[i];
@@ -51,8 +54,12 @@ public sealed class ShaderPass
     internal void ReleaseVariants(IRenderDevice? device)
     {
         foreach (var v in variants.Values)
+        {
             if (v.Native != null)
                 device?.ReleaseVariant(v);
+            if (v.SkinnedTwin is { Native: not null } twin)
+                device?.ReleaseVariant(twin);
+        }
         variants.Clear();
     }
 }

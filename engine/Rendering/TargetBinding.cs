@@ -11,6 +11,9 @@ public struct TargetBinding
 
     public bool ColorIsBackBuffer;
 
+    /// <summary>Mip level of the colour texture drawn into.</summary>
+    public int ColorMip;
+
     /// <summary>No depth buffer at all.</summary>
     public bool NoDepth;
 
@@ -20,9 +23,9 @@ public struct TargetBinding
     public StoreAction DepthStore;
 
     /// <summary>Pixel size of what is bound.</summary>
-    public readonly int Width(IRenderDevice d) => Color?.Width ?? Depth?.Width ?? d.BackBufferWidth;
+    public readonly int Width(IRenderDevice d) => Color != null ? Math.Max(1, Color.Width >> ColorMip) : Depth?.Width ?? d.BackBufferWidth;
 
-    public readonly int Height(IRenderDevice d) => Color?.Height ?? Depth?.Height ?? d.BackBufferHeight;
+    public readonly int Height(IRenderDevice d) => Color != null ? Math.Max(1, Color.Height >> ColorMip) : Depth?.Height ?? d.BackBufferHeight;
 
     public readonly string ColorName => Color?.Name ?? (ColorIsBackBuffer ? "BackBuffer" : "None");
 

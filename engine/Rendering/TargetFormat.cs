@@ -12,4 +12,7 @@ public enum TargetFormat
     RFloat = 14,
     RHalf = 15,
     RGB111110Float = 22,
+
+    /// <summary>Depth only, sampled with hardware depth comparison (shadow maps).</summary>
+    Shadowmap = 23,
 }

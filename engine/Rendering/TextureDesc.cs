@@ -37,17 +37,32 @@ public struct TextureDesc : IEquatable<TextureDesc>
 
     public bool Mipmaps { get; set; }
 
+    /// <summary>Levels made when <see cref="Mipmaps"/> is on; 0 or less means the full chain down to 1 x 1.</summary>
+    public int MipCount { get; set; }
+
     public bool AutoMipmaps { get; set; }
 
     public bool RandomWrite { get; set; }
 
     public bool DynamicScale { get; set; }
 
+    /// <summary>Levels the texture has: 1 without mip maps.</summary>
+    public readonly int Levels
+    {
+        get
+        {
+            if (!Mipmaps)
+                return 1;
+            int full = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(1, Math.Max(Width, Height))));
+            return MipCount <= 0 ? full : Math.Min(MipCount, full);
+        }
+    }
+
     public static int NormalizeDepthBits(int bits) => bits <= 0 ? 0 : bits <= 16 ? 16 : bits <= 24 ? 24 : 32;
 
     public readonly bool Equals(TextureDesc o) =>
         Width == o.Width && Height == o.Height && Format == o.Format && depthBufferBits == o.depthBufferBits &&
-        Samples == o.Samples && Dimension == o.Dimension && Mipmaps == o.Mipmaps && RandomWrite == o.RandomWrite;
+        Samples == o.Samples && Dimension == o.Dimension && Mipmaps == o.Mipmaps && (!Mipmaps || MipCount == o.MipCount) && RandomWrite == o.RandomWrite;
 
     public override readonly bool Equals(object? obj) => obj is TextureDesc d && Equals(d);
 

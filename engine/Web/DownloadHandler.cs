@@ -1,6 +1,9 @@
 namespace Vexa.Web;
 
-/// <summary>Turns the downloaded body into what the caller wants; <see cref="Complete"/> runs on the main thread.</summary>
+/// <summary>
+/// Turns the downloaded body into what the caller wants: <see cref="Prepare"/> on the transfer's thread for work
+/// that needs no main thread (parsing, checking), then <see cref="Complete"/> on the main thread.
+/// </summary>
 public abstract class DownloadHandler
 {
     byte[]? data;
@@ -23,6 +26,11 @@ public abstract class DownloadHandler
     {
         data = body;
         length = count;
+    }
+
+    /// <summary>Runs off the main thread once a whole body is in, before the request completes; must not throw.</summary>
+    protected internal virtual void Prepare()
+    {
     }
 
     /// <summary>Builds the result from <see cref="Data"/>; returns false (with <see cref="Error"/> set) when it cannot.</summary>

@@ -1,9 +1,16 @@
+using Vexa.Assets;
+
 namespace Vexa.Web;
 
-/// <summary>Loads the downloaded body as a bundle; a damaged or truncated body ends the request in a data error.</summary>
-public sealed class DownloadHandlerAssetBundle : DownloadHandler
+/// <summary>
+/// Loads the downloaded body as a bundle: parsed and checked on the transfer's thread, made a bundle on the main
+/// thread. A damaged or truncated body ends the request in a data error.
+/// </summary>
+public class DownloadHandlerAssetBundle : DownloadHandler
 {
     readonly string bundleName;
+    BundleFile? parsed;
+    string? parseError;
 
     /// <param name="bundleName">The name the bundle is loaded under (what asset references by bundle name use).</param>
     public DownloadHandlerAssetBundle(string bundleName = "")
@@ -15,14 +22,29 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
     /// <summary>The loaded bundle once the request succeeded; null otherwise.</summary>
     public AssetBundle? AssetBundle { get; private set; }
 
+    protected internal override void Prepare()
+    {
+        try
+        {
+            parsed = BundleFile.Parse(DataMemory);
+        }
+        catch (BundleFormatException e)
+        {
+            parseError = e.Message;
+        }
+    }
+
     protected internal override bool Complete()
     {
-        if (AssetBundle.TryLoadFromMemory(DataCopy(), bundleName, out var bundle, out string? error))
+        if (parsed == null && parseError == null)
+            Prepare();
+        if (parsed != null)
         {
-            AssetBundle = bundle;
+            // The bundle keeps the handler's body; nothing is copied.
+            AssetBundle = AssetBundle.Create(parsed, bundleName);
             return true;
         }
-        Error = $"not a loadable bundle: {error}";
+        Error = $"not a loadable bundle: {parseError}";
         return false;
     }
 }

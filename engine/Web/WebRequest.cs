@@ -3,8 +3,8 @@ using System.Net.Http.Headers;
 namespace Vexa.Web;
 
 /// <summary>
-/// One HTTP GET or POST (or a file:// read) with a time-out. The transfer runs off the main thread;
-/// its result becomes visible, and its completion fires, on the main thread at the start of a frame.
+/// One HTTP GET or POST (or a file:// read) with a time-out and a cap on the body. The transfer runs off the
+/// main thread; its result becomes visible, and its completion fires, on the main thread at the start of a frame.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -45,6 +45,36 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds before the request is aborted with a connection error; 0 waits forever.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>The body cap of requests that set none: replies from outside are bounded before they are trusted.</summary>
+    public static long DefaultMaxBodyBytes
+    {
+        get => defaultMaxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, Array.MaxLength);
+            defaultMaxBodyBytes = value;
+        }
+    }
+
+    static long defaultMaxBodyBytes = 64L * 1024 * 1024;
+    long maxBodyBytes = defaultMaxBodyBytes;
+
+    /// <summary>
+    /// Bytes of body accepted at most. A longer announced length fails before anything is read; a body that runs
+    /// past it is cut off there, and the request ends in a connection error that says so.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => maxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, Array.MaxLength);
+            maxBodyBytes = value;
+        }
+    }
 
     public DownloadHandler DownloadHandler { get; set; } = new DownloadHandlerBuffer();
 
@@ -99,9 +129,19 @@ public sealed class WebRequest : IDisposable
             if (Url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
             {
                 var path = new Uri(Url).LocalPath;
-                var bytes = await File.ReadAllBytesAsync(path, linked.Token).ConfigureAwait(false);
-                Interlocked.Exchange(ref downloaded, bytes.Length);
-                outcome = (WebRequestResult.Success, 200, null, bytes, bytes.Length, null);
+                long length = new FileInfo(path).Length;
+                if (length > maxBodyBytes)
+                {
+                    outcome = (WebRequestResult.ConnectionError, 0, OverLimit(length), Array.Empty<byte>(), 0, null);
+                }
+                else
+                {
+                    var bytes = await File.ReadAllBytesAsync(path, linked.Token).ConfigureAwait(false);
+                    Interlocked.Exchange(ref downloaded, bytes.Length);
+                    outcome = bytes.Length > maxBodyBytes
+                        ? (WebRequestResult.ConnectionError, 0, OverLimit(bytes.Length), Array.Empty<byte>(), 0, null)
+                        : (WebRequestResult.Success, 200, null, bytes, bytes.Length, null);
+                }
             }
             else
             {
@@ -119,9 +159,23 @@ public sealed class WebRequest : IDisposable
                     headers[h.Key] = string.Join(", ", h.Value);
                 foreach (var h in resp.Content.Headers)
                     headers[h.Key] = string.Join(", ", h.Value);
-                var (data, count) = await ReadBodyAsync(resp, linked.Token).ConfigureAwait(false);
                 int code = (int)resp.StatusCode;
-                if (resp.Content.Headers.ContentLength is long want && want != count)
+                if (resp.Content.Headers.ContentLength is long announced && announced > maxBodyBytes)
+                {
+                    // Refused before a buffer of the announced size exists.
+                    outcome = (WebRequestResult.ConnectionError, code, OverLimit(announced), Array.Empty<byte>(), 0, headers);
+                    Log.Warning($"[WebRequest] {Url}: {outcome.error}");
+                    MainThread.Post(() => Finish(outcome.result, outcome.code, outcome.error, outcome.data, outcome.count, outcome.headers));
+                    return;
+                }
+                var (data, count, cutOff) = await ReadBodyAsync(resp, linked.Token).ConfigureAwait(false);
+                if (cutOff)
+                {
+                    // What arrived is not the body: none is handed on, so no caller takes it for one of the right length.
+                    outcome = (WebRequestResult.ConnectionError, code, $"Body cut off at the limit of {maxBodyBytes} bytes", Array.Empty<byte>(), 0, headers);
+                    Log.Warning($"[WebRequest] {Url}: {outcome.error}");
+                }
+                else if (resp.Content.Headers.ContentLength is long want && want != count)
                     outcome = (WebRequestResult.ConnectionError, code, $"Body ended after {count} of {want} bytes", data, count, headers);
                 else if (code >= 400)
                     outcome = (WebRequestResult.ProtocolError, code, $"HTTP/1.1 {code} {resp.ReasonPhrase}", data, count, headers);
@@ -139,14 +193,31 @@ public sealed class WebRequest : IDisposable
             outcome.result = WebRequestResult.ConnectionError;
             outcome.error = e.Message;
         }
+        if (outcome.result == WebRequestResult.Success)
+        {
+            DownloadHandler.SetBody(outcome.data, outcome.count);
+            try
+            {
+                DownloadHandler.Prepare();
+            }
+            catch (Exception e)
+            {
+                // A handler that breaks its promise still ends the request, with the reason.
+                outcome.result = WebRequestResult.DataProcessingError;
+                outcome.error = e.Message;
+            }
+        }
         MainThread.Post(() => Finish(outcome.result, outcome.code, outcome.error, outcome.data, outcome.count, outcome.headers));
     }
 
-    async Task<(byte[] data, int count)> ReadBodyAsync(HttpResponseMessage resp, CancellationToken token)
+    string OverLimit(long length) => $"Body of {length} bytes is over the limit of {maxBodyBytes} bytes";
+
+    /// <summary>Reads the body up to <see cref="MaxBodyBytes"/>; cutOff tells that more was coming.</summary>
+    async Task<(byte[] data, int count, bool cutOff)> ReadBodyAsync(HttpResponseMessage resp, CancellationToken token)
     {
         await using var stream = await resp.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        long len = resp.Content.Headers.ContentLength ?? 0;
-        var buffer = new byte[len > 0 && len < int.MaxValue ? len : 16 * 1024];
+        long len = resp.Content.Headers.ContentLength ?? -1;
+        var buffer = new byte[len >= 0 ? len : Math.Min(16 * 1024, maxBodyBytes)];
         byte[]? probe = null;
         int count = 0;
         try
@@ -155,21 +226,26 @@ public sealed class WebRequest : IDisposable
             {
                 if (count == buffer.Length)
                 {
-                    if (count == len)
+                    if (count == len || count >= maxBodyBytes)
                     {
-                        // The announced length is in: look for the end with a few bytes rather than doubling
-                        // the body buffer, which for bodies near 64 KiB would land on the large-object heap.
+                        // The announced length (or the cap) is in: look for the end with a few bytes rather than
+                        // doubling the body buffer, which for bodies near 64 KiB would land on the large-object heap.
                         probe ??= new byte[16];
                         int extra = await stream.ReadAsync(probe, token).ConfigureAwait(false);
                         if (extra == 0)
                             break;
-                        Array.Resize(ref buffer, buffer.Length * 2);
-                        probe.AsSpan(0, extra).CopyTo(buffer.AsSpan(count));
-                        count += extra;
+                        if (count >= maxBodyBytes)
+                            return (buffer, count, true);
+                        Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBodyBytes));
+                        int kept = Math.Min(extra, buffer.Length - count);
+                        probe.AsSpan(0, kept).CopyTo(buffer.AsSpan(count));
+                        count += kept;
                         Interlocked.Exchange(ref downloaded, count);
+                        if (kept < extra)
+                            return (buffer, count, true);
                         continue;
                     }
-                    Array.Resize(ref buffer, buffer.Length * 2);
+                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBodyBytes));
                 }
                 int n = await stream.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false);
                 if (n == 0)
@@ -184,7 +260,7 @@ public sealed class WebRequest : IDisposable
             if (resp.Content.Headers.ContentLength is null)
                 throw;
         }
-        return (buffer, count);
+        return (buffer, count, false);
     }
 
     void Finish(WebRequestResult result, long code, string? error, byte[] data, int count, Dictionary<string, string>? headers)

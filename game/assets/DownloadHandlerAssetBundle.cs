@@ -1,31 +1,15 @@
 using Vexa;
-using Vexa.Web;
 
 namespace Glimr.WebGL;
 
-/// <summary>Loads the received body as a bundle once the request is done; the bundle keeps its own copy of the bytes.</summary>
-public sealed class DownloadHandlerAssetBundle : DownloadHandler
+/// <summary>The engine's bundle download handler under the name the download queue's direct path uses.</summary>
+public sealed class DownloadHandlerAssetBundle : Vexa.Web.DownloadHandlerAssetBundle
 {
-    readonly string bundleName;
-
-    public DownloadHandlerAssetBundle(string bundleName) => this.bundleName = bundleName ?? string.Empty;
+    public DownloadHandlerAssetBundle(string bundleName)
+        : base(bundleName ?? string.Empty)
+    {
+    }
 
     /// <summary>The loaded bundle; null until done or when the body is no bundle.</summary>
-    public AssetBundle? assetBundle { get; private set; }
-
-    protected override bool Complete()
-    {
-        if (Data.Length == 0)
-        {
-            Error = "empty body";
-            return false;
-        }
-        if (!AssetBundle.TryLoadFromMemory(DataCopy(), bundleName, out var bundle, out string? error))
-        {
-            Error = error;
-            return false;
-        }
-        assetBundle = bundle;
-        return true;
-    }
+    public AssetBundle? assetBundle => AssetBundle;
 }

@@ -7,8 +7,10 @@ namespace Glimr.WebGL;
 /// <summary>
 /// The disk cache of downloaded bundles: one file per bundle version under the persistent data folder, valid
 /// only with the expected length (and, for Lua bundles, which are code, the listed md5). Bundles shipped in the
-/// package are used read-only when its file list names them. Writes are spread over frames, except at once for
-/// the highest priority. Main thread only.
+/// package are used read-only when its file list names them. Writes are handed out over frames (at most 10
+/// files and about 3 MiB a frame), except at once for the highest priority; a worker writes each file and parses
+/// its bundle in the order handed out, and the callbacks run on the main thread in that order. Called on the
+/// main thread only.
 /// </summary>
 public static partial class WebGLLoadCache
 {
@@ -17,23 +19,29 @@ public static partial class WebGLLoadCache
 
     public const int maxWritingCount = 10;
     public const int maxWritingSize = 3 * 1024 * 1024;
-    const int InitialWriteBufferSize = 8 * 1024 * 1024;
+    internal const int InitialWriteBufferSize = 8 * 1024 * 1024;
     const string LuaFolder = "LuaAssetBundle";
     const string PackagedFolder = "AssetBundle";
     const string FileListName = "file_list.txt";
 
-    static readonly Queue<WriteCacheItem> waitCacheQueue = new();
+    static readonly Queue<(WriteCacheItem item, bool isLua, string md5)> waitCacheQueue = new();
     static readonly HashSet<string> streamingAssetsSet = new(StringComparer.Ordinal);
     static string? cacheRootDir;
     static string? streamingAssetsDir;
     static bool isUseCache;
-    static byte[]? writeMemBuffer;
+    // Writes still with the worker when Clear runs end without their callbacks.
+    static int generation;
+    static int writesInFlight;
+    static readonly Action<CacheWriteJob> onWritten = OnWritten;
 
     /// <summary>Writes waiting for a later frame.</summary>
     public static int PendingWriteCount => waitCacheQueue.Count;
 
+    /// <summary>Writes handed to the worker whose callbacks have not run yet.</summary>
+    public static int WritesInFlight => writesInFlight;
+
     /// <summary>Length of the shared write buffer (0 before the first write).</summary>
-    public static int WriteBufferLength => writeMemBuffer?.Length ?? 0;
+    public static int WriteBufferLength => CacheWriteJob.WriteBufferLength;
 
     public static string? CacheRootDir => cacheRootDir;
 
@@ -73,8 +81,10 @@ public static partial class WebGLLoadCache
     public static void Clear()
     {
         while (waitCacheQueue.Count > 0)
-            waitCacheQueue.Dequeue().www.Dispose();
+            waitCacheQueue.Dequeue().item.www.Dispose();
         streamingAssetsSet.Clear();
+        generation++;
+        writesInFlight = 0;
     }
 
     public static void Update()
@@ -85,8 +95,8 @@ public static partial class WebGLLoadCache
         long written = 0;
         for (int i = 0; i < n && waitCacheQueue.Count > 0; i++)
         {
-            var item = waitCacheQueue.Dequeue();
-            WriteCache(item);
+            var (item, isLua, md5) = waitCacheQueue.Dequeue();
+            StartWrite(item, isLua, md5);
             written += item.size;
             if (written >= maxWritingSize)
                 break;
@@ -150,7 +160,14 @@ public static partial class WebGLLoadCache
                 return null;
             }
             // Loaded under its logical name, so that references by bundle name (templates, scenes) find it.
-            return AssetBundle.LoadFromFile(path, bundleName);
+            var bundle = AssetBundle.LoadFromFile(path, bundleName);
+            if (bundle == null)
+            {
+                // A copy the engine cannot load must not fail every later start: the download replaces it.
+                Log.Error($"[WebGLLoadCache] TryReadCache, {path} is no bundle, deleted");
+                TryDelete(path);
+            }
+            return bundle;
         }
 
         string relative = $"{PackagedFolder}/{fileName}";
@@ -201,73 +218,68 @@ public static partial class WebGLLoadCache
             writeComplete(null, WebGLLoadUtility.LoadResult.ErrorFile);
             return;
         }
-        if (isLua && !BytesMatchMd5(www.DownloadHandler.Data, md5, out string actual))
-        {
-            Log.Error($"[WebGLLoadCache] TryWriteCache, md5 of the Lua bundle differs from its list, {bundleName} {md5} {actual}");
-            www.Dispose();
-            writeComplete(null, WebGLLoadUtility.LoadResult.ErrorFile);
-            return;
-        }
         string path = isLua
             ? $"{cacheRootDir}/{LuaFolder}/{bundleName}_{md5}{extension}"
             : $"{cacheRootDir}/{bundleName}_{md5}{extension}";
         var item = new WriteCacheItem(path, www, writeComplete, size, bundleName);
         if (isSync)
-            WriteCache(item);
+            StartWrite(item, isLua, md5);
         else
-            waitCacheQueue.Enqueue(item);
+            waitCacheQueue.Enqueue((item, isLua, md5));
     }
 
-    public static void WriteCache(WriteCacheItem writeCacheItem)
+    /// <summary>Writes one received bundle (a Lua bundle checked against its md5 first) and loads it; the callback comes in a later frame.</summary>
+    public static void WriteCache(WriteCacheItem writeCacheItem) => StartWrite(writeCacheItem, false, string.Empty);
+
+    static void StartWrite(WriteCacheItem item, bool isLua, string md5)
     {
-        string path = writeCacheItem.path;
-        if (File.Exists(path))
-            Log.Warning($"[WebGLLoadCache] WriteCache BigBugg!!! Write File Repeat {path}");
-        var data = writeCacheItem.www.DownloadHandler.Data;
-        int length = data.Length;
-        writeMemBuffer ??= new byte[InitialWriteBufferSize];
-        if (writeMemBuffer.Length < length)
+        writesInFlight++;
+        new CacheWriteJob(item, isLua, md5, generation, onWritten).Start();
+    }
+
+    /// <summary>The worker is done with a write: on the main thread, in the order the writes were handed out.</summary>
+    static void OnWritten(CacheWriteJob job)
+    {
+        var item = job.Item;
+        if (job.Generation != generation)
         {
-            writeMemBuffer = new byte[length];
-            Log.Warning($"[WebGLLOadCache] WriteCache, file over big!!!! {path}  {length}");
-        }
-        data.CopyTo(writeMemBuffer);
-        try
-        {
-            FilesUtility.InsureDirectory(path);
-            long written;
-            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                file.Write(writeMemBuffer, 0, length);
-                written = file.Length;
-            }
-            if (written != writeCacheItem.size)
-            {
-                OnWriteCacheFail(writeCacheItem);
-                return;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"[WebGLLoadCache] WriteCache failed {path}: {e.Message}");
-            OnWriteCacheFail(writeCacheItem);
+            item.www.Dispose();
             return;
         }
-        // The bytes just written are in hand: load from them rather than reading the file back.
-        var body = writeCacheItem.www.DownloadHandler.DataMemory;
-        writeCacheItem.www.Dispose();
-        string name = writeCacheItem.bundleName.Length > 0 ? writeCacheItem.bundleName : Path.GetFileName(path);
-        AssetBundle.TryLoadFromMemory(body, name, out var bundle, out string? loadError);
-        if (bundle == null)
-            Log.Error($"[WebGLLoadCache] WriteCache, {path} is no bundle: {loadError}");
-        if (bundle == null)
+        writesInFlight--;
+        if (job.Md5Differs is { } actual)
+        {
+            Log.Error($"[WebGLLoadCache] TryWriteCache, md5 of the Lua bundle differs from its list, {item.bundleName} {job.Md5} {actual}");
+            item.www.Dispose();
+            item.writeComplete(null, WebGLLoadUtility.LoadResult.ErrorFile);
+            return;
+        }
+        if (job.Existed)
+            Log.Warning($"[WebGLLoadCache] WriteCache BigBugg!!! Write File Repeat {item.path}");
+        if (job.BufferGrew)
+            Log.Warning($"[WebGLLOadCache] WriteCache, file over big!!!! {item.path}  {item.size}");
+        if (job.WriteError != null)
+        {
+            Log.Error($"[WebGLLoadCache] WriteCache failed {item.path}: {job.WriteError}");
+            OnWriteCacheFail(item);
+            return;
+        }
+        if (job.Written != item.size)
+        {
+            OnWriteCacheFail(item);
+            return;
+        }
+        item.www.Dispose();
+        if (job.Parsed == null)
         {
             // The right length but no bundle: a damaged copy must not stay to be read again.
-            TryDelete(path);
-            writeCacheItem.writeComplete(null, WebGLLoadUtility.LoadResult.ExceptionFile);
+            Log.Error($"[WebGLLoadCache] WriteCache, {item.path} is no bundle: {job.ParseError}");
+            TryDelete(item.path);
+            item.writeComplete(null, WebGLLoadUtility.LoadResult.ExceptionFile);
             return;
         }
-        writeCacheItem.writeComplete(bundle, WebGLLoadUtility.LoadResult.Succ);
+        string name = item.bundleName.Length > 0 ? item.bundleName : Path.GetFileName(item.path);
+        item.writeComplete(AssetBundle.Create(job.Parsed, name), WebGLLoadUtility.LoadResult.Succ);
     }
 
     public static void OnWriteCacheFail(WriteCacheItem writeCacheItem)
@@ -344,6 +356,6 @@ public static partial class WebGLLoadCache
         isUseCache = false;
         cacheRootDir = null;
         streamingAssetsDir = null;
-        writeMemBuffer = null;
+        CacheWriteJob.ResetForTests();
     }
 }

@@ -385,6 +385,7 @@ public static class WebGLLoadUtility
         }
         var request = WebRequest.Get(item.url);
         request.Timeout = item.timeout;
+        CapBody(request, item);
         int gen = generation;
         downloadingCount++;
         request.SendWebRequest().Completed += _ => OnFileSystemDownloadDone(item, request, gen);
@@ -408,6 +409,13 @@ public static class WebGLLoadUtility
         }
         WebGLLoadCache.TryWriteCache(item.bundleName, item.md5, item.extension, item.isLua, item.size, request,
             (bundle, result) => FinishAttempt(item, bundle, result, gen), item.loadPriority == LoadPriority.High);
+    }
+
+    /// <summary>A bundle's body may be no longer than its listed size; one of unknown size gets the replies' cap.</summary>
+    static void CapBody(WebRequest request, LoadItem item)
+    {
+        if (item.size > 0)
+            request.MaxBodyBytes = item.size;
     }
 
     static bool IsFailedDownload(LoadItem item, WebRequest request, int received) =>
@@ -452,6 +460,7 @@ public static class WebGLLoadUtility
         var handler = new DownloadHandlerAssetBundle(item.bundleName);
         request.DownloadHandler = handler;
         request.Timeout = item.timeout;
+        CapBody(request, item);
         int gen = generation;
         downloadingCount++;
         request.SendWebRequest().Completed += _ => OnWebDownloadDone(item, request, handler, gen);

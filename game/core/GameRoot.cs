@@ -32,6 +32,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     SceneObject? loadingGo;
     WebGLLoaderView? loaderView;
     bool restartDone = true;
+    bool quitting;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
     static readonly Func<ShowFPS.AudioTotals> audioTotals = AudioTotals;
@@ -271,9 +272,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             CallScript(() => luaHost!.OnPause(paused));
     }
 
-    public void OnApplicationQuit()
-    {
-    }
+    public void OnApplicationQuit() => quitting = true;
 
     static void CallScript(Action call)
     {
@@ -321,6 +320,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         var self = this;
         Scheduler.Delay(() => CompleteRestart(self, old));
 
+        Vexa.Tweening.Tweens.KillAll();
         OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
         EffectOrderGroup.OnGameStop();
@@ -354,7 +354,13 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
             Instance = null;
         if (!restartDone)
             return;
-        // Destroyed without a restart (the engine stops): let go of what the run holds.
+        if (!quitting && Engine.IsStarted)
+        {
+            // Nothing brings a start-up object back but a restart, which it would have to run itself.
+            Log.Error("[GameRoot] the start-up object was destroyed while the game ran; the client stops");
+            Application.Quit();
+        }
+        // Destroyed without a restart: let go of what the run holds.
         luaLoader?.Dispose();
         webglLoader?.StopLoad();
         luaHost?.Dispose();
@@ -452,18 +458,22 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     [LuaHide]
     public void OnPrepareChangeScene() => Glimr.Glimr.OnPrepareChangeScene();
 
-    /// <summary>Warms a shader once per name; the device compiles variants on first use, so only the bookkeeping and log remain.</summary>
-    [LuaHide]
-    public void WarmShader(object? collection, object? material, string? shaderName)
+    /// <summary>
+    /// Warms the variants <paramref name="collection"/> lists for the shader of <paramref name="material"/>, once per
+    /// shader name. Our device compiles a program independently of the vertex layout the meshes bring.
+    /// </summary>
+    public void WarmShader(Vexa.Rendering.ShaderVariantCollection? collection, Vexa.Rendering.Material? material)
     {
-        if (collection == null || material == null || shaderName == null)
+        var shader = material?.Shader;
+        if (collection == null || material == null || shader == null)
         {
             Log.Error($"WarmShader Fail,  {(collection == null ? "True" : "False")} {(material == null ? "True" : "False")}");
             return;
         }
-        if (!warmupSet.Add(shaderName))
+        if (!warmupSet.Add(shader.Name))
             return;
-        Log.Error($"WarmShader Succ {shaderName}");
+        Log.Error($"WarmShader Succ {shader.Name}");
+        collection.WarmUp(shader);
     }
 
     // ---- the download queue's questions ----
@@ -497,6 +507,10 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     sealed class BundleChunkSource(LuaBundleLoader loader) : ILuaChunkSource
     {
         public bool TryReadChunk(string fileName, out ReadOnlyMemory<byte> chunk) => loader.TryReadChunk(fileName, out chunk);
+
+        public bool IsDataChunk(string fileName) => loader.IsDataChunk(fileName);
+
+        public void UnloadTextAssets() => loader.UnloadTextAssets();
     }
 
     /// <summary>The Lua bundle loader runs its requires in the state and falls back to the state's own file search.</summary>

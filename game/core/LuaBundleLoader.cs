@@ -157,6 +157,9 @@ public sealed class LuaBundleLoader : IDisposable, ILuaChunkSource
         return true;
     }
 
+    /// <summary>The downloaded manifest is data: it runs where it can only return its table.</summary>
+    public bool IsDataChunk(string fileName) => isNeedRqureAssetBundleManifest && fileName == assetBundleManifestLuaName;
+
     /// <summary>The chunk-source read of the binding layer: the same as <see cref="ReadFile"/>.</summary>
     public bool TryReadChunk(string fileName, out ReadOnlyMemory<byte> chunk) => ReadFile(fileName, out chunk);
 

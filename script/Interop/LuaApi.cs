@@ -6,7 +6,9 @@ namespace Vexa.Script;
 /// The Lua 5.1 C API as function pointers into Debian's liblua5.1, loaded with global symbols so that
 /// the C modules required by scripts (cjson, bit, mime.core) bind to the same interpreter.
 /// Functions that can neither run Lua code nor step the collector skip the GC transition.
-/// Never call a function here that may raise a Lua error outside a protected call.
+/// Never call a function here that may raise a Lua error outside a protected call. States made by
+/// <c>vx_newstate</c> hold their collector and memory limit while managed code is on top, so that the
+/// allocating calls here cannot run a finalizer or raise a memory error; enter Lua only through <c>vx_pcall</c>.
 /// </summary>
 public static unsafe class LuaApi
 {
@@ -119,6 +121,7 @@ public static unsafe class LuaApi
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void> lua_rawset;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void> lua_rawseti;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> lua_setmetatable;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> lua_setfenv;
 
     // calls
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int> lua_pcall;
@@ -129,13 +132,27 @@ public static unsafe class LuaApi
 
     // ours (script/native)
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, void> vx_pushmanaged;
+    /// <summary>A state with the standard libraries whose collector and memory limit run only while Lua code runs.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr> vx_newstate;
+    /// <summary>The host's way into Lua: lua_pcall with the collector released and the outermost call timed.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int> vx_pcall;
+    /// <summary>A full collection in protected mode: status, with the message on the stack when a finalizer failed.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> vx_collect;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> vx_close;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> vx_restrict;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, long, int, void> vx_setlimits;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> vx_taketimedout;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> vx_direct_gc;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr> vx_gcqueue_new;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> vx_gcqueue_free;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int*, int, int> vx_gcqueue_drain;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> vx_gcqueue_count;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> vx_tohandle;
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, void> vx_newhandle;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long> vx_tohandlegen;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, void> vx_newhandle;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, void> vx_setupclass;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, void> vx_flatten;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<int> vx_rawmethods;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int, void> vx_pushvalue;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, float*, float, int> vx_tovalue;
     public static readonly IntPtr TracebackFunction;
@@ -199,6 +216,7 @@ public static unsafe class LuaApi
         lua_rawset = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Lua("lua_rawset");
         lua_rawseti = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void>)Lua("lua_rawseti");
         lua_setmetatable = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Lua("lua_setmetatable");
+        lua_setfenv = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Lua("lua_setfenv");
 
         lua_pcall = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)Lua("lua_pcall");
         luaL_loadbuffer = (delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, byte*, int>)Lua("luaL_loadbuffer");
@@ -207,13 +225,24 @@ public static unsafe class LuaApi
         luaL_unref = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void>)Lua("luaL_unref");
 
         vx_pushmanaged = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, void>)Own("vx_pushmanaged");
+        vx_newstate = (delegate* unmanaged[Cdecl]<IntPtr>)Own("vx_newstate");
+        vx_pcall = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)Own("vx_pcall");
+        vx_collect = (delegate* unmanaged[Cdecl]<IntPtr, int>)Own("vx_collect");
+        vx_close = (delegate* unmanaged[Cdecl]<IntPtr, void>)Own("vx_close");
+        vx_restrict = (delegate* unmanaged[Cdecl]<IntPtr, void>)Own("vx_restrict");
+        vx_setlimits = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, long, int, void>)Own("vx_setlimits");
+        vx_taketimedout = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Own("vx_taketimedout");
+        vx_direct_gc = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Own("vx_direct_gc");
         vx_gcqueue_new = (delegate* unmanaged[Cdecl]<IntPtr>)Own("vx_gcqueue_new");
         vx_gcqueue_free = (delegate* unmanaged[Cdecl]<IntPtr, void>)Own("vx_gcqueue_free");
         vx_gcqueue_drain = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int*, int, int>)Own("vx_gcqueue_drain");
         vx_gcqueue_count = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Own("vx_gcqueue_count");
         vx_tohandle = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Own("vx_tohandle");
-        vx_newhandle = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Own("vx_newhandle");
+        vx_tohandlegen = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long>)Own("vx_tohandlegen");
+        vx_newhandle = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)Own("vx_newhandle");
         vx_setupclass = (delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, void>)Own("vx_setupclass");
+        vx_flatten = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Own("vx_flatten");
+        vx_rawmethods = (delegate* unmanaged[Cdecl, SuppressGCTransition]<int>)Own("vx_rawmethods");
         vx_pushvalue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int, void>)Own("vx_pushvalue");
         vx_tovalue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, float*, float, int>)Own("vx_tovalue");
         TracebackFunction = ((delegate* unmanaged[Cdecl]<IntPtr>)Own("vx_traceback_fn"))();

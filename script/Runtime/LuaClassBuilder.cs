@@ -18,18 +18,24 @@ public unsafe ref struct LuaClassBuilder
     internal const int SlotIndexGet = 6;
     internal const int SlotIndexSet = 7;
     internal const int SlotName = 8;
+    internal const int SlotMethods = 9;
+    internal const int SlotKeyGet = 14;
+    internal const int SlotCount = 15;
 
     readonly LuaState state;
     readonly IntPtr L;
     readonly int top;
     readonly int cls;
+    readonly Type? type;
 
-    internal LuaClassBuilder(LuaState state, int top, int cls)
+    /// <param name="type">The bound type (null for an enumeration's table): its members are folded into its subclasses at the end.</param>
+    internal LuaClassBuilder(LuaState state, int top, int cls, Type? type)
     {
         this.state = state;
         L = state.L;
         this.top = top;
         this.cls = cls;
+        this.type = type;
     }
 
     /// <summary>A method (static or instance) under <paramref name="name"/>.</summary>
@@ -65,6 +71,13 @@ public unsafe ref struct LuaClassBuilder
         lua_rawseti(L, cls, SlotIndexSet);
     }
 
+    /// <summary>obj[key] for a key that names no member (a map's entries).</summary>
+    public readonly void KeyGetter(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> fn)
+    {
+        vx_pushmanaged(L, (IntPtr)fn, state.Handle);
+        lua_rawseti(L, cls, SlotKeyGet);
+    }
+
     /// <summary>A metamethod such as "__len", "__eq" or "__tostring".</summary>
     public readonly void Metamethod(string name, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> fn) => Method(name, fn);
 
@@ -85,6 +98,11 @@ public unsafe ref struct LuaClassBuilder
         lua_pop(L, 1);
     }
 
-    /// <summary>Leaves the stack as it was before the class began.</summary>
-    public readonly void End() => lua_settop(L, top);
+    /// <summary>Folds the members into the flat tables of the class and its registered subclasses; leaves the stack as it was.</summary>
+    public readonly void End()
+    {
+        if (type != null)
+            state.Flatten(type, cls);
+        lua_settop(L, top);
+    }
 }

@@ -31,6 +31,23 @@ public static unsafe class LuaMarshal
     public static LuaArgumentException SelfError(IntPtr L, string function, string type)
         => new($"bad self to '{function}' ({type} expected, got {TypeName(L, 1)}; call it with ':')");
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static LuaArgumentException SelfError(LuaState s, IntPtr L, string function, string type)
+        => s.IsStaleObject(L, 1) ? StaleError(function, "self") : SelfError(L, function, type);
+
+    /// <summary>A userdata that outlived its host object's slot (kept by a script past its finalizer) names nothing.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static LuaArgumentException StaleError(string function, string what)
+        => new($"bad {what} to '{function}' (a stale reference: its host object was released)");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static LuaArgumentException DestroyedError(string function, string type)
+        => new($"'{function}' called on a destroyed {type}");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static LuaArgumentException NaNError(int arg, string function)
+        => new($"bad argument #{arg} to '{function}' (integer expected, got NaN)");
+
     // ---- checks for overload selection -------------------------------------
 
     public static bool IsNumber(IntPtr L, int idx) => lua_type(L, idx) == LUA_TNUMBER;
@@ -107,21 +124,31 @@ public static unsafe class LuaMarshal
         throw ArgError(L, idx, arg, function, "number");
     }
 
-    public static int CheckInt32(IntPtr L, int idx, int arg, string function) => (int)CheckNumber(L, idx, arg, function);
+    /// <summary>A number for an integer parameter: NaN has no integer value, so it is refused rather than read as 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double CheckIntegral(IntPtr L, int idx, int arg, string function)
+    {
+        double d = CheckNumber(L, idx, arg, function);
+        if (double.IsNaN(d))
+            throw NaNError(arg, function);
+        return d;
+    }
 
-    public static uint CheckUInt32(IntPtr L, int idx, int arg, string function) => (uint)(long)CheckNumber(L, idx, arg, function);
+    public static int CheckInt32(IntPtr L, int idx, int arg, string function) => (int)CheckIntegral(L, idx, arg, function);
 
-    public static long CheckInt64(IntPtr L, int idx, int arg, string function) => (long)CheckNumber(L, idx, arg, function);
+    public static uint CheckUInt32(IntPtr L, int idx, int arg, string function) => (uint)(long)CheckIntegral(L, idx, arg, function);
 
-    public static ulong CheckUInt64(IntPtr L, int idx, int arg, string function) => (ulong)CheckNumber(L, idx, arg, function);
+    public static long CheckInt64(IntPtr L, int idx, int arg, string function) => (long)CheckIntegral(L, idx, arg, function);
 
-    public static short CheckInt16(IntPtr L, int idx, int arg, string function) => (short)(int)CheckNumber(L, idx, arg, function);
+    public static ulong CheckUInt64(IntPtr L, int idx, int arg, string function) => (ulong)CheckIntegral(L, idx, arg, function);
 
-    public static ushort CheckUInt16(IntPtr L, int idx, int arg, string function) => (ushort)(int)CheckNumber(L, idx, arg, function);
+    public static short CheckInt16(IntPtr L, int idx, int arg, string function) => (short)(int)CheckIntegral(L, idx, arg, function);
 
-    public static byte CheckByte(IntPtr L, int idx, int arg, string function) => (byte)(int)CheckNumber(L, idx, arg, function);
+    public static ushort CheckUInt16(IntPtr L, int idx, int arg, string function) => (ushort)(int)CheckIntegral(L, idx, arg, function);
 
-    public static sbyte CheckSByte(IntPtr L, int idx, int arg, string function) => (sbyte)(int)CheckNumber(L, idx, arg, function);
+    public static byte CheckByte(IntPtr L, int idx, int arg, string function) => (byte)(int)CheckIntegral(L, idx, arg, function);
+
+    public static sbyte CheckSByte(IntPtr L, int idx, int arg, string function) => (sbyte)(int)CheckIntegral(L, idx, arg, function);
 
     public static float CheckSingle(IntPtr L, int idx, int arg, string function) => (float)CheckNumber(L, idx, arg, function);
 
@@ -182,6 +209,8 @@ public static unsafe class LuaMarshal
             return o;
         if (t == LUA_TNIL || t == LUA_TNONE)
             return null;
+        if (s.IsStaleObject(L, idx))
+            throw StaleError(function, "argument #" + arg);
         throw ArgError(L, idx, arg, function, typeof(T).Name);
     }
 

@@ -66,12 +66,15 @@ public static unsafe class LuaStack
         *slot = top + ValueSize;
     }
 
-    /// <summary>The object-table handle of the host-object userdata at <paramref name="idx"/>, or -1.</summary>
+    /// <summary>
+    /// The object-table handle of the host-object userdata at <paramref name="idx"/> in the low half and the
+    /// generation of its slot in the high half, or -1.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int HandleAt(IntPtr L, int idx)
+    public static long HandleAt(IntPtr L, int idx)
     {
         if (!Direct || idx <= 0)
-            return vx_tohandle(L, idx);
+            return vx_tohandlegen(L, idx);
         byte* top = *(byte**)((byte*)L + TopOffset);
         byte* o = *(byte**)((byte*)L + BaseOffset) + (idx - 1) * ValueSize;
         if (o >= top || *(int*)(o + TagOffset) != LUA_TUSERDATA)
@@ -82,7 +85,7 @@ public static unsafe class LuaStack
         byte* data = u + UdataSize;
         if (*(ulong*)data != HandleMagic)
             return -1;
-        return *(int*)(data + 8);
+        return *(long*)(data + 8);
     }
 
     static bool Verify()
@@ -96,7 +99,7 @@ public static unsafe class LuaStack
         {
             lua_pushnumber(L, 12.5);
             lua_pushboolean(L, 1);
-            vx_newhandle(L, 77);
+            vx_newhandle(L, 77, 5);
             lua_newuserdata(L, 3);
             byte* top = *(byte**)((byte*)L + TopOffset);
             byte* bottom = *(byte**)((byte*)L + BaseOffset);
@@ -115,7 +118,7 @@ public static unsafe class LuaStack
                     return false;
             }
             byte* data = *(byte**)(bottom + 2 * ValueSize) + UdataSize;
-            if (*(ulong*)data != HandleMagic || *(int*)(data + 8) != 77 || vx_tohandle(L, 3) != 77)
+            if (*(ulong*)data != HandleMagic || *(long*)(data + 8) != (5L << 32 | 77) || vx_tohandlegen(L, 3) != (5L << 32 | 77))
                 return false;
             // A direct push must read back through the API.
             byte** slot = (byte**)((byte*)L + TopOffset);

@@ -20,9 +20,9 @@ public sealed unsafe partial class LuaState
         if (classRefs.TryGetValue(type, out int existing))
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, existing);
-            return new LuaClassBuilder(this, top, lua_gettop(L));
+            return new LuaClassBuilder(this, top, lua_gettop(L), type);
         }
-        lua_createtable(L, 8, 4);
+        lua_createtable(L, LuaClassBuilder.SlotCount, 4);
         int cls = lua_gettop(L);
         for (int slot = LuaClassBuilder.SlotGet; slot <= LuaClassBuilder.SlotIndexSet; slot++)
         {
@@ -47,7 +47,7 @@ public sealed unsafe partial class LuaState
         SetClassRef(type, luaL_ref(L, LUA_REGISTRYINDEX));
         if (type != typeof(object) && module != null)
             PlaceInModule(module, name, cls);
-        return new LuaClassBuilder(this, top, cls);
+        return new LuaClassBuilder(this, top, cls, type);
     }
 
     /// <summary>Begins the table of an enumeration: names to numbers.</summary>
@@ -68,7 +68,37 @@ public sealed unsafe partial class LuaState
             lua_pushvalue(L, -2);
             lua_rawset(L, -4);
         }
-        return new LuaClassBuilder(this, top, lua_gettop(L));
+        return new LuaClassBuilder(this, top, lua_gettop(L), null);
+    }
+
+    /// <summary>
+    /// Folds the members of <paramref name="type"/> (its class table at <paramref name="cls"/>) and of its bases into
+    /// its flat tables, then does the same for every registered subclass, bases before their subclasses: an
+    /// inherited member then costs what a class's own does, whichever class was registered or extended last.
+    /// </summary>
+    internal void Flatten(Type type, int cls)
+    {
+        vx_flatten(L, cls);
+        List<(int Depth, int Ref)>? below = null;
+        foreach (var pair in classRefs)
+        {
+            var t = pair.Key;
+            if (t == type || !type.IsAssignableFrom(t) || t.IsInterface)
+                continue;
+            int depth = 0;
+            for (var b = t.BaseType; b != null; b = b.BaseType)
+                depth++;
+            (below ??= new()).Add((depth, pair.Value));
+        }
+        if (below == null)
+            return;
+        below.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var (_, reference) in below)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+            vx_flatten(L, -1);
+            lua_pop(L, 1);
+        }
     }
 
     void PlaceInModule(string module, string name, int cls)
@@ -165,7 +195,7 @@ public sealed unsafe partial class LuaState
             PushString(L, argument);
             n = 1;
         }
-        if (lua_pcall(L, n, 1, top + 1) != LUA_OK)
+        if (ProtectedCall(n, 1, top + 1) != LUA_OK)
             ThrowTop(top);
         lua_remove(L, top + 1);
     }
@@ -191,18 +221,29 @@ public sealed unsafe partial class LuaState
             string? name = ToStringRaw(L, 1);
             if (name == null)
                 return 0;
-            if (!s.TryReadChunk(name, out var chunk))
+            var source = s.Source;
+            bool data = source.IsDataChunk(name);
+            if (!source.TryReadChunk(name, out var chunk))
             {
                 PushString(L, "\n\tno chunk '" + name + "' in the chunk source");
                 return 1;
             }
-            using var pin = chunk.Pin();
-            if (LoadBuffer(L, new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + name) != LUA_OK)
+            int status;
+            using (var pin = chunk.Pin())
+                status = LoadBuffer(L, new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + name);
+            source.UnloadTextAssets();
+            if (status != LUA_OK)
             {
                 string message = ToStringRaw(L, -1) ?? string.Empty;
                 lua_pop(L, 1);
                 PushString(L, "error loading module '" + name + "':\n\t" + message);
                 return RethrowError;
+            }
+            if (data)
+            {
+                // Data from outside: no globals to reach, nothing to call; it can only build and return its table.
+                lua_newtable(L);
+                lua_setfenv(L, -2);
             }
             return 1;
         }

@@ -15,6 +15,7 @@ namespace Vexa.Script;
 public sealed unsafe partial class LuaState : IDisposable
 {
     const int MaxGcDrain = 1024;
+    const int MaxCollectAttempts = 8;
 
     static LuaState? lastState;
 
@@ -33,23 +34,30 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly int objectClassRef;
     readonly LuaFileChunkSource fileSource = new();
     object?[] objects = new object?[256];
+    // Bumped each time a slot is freed: a userdata of an earlier generation is a stale reference.
+    int[] generations = new int[256];
     int[] freeHandles = new int[64];
     int freeCount;
     int nextHandle = 1;
     bool disposed;
+    bool closePending;
+    int callDepth;
+    TimeSpan callTimeLimit = DefaultCallTimeLimit;
+    long memoryLimit;
     Exception? pendingException;
 
     /// <summary>Creates the interpreter, opens the base libraries, registers the base types, then runs <paramref name="afterBaseRegistration"/>.</summary>
     public LuaState(Action<LuaState>? afterBaseRegistration = null)
     {
-        L = luaL_newstate();
+        L = vx_newstate();
         if (L == IntPtr.Zero)
-            throw new OutOfMemoryException("luaL_newstate failed");
+            throw new OutOfMemoryException("the Lua state could not be created");
         threadId = Environment.CurrentManagedThreadId;
         selfHandle = GCHandle.Alloc(this, GCHandleType.Normal);
         Handle = GCHandle.ToIntPtr(selfHandle);
         gcQueue = vx_gcqueue_new();
-        luaL_openlibs(L);
+        vx_restrict(L);
+        ApplyLimits();
 
         lua_pushcfunction(L, TracebackFunction);
         tracebackRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -71,6 +79,55 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>The main thread of the interpreter (lua_State*).</summary>
     public IntPtr L { get; private set; }
+
+    /// <summary>Default of <see cref="CallTimeLimit"/>.</summary>
+    public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// How long one call from the host into Lua (with every call nested in it) may run before it is stopped with a
+    /// Lua error naming where it was; zero or less: no limit.
+    /// </summary>
+    public TimeSpan CallTimeLimit
+    {
+        get => callTimeLimit;
+        set
+        {
+            ThrowIfDisposed();
+            callTimeLimit = value;
+            ApplyLimits();
+        }
+    }
+
+    /// <summary>Bytes the scripts may hold; past it an allocation made by Lua code raises a memory error. 0: no limit.</summary>
+    public long MemoryLimit
+    {
+        get => memoryLimit;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfDisposed();
+            memoryLimit = value;
+            ApplyLimits();
+        }
+    }
+
+    void ApplyLimits()
+    {
+        double ms = Math.Min(callTimeLimit.TotalMilliseconds, int.MaxValue);
+        vx_setlimits(L, memoryLimit, ms <= 0 ? 0 : Math.Max(1, (int)ms));
+    }
+
+    /// <summary>Whether the collector is held through Lua's own pacing (the fast path) rather than stopped and restarted.</summary>
+    public bool DirectCollectorHold => vx_direct_gc(L) != 0;
+
+    /// <summary>
+    /// Whether instances find their methods in a table the VM reads raw (the layout of Lua's call frames checked out
+    /// on this build), rather than through a lookup function.
+    /// </summary>
+    public static bool RawMethodTables => vx_rawmethods() != 0;
+
+    /// <summary>True while a call from the host into Lua runs (a close waits for it to end).</summary>
+    public bool InCall => callDepth > 0;
 
     /// <summary>Opaque handle passed to managed Lua functions as their second argument.</summary>
     public IntPtr Handle { get; }
@@ -126,9 +183,30 @@ public sealed unsafe partial class LuaState : IDisposable
             ?? throw new InvalidOperationException("the binding layer's start-up chunk is missing");
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
-        DoBuffer(bytes, "@vexa/base.lua");
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        if (LoadBuffer(L, bytes, "@vexa/base.lua") != LUA_OK)
+            ThrowTop(top);
+        PushFunction(&LogErrorFromLua);
+        if (ProtectedCall(1, 0, top + 1) != LUA_OK)
+            ThrowTop(top);
+        EndCall(top);
         CacheValueMetatables();
         Started = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int LogErrorFromLua(IntPtr L, IntPtr st)
+    {
+        try
+        {
+            Log.Error(ToStringRaw(L, 1) ?? "(no message)");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return RaiseException(L, st, e);
+        }
     }
 
     // ---- running code ------------------------------------------------------
@@ -148,9 +226,18 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
         if (LoadBuffer(L, chunk, chunkName) != LUA_OK)
             ThrowTop(top);
-        if (lua_pcall(L, 0, 0, top + 1) != LUA_OK)
+        if (ProtectedCall(0, 0, top + 1) != LUA_OK)
             ThrowTop(top);
-        lua_settop(L, top);
+        EndCall(top);
+    }
+
+    // Every call from the host into Lua goes through here: a close asked for meanwhile waits for the outermost to end.
+    int ProtectedCall(int argCount, int resultCount, int handler)
+    {
+        callDepth++;
+        int status = vx_pcall(L, argCount, resultCount, handler);
+        callDepth--;
+        return status;
     }
 
     /// <summary>Reads <paramref name="fileName"/> through the chunk source and runs it.</summary>
@@ -158,10 +245,18 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         ThrowIfDisposed();
-        if (!TryReadChunk(fileName, out var chunk))
+        var source = ChunkSource ?? fileSource;
+        if (!source.TryReadChunk(fileName, out var chunk))
             throw new LuaException($"cannot open {fileName}");
-        using var pin = chunk.Pin();
-        DoBuffer(new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + fileName);
+        try
+        {
+            using var pin = chunk.Pin();
+            DoBuffer(new ReadOnlySpan<byte>(pin.Pointer, chunk.Length), "@" + fileName);
+        }
+        finally
+        {
+            source.UnloadTextAssets();
+        }
     }
 
     /// <summary>Runs require(<paramref name="module"/>) and returns nothing.</summary>
@@ -171,11 +266,7 @@ public sealed unsafe partial class LuaState : IDisposable
         DoString("require(\"" + module.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\")", module);
     }
 
-    bool TryReadChunk(string fileName, out ReadOnlyMemory<byte> chunk)
-    {
-        var source = ChunkSource ?? fileSource;
-        return source.TryReadChunk(fileName, out chunk);
-    }
+    ILuaChunkSource Source => ChunkSource ?? fileSource;
 
     /// <summary>The global function <paramref name="name"/> (dotted paths allowed), or null (logged) when there is none.</summary>
     public LuaFunction? GetFunction(string name, bool logMissing = true)
@@ -267,12 +358,17 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Calls the function pushed by <see cref="BeginCall"/> with the arguments pushed since; results stay on the stack.</summary>
     public void Call(int top, int argCount, int resultCount)
     {
-        if (lua_pcall(L, argCount, resultCount, top + 1) != LUA_OK)
+        if (ProtectedCall(argCount, resultCount, top + 1) != LUA_OK)
             ThrowTop(top);
     }
 
-    /// <summary>Restores the stack after a call.</summary>
-    public void EndCall(int top) => lua_settop(L, top);
+    /// <summary>Restores the stack after a call; the state closes here when it was disposed during the call.</summary>
+    public void EndCall(int top)
+    {
+        lua_settop(L, top);
+        if (closePending && callDepth == 0)
+            Close();
+    }
 
     /// <summary>Index of the first result of a call begun at <paramref name="top"/>.</summary>
     public static int ResultIndex(int top) => top + 2;
@@ -281,10 +377,18 @@ public sealed unsafe partial class LuaState : IDisposable
     void ThrowTop(int top)
     {
         string message = ToStringRaw(L, -1) ?? "(error object is not a string)";
-        lua_settop(L, top);
         var inner = pendingException;
         pendingException = null;
+        if (callDepth == 0 && vx_taketimedout(L) != 0)
+            Log.Error("[LuaState] " + FirstLine(message));
+        EndCall(top);
         throw new LuaException(message, inner);
+    }
+
+    static string FirstLine(string message)
+    {
+        int nl = message.IndexOf('\n');
+        return nl < 0 ? message : message[..nl];
     }
 
     /// <summary>Compiles a chunk and leaves the function (or the error message) on the stack.</summary>
@@ -417,14 +521,18 @@ public sealed unsafe partial class LuaState : IDisposable
     public void LuaCollectGarbage()
     {
         ThrowIfDisposed();
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        // A failing finalizer of a script stops the collection; it is begun again a few times, then left to the next.
+        for (int attempt = 0; attempt < MaxCollectAttempts && vx_collect(L) != LUA_OK; attempt++)
+        {
+            Log.Error("[LuaState] a finalizer failed: " + (ToStringRaw(L, -1) ?? "(error object is not a string)"));
+            lua_pop(L, 1);
+        }
     }
 
     /// <summary>Runs a full Lua collection, then <see cref="Collect"/>.</summary>
     public void FullCollect()
     {
-        ThrowIfDisposed();
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        LuaCollectGarbage();
         Collect();
     }
 
@@ -456,7 +564,7 @@ public sealed unsafe partial class LuaState : IDisposable
             if (!boxed)
                 objectHandles[o] = h;
         }
-        vx_newhandle(L, h);
+        vx_newhandle(L, h, generations[h]);
         lua_rawgeti(L, LUA_REGISTRYINDEX, ClassRefOf(o.GetType()));
         lua_setmetatable(L, -2);
         lua_rawgeti(L, LUA_REGISTRYINDEX, weakRef);
@@ -469,9 +577,23 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? ToObject(IntPtr L, int idx)
     {
-        int h = LuaStack.HandleAt(L, idx);
+        long packed = LuaStack.HandleAt(L, idx);
+        int h = (int)packed;
         var table = objects;
-        return (uint)h < (uint)table.Length ? table[h] : null;
+        var gens = generations;
+        if ((uint)h < (uint)table.Length && (uint)h < (uint)gens.Length && gens[h] == (int)(packed >> 32))
+            return table[h];
+        return null;
+    }
+
+    /// <summary>Whether the value at <paramref name="idx"/> is a host-object userdata whose object this state let go (a stale reference).</summary>
+    public bool IsStaleObject(IntPtr L, int idx)
+    {
+        long packed = LuaStack.HandleAt(L, idx);
+        if (packed < 0)
+            return false;
+        int h = (int)packed;
+        return (uint)h >= (uint)objects.Length || generations[h] != (int)(packed >> 32) || objects[h] == null;
     }
 
     int AllocHandle(object o)
@@ -483,7 +605,10 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             h = nextHandle++;
             if (h >= objects.Length)
+            {
                 Array.Resize(ref objects, objects.Length * 2);
+                Array.Resize(ref generations, objects.Length);
+            }
         }
         objects[h] = o;
         return h;
@@ -499,6 +624,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (!o.GetType().IsValueType)
             objectHandles.Remove(o);
         objects[h] = null;
+        generations[h]++;
         if (freeCount == freeHandles.Length)
             Array.Resize(ref freeHandles, freeHandles.Length * 2);
         freeHandles[freeCount++] = h;
@@ -646,13 +772,25 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Throws when the state is disposed or used from another thread than its own.</summary>
     public void Enter() => ThrowIfDisposed();
 
+    /// <summary>Closes the state; asked for during a call into Lua (a script destroying its own host), it closes when the outermost call ends.</summary>
     public void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
+        if (callDepth > 0)
+        {
+            closePending = true;
+            return;
+        }
+        Close();
+    }
+
+    void Close()
+    {
+        closePending = false;
         internedDelegates.Clear();
-        lua_close(L);
+        vx_close(L);
         L = IntPtr.Zero;
         vx_gcqueue_free(gcQueue);
         if (ReferenceEquals(lastState, this))

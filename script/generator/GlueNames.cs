@@ -71,13 +71,13 @@ internal sealed class GlueNames
             case Kind.Nullable:
                 Use(v.Inner!);
                 break;
-            case Kind.Class when v.IsListProxy:
+            case Kind.Class when v.IsListProxy || v.IsMapProxy:
                 if (!lists.ContainsKey(v.Name))
                 {
                     var element = ValueKind.Of(v.ElementType!, compilation);
                     if (element.Kind == Kind.Unsupported || element.Kind == Kind.ByteSpan || element.Kind == Kind.Void)
                         break;
-                    lists[v.Name] = "List" + lists.Count + "_" + Marshalling.Ident(v.ElementType!.Name);
+                    lists[v.Name] = (v.IsMapProxy ? "Map" : "List") + lists.Count + "_" + Marshalling.Ident(v.ElementType!.Name);
                     listKinds.Add(v);
                     Use(element);
                 }

@@ -163,19 +163,17 @@ internal static class GlueWriter
 
     static void WriteList(StringBuilder sb, ValueKind list, GlueNames glue, Compilation compilation)
     {
+        if (list.IsMapProxy)
+        {
+            WriteMap(sb, list, glue, compilation);
+            return;
+        }
         string id = glue.ListId(list);
         var element = ValueKind.Of(list.ElementType!, compilation);
         bool isArray = list.Type is IArrayTypeSymbol;
         string count = isArray ? "Length" : "Count";
         string display = isArray ? element.Type.Name + "[]" : "List<" + element.Type.Name + ">";
-        sb.AppendLine();
-        sb.AppendLine($"    internal static class {id}");
-        sb.AppendLine("    {");
-        sb.AppendLine($"        const string F = {Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(display, true)};");
-        sb.AppendLine();
-        sb.AppendLine("        public static void Register(global::Vexa.Script.LuaState s)");
-        sb.AppendLine("        {");
-        sb.AppendLine($"            var b = s.BeginClass(typeof({list.Name}), null, F, null);");
+        ProxyHeader(sb, id, display, list.Name);
         sb.AppendLine("            b.Getter(\"Count\", &Count);");
         sb.AppendLine("            b.Getter(\"Length\", &Count);");
         sb.AppendLine("            b.Metamethod(\"__len\", &Count);");
@@ -190,25 +188,7 @@ internal static class GlueWriter
         sb.AppendLine("            b.End();");
         sb.AppendLine("        }");
 
-        void Fn(string name, string[] lines)
-        {
-            sb.AppendLine();
-            sb.AppendLine("        " + Attr);
-            sb.AppendLine($"        static int {name}{Sig}");
-            sb.AppendLine("        {");
-            sb.AppendLine("            try");
-            sb.AppendLine("            {");
-            sb.AppendLine("                var s = global::Vexa.Script.LuaState.FromHandle(st);");
-            sb.AppendLine($"                var self = CheckSelf<{list.Name}>(s, L, F);");
-            foreach (var l in lines)
-                sb.AppendLine("                " + l);
-            sb.AppendLine("            }");
-            sb.AppendLine("            catch (global::System.Exception e)");
-            sb.AppendLine("            {");
-            sb.AppendLine("                return global::Vexa.Script.LuaState.RaiseException(L, st, e);");
-            sb.AppendLine("            }");
-            sb.AppendLine("        }");
-        }
+        void Fn(string name, string[] lines) => ProxyFunction(sb, list.Name, name, lines);
 
         string range = $"if ((uint)i >= (uint)self.{count}) throw new global::Vexa.Script.LuaArgumentException(\"index \" + i + \" out of range (count \" + self.{count} + \")\");";
         Fn("Count", new[] { $"PushNumber(L, self.{count});", "return 1;" });
@@ -221,5 +201,66 @@ internal static class GlueWriter
             Fn("RemoveAt", new[] { "int i = CheckInt32(L, 2, 1, F);", range, "self.RemoveAt(i);", "return 0;" });
         }
         sb.AppendLine("    }");
+    }
+
+    // A map from texts as scripts read it: map[key] (nil when absent), map.Count, #map, map:ContainsKey(key),
+    // map:TryGetValue(key) -> found, value. Members win over keys of the same name; map:Get(key) reads any key.
+    static void WriteMap(StringBuilder sb, ValueKind map, GlueNames glue, Compilation compilation)
+    {
+        string id = glue.ListId(map);
+        var element = ValueKind.Of(map.ElementType!, compilation);
+        string display = "Dictionary<String, " + element.Type.Name + ">";
+        ProxyHeader(sb, id, display, map.Name);
+        sb.AppendLine("            b.Getter(\"Count\", &Count);");
+        sb.AppendLine("            b.Metamethod(\"__len\", &Count);");
+        sb.AppendLine("            b.KeyGetter(&Get);");
+        sb.AppendLine("            b.Method(\"Get\", &Get);");
+        sb.AppendLine("            b.Method(\"ContainsKey\", &ContainsKey);");
+        sb.AppendLine("            b.Method(\"TryGetValue\", &TryGetValue);");
+        sb.AppendLine("            b.End();");
+        sb.AppendLine("        }");
+
+        void Fn(string name, string[] lines) => ProxyFunction(sb, map.Name, name, lines);
+
+        string key = "string key = CheckString(L, 2, 1, F);";
+        Fn("Count", new[] { "PushNumber(L, self.Count);", "return 1;" });
+        Fn("Get", new[] { key, $"if (key == null || !self.TryGetValue(key, out var v)) {{ lua_pushnil(L); return 1; }}", Marshalling.Push(element, "v", glue), "return 1;" });
+        Fn("ContainsKey", new[] { key, "lua_pushboolean(L, key != null && self.ContainsKey(key) ? 1 : 0);", "return 1;" });
+        Fn("TryGetValue", new[] { key, $"if (key == null || !self.TryGetValue(key, out var v)) {{ lua_pushboolean(L, 0); lua_pushnil(L); return 2; }}", "lua_pushboolean(L, 1);", Marshalling.Push(element, "v", glue), "return 2;" });
+        sb.AppendLine("    }");
+    }
+
+    // The class of a list or map proxy, its display name and the opening of its registration.
+    static void ProxyHeader(StringBuilder sb, string id, string display, string typeName)
+    {
+        sb.AppendLine();
+        sb.AppendLine($"    internal static class {id}");
+        sb.AppendLine("    {");
+        sb.AppendLine($"        const string F = {Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(display, true)};");
+        sb.AppendLine();
+        sb.AppendLine("        public static void Register(global::Vexa.Script.LuaState s)");
+        sb.AppendLine("        {");
+        sb.AppendLine($"            var b = s.BeginClass(typeof({typeName}), null, F, null);");
+    }
+
+    // One managed Lua function of a list or map proxy: its self checked, then the lines.
+    static void ProxyFunction(StringBuilder sb, string selfType, string name, string[] lines)
+    {
+        sb.AppendLine();
+        sb.AppendLine("        " + Attr);
+        sb.AppendLine($"        static int {name}{Sig}");
+        sb.AppendLine("        {");
+        sb.AppendLine("            try");
+        sb.AppendLine("            {");
+        sb.AppendLine("                var s = global::Vexa.Script.LuaState.FromHandle(st);");
+        sb.AppendLine($"                var self = CheckSelf<{selfType}>(s, L, F);");
+        foreach (var l in lines)
+            sb.AppendLine("                " + l);
+        sb.AppendLine("            }");
+        sb.AppendLine("            catch (global::System.Exception e)");
+        sb.AppendLine("            {");
+        sb.AppendLine("                return global::Vexa.Script.LuaState.RaiseException(L, st, e);");
+        sb.AppendLine("            }");
+        sb.AppendLine("        }");
     }
 }

@@ -281,14 +281,31 @@ internal sealed class TypeWriter
 
     string NextName(string stem, string name) => stem + (fnIndex++) + "_" + Marshalling.Ident(name);
 
-    string Self(bool isStatic, string fnConst)
+    string Self(bool isStatic, string fnConst, string member = "")
     {
         if (isStatic)
             return "";
         if (isStruct)
             return $"ref var self = ref CheckSelfStruct<{typeName}>(s, L, {fnConst});";
         // Written out rather than through the generic helper: the cast stays exact on the hot path.
-        return $"if (s.ToObject(L, 1) is not {typeName} self) throw SelfError(L, {fnConst}, {Lit(type.Name)});";
+        string check = $"if (s.ToObject(L, 1) is not {typeName} self) throw SelfError(s, L, {fnConst}, {Lit(type.Name)});";
+        // A destroyed engine object answers only its liveness test.
+        if (IsEngineObject && member != "IsAlive")
+            check += $" if (!self.IsAlive) throw DestroyedError({fnConst}, {Lit(type.Name)});";
+        return check;
+    }
+
+    bool IsEngineObject
+    {
+        get
+        {
+            for (INamedTypeSymbol? b = type; b != null; b = b.BaseType)
+            {
+                if (b.ToDisplayString() == "Vexa.VexaObject")
+                    return true;
+            }
+            return false;
+        }
     }
 
     int openAt;
@@ -541,7 +558,7 @@ internal sealed class TypeWriter
         register.Add($"b.{(isStatic ? "StaticGetter" : "Getter")}({Lit(name)}, &{fn});");
         Open(fn, fc, DisplayName + "." + name);
         if (!isStatic)
-            L(3, Self(false, fc));
+            L(3, Self(false, fc, name));
         L(3, Marshalling.Push(k, access, glue));
         L(3, "return 1;");
         Close();

@@ -198,5 +198,12 @@ internal sealed class ValueKind
 
     public bool IsListProxy => Kind == Kind.Class && (Type is IArrayTypeSymbol || (Type is INamedTypeSymbol n && Full(n.OriginalDefinition) == "System.Collections.Generic.List<T>"));
 
-    public ITypeSymbol? ElementType => Type is IArrayTypeSymbol a ? a.ElementType : Type is INamedTypeSymbol n && n.TypeArguments.Length == 1 ? n.TypeArguments[0] : null;
+    /// <summary>A map from texts: scripts index it by key, ask its count and whether it holds a key.</summary>
+    public bool IsMapProxy => Kind == Kind.Class && Type is INamedTypeSymbol n && Full(n.OriginalDefinition) == "System.Collections.Generic.Dictionary<TKey, TValue>"
+        && n.TypeArguments[0].SpecialType == SpecialType.System_String;
+
+    /// <summary>The element type of a list or array, the value type of a map.</summary>
+    public ITypeSymbol? ElementType => Type is IArrayTypeSymbol a ? a.ElementType
+        : Type is INamedTypeSymbol n && n.TypeArguments.Length == 1 ? n.TypeArguments[0]
+        : IsMapProxy ? ((INamedTypeSymbol)Type).TypeArguments[1] : null;
 }

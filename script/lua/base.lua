@@ -1,5 +1,7 @@
 -- Start-up chunk of the binding layer: beat events, the per-frame entry points and value types.
-local rawget, rawset, setmetatable, type, sqrt = rawget, rawset, setmetatable, type, math.sqrt
+-- The host passes its error log (a function of one text).
+local logError = ...
+local rawget, rawset, setmetatable, type, sqrt, pcall, tostring = rawget, rawset, setmetatable, type, math.sqrt, pcall, tostring
 
 ---------------------------------------------------------------------------
 -- Events: ordered handlers (function, optional self); removal during a dispatch is safe.
@@ -73,16 +75,21 @@ function Event:Clear()
     end
 end
 
+-- Each handler runs guarded: one that fails is logged and the others still run.
 function Event:__call(...)
     local hs, n = self.handlers, self.count
     self.dispatching = self.dispatching + 1
     for i = 1, n do
         local h = hs[i]
         if h[3] then
+            local ok, err
             if h[2] ~= nil then
-                h[1](h[2], ...)
+                ok, err = pcall(h[1], h[2], ...)
             else
-                h[1](...)
+                ok, err = pcall(h[1], ...)
+            end
+            if not ok then
+                logError("[Event] " .. tostring(self.name) .. " handler failed: " .. tostring(err))
             end
         end
     end
@@ -131,7 +138,7 @@ do
         local ok, err = resume(co, ...)
         if not ok then
             sleeping[co] = nil
-            error(err, 0)
+            return err
         end
         if status(co) == "dead" then
             sleeping[co] = nil
@@ -141,7 +148,10 @@ do
     function coroutine.start(f, ...)
         local co = create(f)
         order[#order + 1] = co
-        step(co, ...)
+        local err = step(co, ...)
+        if err ~= nil then
+            error(err, 0)
+        end
         return co
     end
 
@@ -182,7 +192,11 @@ do
                 end
                 if due then
                     sleeping[co] = nil
-                    step(co)
+                    -- A failing function ends alone: the tick goes on with the others.
+                    local err = step(co)
+                    if err ~= nil then
+                        logError("[coroutine] a resumed function failed: " .. tostring(err))
+                    end
                 end
             end
         end

@@ -177,6 +177,16 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void A_font_cut_short_is_refused_at_build_with_its_reason()
+    {
+        using var content = new TempContent();
+        content.WriteBytes("bundles/x/cut.ttc", File.ReadAllBytes("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc")[..2_000_000]);
+        var e = Assert.Throws<BuildException>(() => ContentBuilder.Build(content.Source, content.Output));
+        Assert.Contains("cut.ttc: font refused: table ", e.Message);
+        Assert.Contains("the font is cut short", e.Message);
+    }
+
+    [Fact]
     public void The_packaged_bundles_are_laid_out_with_their_file_list_and_an_old_version_goes()
     {
         using var content = new TempContent();

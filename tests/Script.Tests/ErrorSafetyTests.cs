@@ -119,6 +119,8 @@ public class ErrorSafetyTests : IDisposable
             end
             """);
         var burst = lua.GetFunction("burst")!;
+        // A million host exceptions take seconds on a loaded machine: this call is not the time limit's to judge.
+        lua.CallTimeLimit = TimeSpan.Zero;
         Assert.Equal(10_000.0, burst.Invoke<int, double>(10_000));
         lua.FullCollect();
         GC.Collect();

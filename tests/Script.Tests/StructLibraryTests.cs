@@ -40,6 +40,34 @@ public class StructLibraryTests : IDisposable
         Assert.Equal(true, lua.GetGlobal("__result"));
     }
 
+    // Exact bytes: padding is zero bytes, "!" aligns to the natural size up to its cap (8 when none is given).
+    [Theory]
+    [InlineData("<bI4", "1, 2", "0102000000")]
+    [InlineData("!<bI4", "1, 2", "0100000002000000")]
+    [InlineData("!2<bI4", "1, 2", "010002000000")]
+    [InlineData("!1<bI4", "1, 2", "0102000000")]
+    [InlineData("!<bd", "1, 1.0", "0100000000000000000000000000f03f")]
+    [InlineData("!4<bd", "1, 1.0", "01000000000000000000f03f")]
+    [InlineData("!<bh", "-1, -2", "ff00feff")]
+    [InlineData("!>bh", "1, 2", "01000002")]
+    [InlineData(">bxh", "1, 2", "01000002")]
+    [InlineData("!<c3I2", "'abc', 5", "6162630005 00")]
+    [InlineData("!4<bs", "7, 'hi'", "07686900")]
+    [InlineData("<i3", "-2", "feffff")]
+    [InlineData(">I8", "2^40", "0000010000000000")]
+    [InlineData("<f", "1.5", "0000c03f")]
+    [InlineData("! < b i2", "1, 3", "01000300")]
+    public void PackedBytesMatchKnownVectors(string format, string values, string hex)
+    {
+        lua.DoString($$"""
+            local s = struct.pack('{{format}}', {{values}})
+            __result = (s:gsub('.', function(c) return string.format('%02x', c:byte()) end))
+            """);
+        Assert.Equal(hex.Replace(" ", ""), lua.GetGlobal("__result"));
+        lua.DoString($"local v = {{ struct.unpack('{format}', struct.pack('{format}', {values})) }} __result = #v - 1");
+        Assert.Equal((double)values.Split(',').Length, lua.GetGlobal("__result"));
+    }
+
     [Fact]
     public void ByteOrderIsAsAsked()
     {

@@ -225,7 +225,7 @@ public static class ContentBuilder
         }
     }
 
-    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font"];
+    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font", "clip", "controller", "override", "figure", "timeline"];
 
     static string? KindOf(string lowerFileName)
     {
@@ -249,11 +249,35 @@ public static class ContentBuilder
             case "sound": writer.Add(name, SoundAsset.Tag, Sounds.Generate(root, file).Encode(), deflate: true); break;
             case "mesh": writer.Add(name, MeshAsset.Tag, Meshes.Generate(root, file).Encode(), deflate: true); break;
             case "font": writer.Add(name, FontAsset.Tag, Fonts.FromDescription(root, file).Encode()); break;
+            case "clip": writer.Add(name, Vexa.Animation.AnimationClip.Tag, Motion.ReadClip(root, file).Encode(), deflate: true); break;
+            case "controller": writer.Add(name, Vexa.Animation.AnimatorController.Tag, Motion.ReadController(root, file).Encode()); break;
+            case "override": writer.Add(name, Vexa.Animation.AnimatorOverrideController.Tag, Motion.ReadOverride(root, file).Encode()); break;
+            case "timeline": writer.Add(name, Vexa.Timeline.TimelineAsset.Tag, Motion.ReadTimeline(root, file).Encode()); break;
+            case "figure": Gltf.ImportText(FigureText(root, file), file, name, (n, t, d, z) => writer.Add(n, t, d, z)); break;
             case "atlas":
                 var (image, atlas) = Atlases.Build(root, file, name);
                 writer.Add(name, ImageAsset.Tag, image.Encode(), deflate: true);
                 writer.Add(name, SpriteAtlasAsset.Tag, atlas.Encode());
                 break;
+        }
+    }
+
+    /// <summary>"NAME.figure.json": {"bones", "segmentLength", "radius", "sides", "rings", "clipLength", "bend", "color"}.</summary>
+    static string FigureText(System.Text.Json.JsonElement e, string file)
+    {
+        var d = new SkinnedFigure.Spec();
+        float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
+        int I(string name, int fallback) => e.TryGetProperty(name, out var v) ? v.GetInt32() : fallback;
+        var color = e.TryGetProperty("color", out var c) ? AuthoredJson.Color(c, file) : new System.Numerics.Vector4(d.R, d.G, d.B, 1);
+        try
+        {
+            var spec = new SkinnedFigure.Spec(I("bones", d.Bones), F("segmentLength", d.SegmentLength), F("radius", d.Radius), I("sides", d.Sides),
+                I("rings", d.Rings), F("clipLength", d.ClipLength), F("bend", d.BendDegrees), color.X, color.Y, color.Z);
+            return SkinnedFigure.Write(spec);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new BuildException($"{file}: {ex.Message}");
         }
     }
 

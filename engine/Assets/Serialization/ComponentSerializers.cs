@@ -14,7 +14,11 @@ public static class ComponentSerializers
     static readonly ConcurrentDictionary<Type, string> nameOfType = new();
 
     // The engine's own components are known from the start.
-    static ComponentSerializers() => WorldSerializers.Register();
+    static ComponentSerializers()
+    {
+        EngineSerializers.Register();
+        WorldSerializers.Register();
+    }
 
     public static ComponentSerializer<T> Register<T>(string typeName) where T : Component, new()
         => Register(typeName, static () => new T());

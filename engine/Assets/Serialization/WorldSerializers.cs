@@ -26,7 +26,7 @@ internal static class WorldSerializers
             .Field("height", static (c, v) => c.Height = F(v))
             .Field("direction", static (c, v) => c.Axis = (CapsuleAxis)Math.Clamp(v.Int, 0, 2));
         Collider(ComponentSerializers.Register<MeshCollider>(nameof(MeshCollider)))
-            .Field("mesh", static (c, v, ctx) => c.Mesh = ctx.ResolveAsset<MeshAsset>(v) is { } m ? ToMesh(m) : null);
+            .Field("mesh", static (c, v, ctx) => c.Mesh = ctx.ResolveAsset<MeshAsset>(v) is { } m ? RuntimeAssets.MeshOf(m) : null);
         ComponentSerializers.Register<Physics.RigidBody>("RigidBody")
             .Field("mass", static (b, v) => b.Mass = F(v))
             .Field("drag", static (b, v) => b.Drag = F(v))
@@ -241,18 +241,5 @@ internal static class WorldSerializers
         foreach (var item in v.Items)
             if (ctx.ResolveComponent<Camera>(item) is { } cam)
                 s.Cameras.Add(cam);
-    }
-
-    static Mesh ToMesh(MeshAsset asset)
-    {
-        // The collider needs positions and triangles only; a decoded asset was validated against its own sizes.
-        var mesh = new Mesh { Name = asset.Name };
-        mesh.Vertices = asset.Positions;
-        var all = asset.Indices;
-        var tris = new int[all.Length - all.Length % 3];
-        for (int i = 0; i < tris.Length; i++)
-            tris[i] = (int)Math.Min(all[i], (uint)Math.Max(0, asset.Positions.Length - 1));
-        mesh.Triangles = tris;
-        return mesh;
     }
 }

@@ -21,8 +21,13 @@ public sealed unsafe class Font : VexaObject
     readonly int ascent, descent, lineGap;
     byte[] scratch = new byte[64 * 64];
 
+    readonly int glyphCount;
+
     Font(byte[] bytes, int faceIndex, string name, int atlasSize)
     {
+        // The rasteriser reads wherever the file's offsets point: a font that fails the check never reaches it.
+        if (FontValidator.Check(bytes, faceIndex, out glyphCount) is { } reason)
+            throw new ArgumentException($"Font {name} refused: {reason}");
         data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
         int offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, faceIndex);
@@ -62,6 +67,25 @@ public sealed unsafe class Font : VexaObject
         return FromBytes(File.ReadAllBytes(path), faceIndex, Path.GetFileNameWithoutExtension(path), atlasSize);
     }
 
+    /// <summary>The font, or false with the reason it was refused.</summary>
+    public static bool TryFromBytes(byte[] bytes, int faceIndex, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Font? font,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            font = FromBytes(bytes, faceIndex, name);
+            error = null;
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            font = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <exception cref="ArgumentException">Not a font, no such face, or a font the check refuses (the message says why).</exception>
     public static Font FromBytes(byte[] bytes, int faceIndex = 0, string name = "font", int atlasSize = 512)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -84,7 +108,14 @@ public sealed unsafe class Font : VexaObject
     public bool HasCharacter(int codepoint)
     {
         CheckAlive();
-        return StbTrueType.stbtt_FindGlyphIndex(info, codepoint) != 0;
+        return GlyphIndex(codepoint) != 0;
+    }
+
+    /// <summary>The glyph of a character; a character map naming a glyph the font lacks gives the missing-glyph box.</summary>
+    internal int GlyphIndex(int codepoint)
+    {
+        int glyph = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+        return (uint)glyph < (uint)glyphCount ? glyph : 0;
     }
 
     static long Key(int codepoint, int size, bool bold) => (uint)codepoint | ((long)size << 24) | (bold ? 1L << 40 : 0);
@@ -114,7 +145,7 @@ public sealed unsafe class Font : VexaObject
     bool TryRasterise(int codepoint, int size, bool bold, out GlyphInfo g)
     {
         g = default;
-        int glyph = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+        int glyph = GlyphIndex(codepoint);
         float scale = Scale(size);
         int adv, lsb;
         StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &adv, &lsb);
@@ -210,7 +241,7 @@ public sealed unsafe class Font : VexaObject
     public float Kerning(int first, int second, int pixelSize)
     {
         CheckAlive();
-        return StbTrueType.stbtt_GetCodepointKernAdvance(info, first, second) * Scale(pixelSize);
+        return StbTrueType.stbtt_GetGlyphKernAdvance(info, GlyphIndex(first), GlyphIndex(second)) * Scale(pixelSize);
     }
 
     void CheckAlive()

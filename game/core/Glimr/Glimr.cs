@@ -80,7 +80,7 @@ public sealed class Glimr : Behaviour, IFrameHandler
         Features.Instance.Initialize();
         Modules.Effects.Initialize();
         SRPScheduler.Instance.Initialize();
-        Modules.WebGLBoundsCullings.Initialize();
+        Modules.WebGLBoundsCullings.Instance.Initialize();
         Modules.AdaptivePerformances.Instance.Initialize();
         WebGLJobs.Instance.Initialize();
     }
@@ -93,9 +93,9 @@ public sealed class Glimr : Behaviour, IFrameHandler
         ClearColor();
         WebGLJobs.Instance.Dispose();
         Modules.AdaptivePerformances.Instance.Dispose();
-        Modules.WebGLBoundsCullings.Dispose();
+        Modules.WebGLBoundsCullings.Instance.Dispose();
         SRPScheduler.Instance.Dispose();
-        Modules.GPUInstances.Dispose();
+        Modules.GPUInstances.Instance.Dispose();
         Modules.Effects.Dispose();
         Features.Instance.Dispose();
         Executers.Instance.Dispose();

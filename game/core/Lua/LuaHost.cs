@@ -14,10 +14,16 @@ public sealed unsafe class LuaHost : IDisposable
 
     LuaLooper? looper;
 
+    /// <summary>
+    /// How long one call from the host into the scripts may run before it is stopped (10 s by default; zero: no
+    /// limit). A setting of the program, not of the scripts' settings store, which downloaded scripts can write.
+    /// </summary>
+    public static TimeSpan CallTimeLimit { get; set; } = LuaState.DefaultCallTimeLimit;
+
     /// <summary>Creates the state (the re-registrations run while it is built) and the render-frame executer.</summary>
     public LuaHost(ILuaChunkSource? chunkSource = null)
     {
-        LuaState = new LuaState(BindyReRegister.Register) { ChunkSource = chunkSource };
+        LuaState = new LuaState(BindyReRegister.Register) { ChunkSource = chunkSource, CallTimeLimit = CallTimeLimit };
         LuaExcuter = new WebGLLuaExcuter();
     }
 
@@ -127,6 +133,12 @@ public sealed unsafe class LuaHost : IDisposable
         {
             Log.Info("lib/startup lua");
             state.DoFile(StartupFile);
+            if (state.IsDisposed)
+            {
+                // The chunk destroyed its own host (the start-up object): the state closed when it returned.
+                Log.Error("[LuaHost] the start-up chunk closed its own Lua state; the game does not start");
+                return;
+            }
             luaUpdate = state.GetFunction("GameUpdate");
             luaStop = state.GetFunction("GameStop");
             luaFocus = state.GetFunction("GameFocus");

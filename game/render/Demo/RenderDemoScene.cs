@@ -1,10 +1,15 @@
 using System.Numerics;
+using Corvane;
+using Glimr.Feature;
 using Vexa;
 using Vexa.Rendering;
 
 namespace Glimr;
 
-/// <summary>A small lit scene drawn through the pipeline: ground, coloured boxes, a glass pane, sky, sun and a point light.</summary>
+/// <summary>
+/// A small lit scene drawn through the pipeline: ground, coloured boxes casting the sun's shadows, a glass pane, a
+/// reflecting water plane, a sky dome, height fog and a point light.
+/// </summary>
 public static class RenderDemoScene
 {
     /// <summary>
@@ -14,8 +19,19 @@ public static class RenderDemoScene
     public static SceneObject Build()
     {
         RenderPipelineHooks.Install();
-        if (GraphicsSettings.PipelineAsset is not ZefRenderPipelineAsset)
-            GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+        if (GraphicsSettings.PipelineAsset is not ZefRenderPipelineAsset asset)
+            GraphicsSettings.PipelineAsset = asset = ZefRenderPipelineAsset.CreateDefault();
+        asset.shadow.isSupportShadow = true;
+        asset.shadow.isSupportSoftShadow = true;
+        asset.shadow.shadowCascades = ShadowCascadesOption.TwoCascades;
+        asset.shadow.csSplit1 = 25f;
+        asset.shadow.shadowDistance = 30f;
+        var profile = asset.srpFeaturesSetting ??= new SrpFeaturesProfile { Name = "SrpFeaturesProfile" };
+        if (profile.GetSetting<SRPSceneReflectionSetting>() == null)
+        {
+            profile.Add(typeof(SRPScenePlanarReflections), true);
+            profile.settings.Add(new SRPSceneReflectionSetting());
+        }
         PipelineShaders.EnsureLoaded();
         var lit = Shader.Find(PipelineShaders.PhongLit)!;
         var root = new SceneObject("RenderDemo");
@@ -27,17 +43,24 @@ public static class RenderDemoScene
         var cam = camObj.AddComponent<Camera>();
         cam.ClearMode = CameraClearMode.Sky;
         cam.FieldOfView = 55;
+        var fog = camObj.AddComponent<VerticalFog>();
+        fog.color = new Color(0.62f, 0.7f, 0.8f, 1f);
+        fog.density = 0.55f;
+        fog.top = 0.6f;
+        fog.bottom = -0.6f;
 
         var sky = new Material(EngineShaders.Sky) { Name = "Sky" };
         RenderSettings.Sky = sky;
         RenderSettings.AmbientLight = new Color(0.28f, 0.3f, 0.36f, 1f);
 
         var sunObj = Child(root, "Sun");
-        sunObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.5f, 0.9f, 0);
+        sunObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(2.0f, 0.75f, 0);
         var sun = sunObj.AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.95f, 0.85f, 1f);
         sun.Intensity = 0.9f;
+        sun.Shadows = ShadowMode.Soft;
+        sun.ShadowStrength = 0.8f;
         RenderSettings.Sun = sun;
 
         var lampObj = Child(root, "Lamp");
@@ -66,7 +89,69 @@ public static class RenderDemoScene
         var glass = new Material(Shader.Find(PipelineShaders.Effect)!) { Name = "Glass" };
         glass.SetColor("_TintColor", new Color(0.3f, 0.8f, 1f, 0.45f));
         Box(root, "Glass", Mesh.CreateQuad(), glass, new Vector3(1.2f, 1.2f, -2.2f), new Vector3(1.6f, 1.6f, 1f), 0.3f);
+
+        // A pool in front: a flat mirror whose reflection the planar-reflection feature renders each frame.
+        var water = new Material(Shader.Find(PipelineShaders.Water)!) { Name = "Water" };
+        var pool = Box(root, "Water", Mesh.CreateCube(), water, new Vector3(-2.2f, 0.02f, -3.6f), new Vector3(3.2f, 0.02f, 2.4f), 0);
+        pool.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var mirrors = Child(root, "PlanarReflections").AddComponent<SRPScenePlanarReflections>();
+        mirrors.planars.Add(pool);
+
+        var dome = Child(root, "SkyDome");
+        dome.AddComponent<MeshFilter>().SharedMesh = Sphere(400f, 24, 12);
+        var background = Child(root, "Background").AddComponent<BackgroundDome>();
+        background.Enabled = false;
+        background.SkyDome = dome;
+        background.Shader = Shader.Find(PipelineShaders.SkyDome);
+        background.texture = SkyTexture();
+        background.Enabled = true;
         return root;
+    }
+
+    /// <summary>A vertical sky ramp with a band of light clouds near the horizon (row 0 is the bottom).</summary>
+    static Texture2D SkyTexture()
+    {
+        const int h = 64;
+        var t = new Texture2D(4, h) { Name = "DomeSky", WrapMode = WrapMode.Clamp };
+        for (int y = 0; y < h; y++)
+        {
+            float v = y / (float)(h - 1);
+            var top = new Vector4(0.18f, 0.36f, 0.72f, 1f);
+            var horizon = new Vector4(0.78f, 0.85f, 0.92f, 1f);
+            var ground = new Vector4(0.42f, 0.44f, 0.42f, 1f);
+            var c = v < 0.5f ? Vector4.Lerp(ground, horizon, MathF.Pow(v / 0.5f, 4f)) : Vector4.Lerp(horizon, top, MathF.Pow((v - 0.5f) / 0.5f, 0.6f));
+            for (int x = 0; x < 4; x++)
+                t.SetPixel(x, y, c);
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A UV sphere seen from inside (its triangles face inwards).</summary>
+    static Mesh Sphere(float radius, int segments, int rings)
+    {
+        var verts = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float v = r / (float)rings;
+            float phi = (v - 0.5f) * MathF.PI;
+            for (int sgm = 0; sgm <= segments; sgm++)
+            {
+                float u = sgm / (float)segments;
+                float theta = u * MathF.PI * 2f;
+                verts.Add(new Vector3(MathF.Cos(phi) * MathF.Sin(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Cos(theta)) * radius);
+                uvs.Add(new Vector2(u, v));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int sgm = 0; sgm < segments; sgm++)
+            {
+                int a = r * (segments + 1) + sgm, b = a + segments + 1;
+                tris.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+            }
+        return new Mesh { Name = "SkyDome", Vertices = verts.ToArray(), Uv = uvs.ToArray(), Triangles = tris.ToArray() };
     }
 
     static Material Lit(Shader shader, Color color)
@@ -83,7 +168,7 @@ public static class RenderDemoScene
         return o;
     }
 
-    static void Box(SceneObject root, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw)
+    static SceneObject Box(SceneObject root, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw)
     {
         var o = Child(root, name);
         o.Transform.Position = position;
@@ -92,5 +177,8 @@ public static class RenderDemoScene
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
+        // Seen in mirrors and casting the sun's shadows.
+        r.RenderingLayerMask = (uint)(RenderingLayerMask.Default | RenderingLayerMask.Reflection | RenderingLayerMask.ShadowCaster);
+        return o;
     }
 }

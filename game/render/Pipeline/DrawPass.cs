@@ -1,3 +1,4 @@
+using Glimr.Culling;
 using Vexa;
 using Vexa.Rendering;
 using Vexa.UI;
@@ -84,13 +85,14 @@ public sealed class DrawPass : IExecute, IBlit
             RenderPipelineUtil.SetKeyword(context, "OffAlphaTest(On)", ShaderKeywordStrings.OffAlphaTest, false);
         DrawSkybox(context);
         Profilings.Begin("GPUInstances", 2);
+        Modules.GPUInstances.Instance.Draw(context);
         Profilings.End("GPUInstances", 2);
         Profilings.Begin("Clusters", 2);
         Profilings.End("Clusters", 2);
         Profilings.Begin("Terrains", 2);
         Profilings.End("Terrains", 2);
         depthMap.CopyDepthMap(context);
-        ForwardRender.Current?.mainShadowmap.ResolveScreenSpaceShadow(context);
+        MainShadowmap.ResolveScreenSpaceShadow(context);
         Features.Instance.Execute(PassEvent.AfterRenderingOpaques, context);
     }
 

@@ -1,3 +1,4 @@
+using Glimr.Culling;
 using Vexa;
 using Vexa.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimr.Culling;
 using Vexa;
 using Vexa.Rendering;
 

@@ -30,11 +30,17 @@ public sealed class ShaderConstants : IExecute
 
     static void OnMonitorRender(PipelineContext context)
     {
-        // Gamma space: the probe's linear constant term and the sRGB shadow colour are used as they are.
+        // The probe is linear and the shadow colour is picked as sRGB: each is brought into the space shaders work in.
+        bool linear = QualitySettings.ColorSpace == ColorSpace.Linear;
         var c0 = RenderSettings.AmbientProbeConstant;
+        if (!linear)
+            c0 = c0.Gamma;
         float i = RenderSettings.ReflectionIntensity;
         Shader.SetGlobalVector(glossyEnvironmentColorId, new Vector4(c0.R * i, c0.G * i, c0.B * i, i));
-        Shader.SetGlobalVector(subtractiveShadowColorId, RenderSettings.SubtractiveShadowColor.ToVector4());
+        var shadow = RenderSettings.SubtractiveShadowColor;
+        if (linear)
+            shadow = shadow.Linear;
+        Shader.SetGlobalVector(subtractiveShadowColorId, shadow.ToVector4());
     }
 
     static void OnCameraRender(PipelineContext context)

@@ -1,9 +1,11 @@
 using Vexa;
 
-namespace Glimr;
+namespace Glimr.Culling;
 
-/// <summary>Culling and Hi-Z settings of the pipeline asset.</summary>
+/// <summary>Culling settings of the pipeline asset: the Hi-Z pyramid, the size culling and the frustum switch.</summary>
 public sealed class CullingSetting : VexaObject
 {
-    public bool useHizCulling;
+    public HizSetting hiz = new();
+    public SizeSetting sizeCulling = new();
+    public bool useFrustum = true;
 }

@@ -36,6 +36,9 @@ public sealed class ModulesSetting : VexaObject
         public float autoResumeSpeed = 0.1f;
     }
 
+    public string desc = "放置各项目组的通用功能模块设置，这些模块一般不处理业务逻辑, 只对性能优化或资源检测负责";
+    public List<string> assetMaskNames = new();
+    public Modules.BoundsCullingSetting boundsCPUCulling = new();
     public SceneObjBoundsCullingSetting sceneObjBoundsCullingSetting = new();
     public DynamicResoluctionSetting dynamicResoluction = new();
     public ActorSetting actorSetting = new();

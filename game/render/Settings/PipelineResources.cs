@@ -38,7 +38,7 @@ public sealed class PipelineResources : BasePipelineResources
         public Shader? blendBlit;
         public Shader? finalBlit;
         public Shader? copyDepth;
-        public object? copyDepthCS;
+        public ComputeShader? copyDepthCS;
     }
 
     public sealed class TerrainShaders
@@ -62,6 +62,7 @@ public sealed class PipelineResources : BasePipelineResources
         r.builtinShaders.blendBlit = Shader.Find(PipelineShaders.BlendBlit);
         r.builtinShaders.finalBlit = Shader.Find(PipelineShaders.FinalBlit);
         r.builtinShaders.copyDepth = Shader.Find(PipelineShaders.CopyDepth);
+        r.builtinShaders.copyDepthCS = ComputeShader.Find(PipelineShaders.CopyDepthCS);
         r.builtinShaders.phongLit = Shader.Find(PipelineShaders.PhongLit);
         r.builtinShaders.pbrLit = Shader.Find(PipelineShaders.PbrLit);
         return r;

@@ -13,6 +13,14 @@ public static class PipelineShaders
     public const string PbrLit = "QzSRP/Standard/QzMap_Pbr";
     public const string RolePhong = "QzSRP/Standard/QzRole_Phong";
     public const string Effect = "QzSRP/Standard/QzEffect";
+    public const string CopyDepthCS = "Hidden/Glimr/CopyDepthCS";
+    public const string GenHizMipmapCS = "Hidden/Glimr/GenHizMipmapCS";
+    public const string GenHizMipmap = "Hidden/Glimr/GenHizMipmap";
+    public const string ScreenSpaceShadow = "Hidden/Glimr/ScreenSpaceShadow";
+    public const string Sky = "QzSRP/Sky/GradientSkybox";
+    public const string SkyDome = "QzSRP/Sky/BackgroundDome";
+    public const string Cloud = "QzSRP/Sky/Cloud";
+    public const string Water = "QzSRP/Scene/Water";
 
     static bool loaded;
 
@@ -23,5 +31,6 @@ public static class PipelineShaders
         loaded = true;
         EngineShaders.EnsureLoaded();
         Shader.LoadEmbedded(typeof(PipelineShaders).Assembly);
+        ComputeShader.LoadEmbedded(typeof(PipelineShaders).Assembly);
     }
 }

@@ -13,6 +13,17 @@ public sealed class SrpFeaturesProfile : VexaObject
 
     public readonly List<Component> components = new();
 
+    /// <summary>Settings components of features (their parameters), looked up by type.</summary>
+    public readonly List<object> settings = new();
+
+    public T? GetSetting<T>() where T : class
+    {
+        for (int i = 0; i < settings.Count; i++)
+            if (settings[i] is T t)
+                return t;
+        return null;
+    }
+
     /// <summary>The first component naming the type decides; none means off.</summary>
     public bool IsQualityEnable(Type featureType)
     {

@@ -1,3 +1,4 @@
+using Glimr.Culling;
 using Vexa;
 using Vexa.Rendering;
 
@@ -44,6 +45,16 @@ public sealed class ZefRenderPipelineAsset : RenderPipelineAsset
         userResources = new QzPipelineResources { Name = "QzPipelineResources" },
         optimizeSetting = new PipelineOptimizeSetting { Name = "PipelineOptimizeSetting" },
         featuresSetting = new FeaturesSettings { Name = "FeaturesSettings" },
+        shadow = new PipelineShadowSetting { screenShadowShader = Shader.Find(PipelineShaders.ScreenSpaceShadow) },
+        cullingSetting = new CullingSetting
+        {
+            Name = "CullingSetting",
+            hiz = new HizSetting
+            {
+                genHizMipmapCS = ComputeShader.Find(PipelineShaders.GenHizMipmapCS),
+                genHizMipmap = Shader.Find(PipelineShaders.GenHizMipmap),
+            },
+        },
     };
 
     public override RenderPipeline CreatePipeline()

@@ -11,31 +11,12 @@ public sealed class UIImageTexture : IUITextureSource
 {
     static readonly ConditionalWeakTable<ImageAsset, UIImageTexture> byImage = new();
 
-    Texture2D? texture;
-
     UIImageTexture(ImageAsset image) => Image = image;
 
     public ImageAsset Image { get; }
 
-    /// <summary>The picture as a device texture, made at first use: what a renderer of the UI draws it with.</summary>
-    public Texture2D Texture
-    {
-        get
-        {
-            if (texture == null || !texture.IsAlive)
-            {
-                // Both keep rows bottom-up, so the pixels go over as they are.
-                var t = new Texture2D(Image.Width, Image.Height) { Name = Image.Name };
-                Image.Pixels.Span.CopyTo(t.PixelData);
-                var options = Image.Options;
-                t.FilterMode = options.Point ? FilterMode.Point : FilterMode.Bilinear;
-                t.WrapMode = options.Repeat ? WrapMode.Repeat : WrapMode.Clamp;
-                t.Apply();
-                texture = t;
-            }
-            return texture;
-        }
-    }
+    /// <summary>The picture as a device texture, made at first use (shared with the image's other users).</summary>
+    public Texture2D Texture => RuntimeAssets.TextureOf(Image);
 
     Texture IUITextureSource.DeviceTexture => Texture;
 

@@ -17,6 +17,7 @@ public static class UISerializers
 {
     static readonly object gate = new();
     static readonly ConditionalWeakTable<FontAsset, Font> fonts = new();
+    static readonly ConditionalWeakTable<FontAsset, string> refusedFonts = new();
     static readonly ConditionalWeakTable<Image, StrongBox<Vector4>> pendingBorders = new();
     static bool registered;
 
@@ -267,13 +268,13 @@ public static class UISerializers
         {
             if (fonts.TryGetValue(asset, out var font) && font.IsAlive)
                 return font;
-            try
+            if (refusedFonts.TryGetValue(asset, out _))
+                return null;
+            if (!Font.TryFromBytes(asset.FontFile.ToArray(), asset.FaceIndex, asset.Name, out font, out string? error))
             {
-                font = Font.FromBytes(asset.FontFile.ToArray(), asset.FaceIndex, asset.Name);
-            }
-            catch (ArgumentException e)
-            {
-                Log.Error($"[UISerializers] font {asset.Name}: {e.Message}");
+                // Texts left without a font draw with the default one; the asset is checked and reported once.
+                refusedFonts.AddOrUpdate(asset, error);
+                Log.Error($"[UISerializers] {error}; its texts draw with the fallback font {Font.Default?.Name ?? "(none)"}");
                 return null;
             }
             fonts.AddOrUpdate(asset, font);

@@ -97,6 +97,41 @@ public sealed class ContentServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Keeps_a_window_of_the_latest_report_lines_each_cut_to_length()
+    {
+        for (int post = 0; post < 5; post++)
+        {
+            string body = string.Join('\n', Enumerable.Range(post * 500, 500).Select(i => $"line {i}"));
+            Assert.Equal(HttpStatusCode.OK, (await http.PostAsync(server.ReportUrl, new StringContent(body))).StatusCode);
+        }
+        await http.PostAsync(server.ReportUrl, new StringContent(new string('x', 10_000)));
+
+        var lines = server.ReportLines;
+        Assert.Equal(server.Options.ReportWindow, lines.Count);
+        Assert.Equal("line 1501", lines[0]);
+        Assert.Equal(new string('x', server.Options.MaxReportLineLength), lines[^1]);
+        Assert.Equal(2501, server.ReportLineCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Refuses_a_report_body_past_its_limit_with_or_without_a_length(bool withLength)
+    {
+        var bytes = Encoding.UTF8.GetBytes(string.Join('\n', Enumerable.Repeat("flood", 100_000)));
+        HttpContent body = withLength ? new ByteArrayContent(bytes) : new StreamContent(new NoLengthStream(bytes));
+        var reply = await http.PostAsync(server.ReportUrl, body);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        Assert.Empty(server.ReportLines);
+    }
+
+    /// <summary>A stream that hides its length, so the body goes out chunked.</summary>
+    sealed class NoLengthStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
+
+    [Fact]
     public async Task Injected_status_errors_strike_as_often_as_asked()
     {
         var rule = server.Faults.Add("/cdn/version.txt", Fault.Status(503), times: 2);

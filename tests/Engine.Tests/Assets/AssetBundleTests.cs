@@ -140,6 +140,48 @@ public class AssetBundleTests
         }
     }
 
+    public static TheoryData<string, long?, int?, int?> CraftedEntries => new()
+    {
+        // "readme" is stored deflated, "startup.lua.bytes" as it is.
+        { "offset near 2^63, wraps past the bounds check", long.MaxValue - 4, null, null },
+        { "offset of 2^62", 1L << 62, null, null },
+        { "offset past the data", int.MaxValue + 1L, null, null },
+        { "negative stored length", null, null, -1 },
+        { "deflated entry declaring 2 GiB", null, int.MaxValue, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(CraftedEntries))]
+    public void Entries_with_valid_checksums_but_lying_bounds_are_refused_without_allocating_their_size(string why, long? offset, int? length, int? stored)
+    {
+        byte[] crafted = CraftedBundle.WithEntry(SampleBundle(), length == null ? "startup.lua.bytes" : "readme", offset, length, stored);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool loaded = AssetBundle.TryLoadFromMemory(crafted, "crafted", out var bundle, out string? error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(loaded, why);
+        Assert.Null(bundle);
+        Assert.Matches("lies outside the data|more than deflate can give", error);
+        Assert.True(allocated < 1 << 20, $"{why}: {allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void A_deflated_entry_that_declares_more_than_it_inflates_to_is_damaged_and_allocates_what_is_there()
+    {
+        // Within what deflate could give, so the table passes; the stream itself ends short.
+        var w = new BundleWriter();
+        w.Add("numbers", TextAsset.Tag, Encoding.UTF8.GetBytes(string.Join(",", Enumerable.Range(0, 3000))), deflate: true);
+        byte[] bundle = w.ToArray();
+        int stored = BundleFile.Parse(bundle).Entries[0].StoredLength;
+        var file = BundleFile.Parse(CraftedBundle.WithEntry(bundle, "numbers", length: stored * 1000));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<BundleFormatException>(() => file.Open(0));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < stored * 100);
+        Assert.Contains("inflates short of its length", e.Message);
+    }
+
     [Fact]
     public void Output_does_not_depend_on_insertion_order()
     {

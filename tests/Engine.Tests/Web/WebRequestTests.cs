@@ -157,6 +157,57 @@ public sealed class WebRequestTests : IDisposable
             Assert.Equal(404, r.ResponseCode);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1L << 40)]
+    public void An_endless_body_is_cut_off_at_the_cap_and_the_request_fails_saying_so(long? announced)
+    {
+        long sent = 0;
+        answer = async (_, _, s) =>
+        {
+            string length = announced is long n ? $"Content-Length: {n}\r\n" : "";
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{length}Connection: close\r\n\r\n"));
+            // Endless as far as the client can tell; bounded here so a broken client cannot run the test forever.
+            var chunk = new byte[64 * 1024];
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (sent < (1L << 30) && DateTime.UtcNow < until && !stop.IsCancellationRequested)
+            {
+                await s.WriteAsync(chunk, stop.Token);
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        };
+        var r = WebRequest.Get(Url("/endless"));
+        r.MaxBodyBytes = 1 << 20;
+
+        long before = GC.GetTotalAllocatedBytes(true);
+        Run(r);
+        long allocated = GC.GetTotalAllocatedBytes(true) - before;
+
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.Matches(announced == null ? "^Body cut off at the limit of 1048576 bytes$" : "^Body of 1099511627776 bytes is over the limit of 1048576 bytes$", r.Error);
+        Assert.True(allocated < 16 << 20, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void The_default_cap_bounds_requests_that_set_none_and_a_body_at_the_cap_arrives_whole()
+    {
+        long saved = WebRequest.DefaultMaxBodyBytes;
+        WebRequest.DefaultMaxBodyBytes = 1000;
+        try
+        {
+            answer = (path, _, s) => Reply(s, 200, new string('x', path == "/fits" ? 1000 : 1001));
+            var fits = Run(WebRequest.Get(Url("/fits")));
+            Assert.Equal((WebRequestResult.Success, 1000), (fits.Result, fits.DownloadHandler.Data.Length));
+            var over = Run(WebRequest.Get(Url("/over")));
+            Assert.Equal(WebRequestResult.ConnectionError, over.Result);
+            Assert.Equal("Body of 1001 bytes is over the limit of 1000 bytes", over.Error);
+        }
+        finally
+        {
+            WebRequest.DefaultMaxBodyBytes = saved;
+        }
+    }
+
     [Fact]
     public void File_urls_read_local_files()
     {

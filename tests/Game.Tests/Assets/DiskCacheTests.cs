@@ -43,6 +43,18 @@ public sealed class DiskCacheTests : DeliveryFixture
             (b, r) => written.Add((name, b, r)), isSync);
     }
 
+    /// <summary>Frames without the cache's own pump until every write handed out so far has called back.</summary>
+    static void WaitForWrites()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (WebGLLoadCache.WritesInFlight > 0 && DateTime.UtcNow < until)
+        {
+            HeadlessEngine.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(0, WebGLLoadCache.WritesInFlight);
+    }
+
     [Fact]
     public void Twelve_small_deferred_writes_take_two_frames_ten_then_two()
     {
@@ -53,8 +65,10 @@ public sealed class DiskCacheTests : DeliveryFixture
         Assert.Equal(12, WebGLLoadCache.PendingWriteCount);
 
         WebGLLoadCache.Update();
+        WaitForWrites();
         Assert.Equal(10, written.Count);
         WebGLLoadCache.Update();
+        WaitForWrites();
         Assert.Equal(12, written.Count);
         Assert.All(written, w => Assert.Equal(LoadResult.Succ, w.Result));
         Assert.Equal(12, CachedFiles().Count);
@@ -68,8 +82,10 @@ public sealed class DiskCacheTests : DeliveryFixture
             Accept($"big{i}", BundleOfSize(3_000_000, $"b{i}"), isSync: false);
 
         WebGLLoadCache.Update();
+        WaitForWrites();
         Assert.Equal(2, written.Count);
         WebGLLoadCache.Update();
+        WaitForWrites();
         Assert.Equal(3, written.Count);
     }
 
@@ -81,6 +97,7 @@ public sealed class DiskCacheTests : DeliveryFixture
 
         Accept("huge", bytes, isSync: true);
         Accept("small", MakeBundle(("a.txt", "x")), isSync: true);
+        WaitForWrites();
 
         Assert.Equal(new[] { LoadResult.Succ, LoadResult.Succ }, written.Select(w => w.Result));
         Assert.Equal(bytes.Length, WebGLLoadCache.WriteBufferLength);
@@ -94,6 +111,7 @@ public sealed class DiskCacheTests : DeliveryFixture
         var bytes = MakeBundle(("a.txt", "x"));
         WebGLLoadCache.TryWriteCache("short", Md5(bytes), ".vxb", false, bytes.Length + 1, Received(bytes),
             (b, r) => written.Add(("short", b, r)), true);
+        WaitForWrites();
 
         Assert.Equal(LoadResult.ErrorFile, Assert.Single(written).Result);
         Assert.Empty(CachedFiles());
@@ -106,6 +124,7 @@ public sealed class DiskCacheTests : DeliveryFixture
         var junk = Encoding.UTF8.GetBytes("not a bundle at all");
 
         Accept("junk", junk, isSync: true);
+        WaitForWrites();
 
         Assert.Equal(LoadResult.ExceptionFile, Assert.Single(written).Result);
         Assert.Empty(CachedFiles());
@@ -121,6 +140,7 @@ public sealed class DiskCacheTests : DeliveryFixture
 
         Assert.Null(WebGLLoadCache.TryReadCache("dup", Md5(bytes), ".vxb", false, bytes.Length)); // wrong length: a miss
         Accept("dup", bytes, isSync: true);
+        WaitForWrites();
 
         Assert.Equal(LoadResult.Succ, Assert.Single(written).Result);
         Assert.Equal(bytes, File.ReadAllBytes(path));
@@ -135,6 +155,7 @@ public sealed class DiskCacheTests : DeliveryFixture
         Directory.CreateDirectory(Path.Combine(Persistent, $"blocked_{Md5(bytes)}.vxb")); // a folder where the file goes
 
         Accept("blocked", bytes, isSync: true);
+        WaitForWrites();
 
         Assert.Equal(LoadResult.ErrorFile, Assert.Single(written).Result);
         Assert.Empty(CachedFiles());
@@ -161,6 +182,7 @@ public sealed class DiskCacheTests : DeliveryFixture
         var bytes = MakeBundle(("a.txt", "lua"));
 
         Accept("lua/login_ab", bytes, isSync: true, isLua: true);
+        WaitForWrites();
 
         Assert.Equal(new[] { $"LuaAssetBundle/lua/login_ab_{Md5(bytes)}" }, CachedFiles());
         Assert.Equal("LuaAssetBundle/lua/login_ab_abc", WebGLLoadCache.GetFileName("lua/login_ab", "abc", "", true));
@@ -184,6 +206,28 @@ public sealed class DiskCacheTests : DeliveryFixture
         Assert.Null(WebGLLoadCache.TryReadCache("ui/pack", md5, ".vxb", false, bytes.Length));
 
         Assert.Null(WebGLLoadCache.TryReadCache("ui/unlisted", md5, ".vxb", false, bytes.Length));
+    }
+
+    [Fact]
+    public void A_packaged_Lua_bundle_is_used_only_when_its_bytes_match_the_listed_md5()
+    {
+        var good = MakeBundle(("a.txt", "return 'packaged'"));
+        var other = MakeBundle(("a.txt", "return 'tampered'"));
+        string md5 = Md5(good);
+        string folder = Path.Combine(Packaged, "AssetBundle", "LuaAssetBundle", "lua");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(Packaged, "file_list.txt"), $"AssetBundle/LuaAssetBundle/lua/login_ab_{md5}\n");
+
+        File.WriteAllBytes(Path.Combine(folder, $"login_ab_{md5}"), good);
+        WebGLLoadCache.Initialize();
+        var bundle = WebGLLoadCache.TryReadCache("lua/login_ab", md5, "", true, good.Length);
+        Assert.Equal("return 'packaged'", bundle!.LoadAsset<TextAsset>("a.txt")!.Text);
+        bundle.Unload(true);
+
+        // Same length, other code: only the md5 tells them apart.
+        File.WriteAllBytes(Path.Combine(folder, $"login_ab_{md5}"), other);
+        Assert.Null(WebGLLoadCache.TryReadCache("lua/login_ab", md5, "", true, good.Length));
+        Assert.Contains(log.Errors, e => e.StartsWith("[WebGLLoadCache] TryReadCache, md5 of the packaged Lua bundle differs: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -161,6 +161,23 @@ public sealed class DownloadQueueTests : DeliveryFixture
     }
 
     [Fact]
+    public void An_endless_body_is_cut_off_at_the_listed_size_each_attempt_and_the_request_ends_with_BadError()
+    {
+        var (md5, size, _) = Serve("endless");
+        string path = ServerPath("endless", md5);
+        Server.Faults.Add(path, Fault.Endless());
+        StartQueue();
+
+        DownloadAssetBundle("endless", md5, ".vxb", size, Record("x"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, LoadResult.BadError), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, RequestsTo(path));
+        Assert.Empty(CachedFiles());
+        Assert.Contains(log.Lines, l => l.Text.EndsWith($"{path}: Body cut off at the limit of {size} bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_bundle_of_unknown_size_is_refused_by_the_disk_cache_16_times_then_ends_with_ErrorFile()
     {
         var (md5, _, _) = Serve("nosize");
@@ -428,18 +445,73 @@ public sealed class DownloadQueueTests : DeliveryFixture
     }
 
     [Fact]
+    public void A_cached_copy_crafted_past_its_checksums_is_deleted_and_downloaded_again()
+    {
+        var (md5, size, bytes) = Serve("ui/crafted");
+        string cachedPath = Path.Combine(Persistent, "ui", $"crafted_{md5}.vxb");
+        Directory.CreateDirectory(Path.GetDirectoryName(cachedPath)!);
+        // Same length, so only loading it can tell: the entry's offset wraps a naive bounds check.
+        File.WriteAllBytes(cachedPath, Engine.Tests.Assets.CraftedBundle.WithEntry(bytes, "a.txt", offset: long.MaxValue - 4));
+        StartQueue();
+
+        DownloadAssetBundle("ui/crafted", md5, ".vxb", size, Record("x"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal(LoadResult.Succ, done[0].Result);
+        Assert.Equal(1, RequestsTo(ServerPath("ui/crafted", md5)));
+        Assert.Equal(bytes, File.ReadAllBytes(cachedPath));
+        Assert.Contains(log.Errors, e => e.StartsWith("[WebGLLoadCache] TryReadCache, ", StringComparison.Ordinal) && e.EndsWith(" is no bundle, deleted", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_crafted_Lua_bundle_ends_its_request_with_a_failure_and_leaves_no_file_behind()
+    {
+        var (_, _, good) = Serve("lua/login_ab", isLua: true);
+        byte[] crafted = Engine.Tests.Assets.CraftedBundle.WithEntry(good, "a.txt", offset: long.MaxValue - 4);
+        string md5 = Md5(crafted);
+        File.WriteAllBytes(Path.Combine(Cdn, "LuaAssetBundle", "lua", $"login_ab_{md5}"), crafted);
+        StartQueue();
+
+        DownloadLuaAssetBundle("lua/login_ab", md5, crafted.Length, Record("lua"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, LoadResult.ExceptionFile), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, RequestsTo(ServerPath("lua/login_ab", md5, isLua: true)));
+        Assert.Empty(CachedFiles());
+        Assert.Equal(0, DownloadingCount);
+    }
+
+    [Fact]
     public void A_Lua_bundle_that_fails_once_goes_back_to_the_high_queue()
     {
         var (md5, size, _) = Serve("lua/login_ab", isLua: true);
         string path = ServerPath("lua/login_ab", md5, isLua: true);
         Server.Faults.Add(path, Fault.Status(500), 1);
+        // Nineteen slow downloads and the Lua bundle fill every slot; three bundles wait in the normal queue.
+        // The one slot the failure frees must go to the retry, as only the high queue would have it.
+        var waiting = new List<(string Name, string Md5, int Size)>();
+        foreach (var name in new[] { "n1", "n2", "n3" })
+        {
+            var (m, s, _) = Serve(name);
+            waiting.Add((name, m, s));
+        }
+        Server.Faults.Add("/cdn/block", Fault.Stall(TimeSpan.FromMilliseconds(600)));
         StartQueue();
+        for (int i = 0; i < 19; i++)
+        {
+            var (m, s, _) = Serve($"block{i:00}");
+            DownloadAssetBundle($"block{i:00}", m, ".vxb", s, (_, _) => { });
+        }
 
         DownloadLuaAssetBundle("lua/login_ab", md5, size, Record("lua"));
-        StepUntil(() => done.Count == 1);
+        foreach (var (name, m, s) in waiting)
+            DownloadAssetBundle(name, m, ".vxb", s, Record(name));
+        StepUntil(() => done.Count == 4);
 
-        Assert.Equal(LoadResult.Succ, done[0].Result);
+        Assert.Equal(LoadResult.Succ, done.Single(d => d.Name == "lua").Result);
         Assert.Equal(2, RequestsTo(path));
+        var order = Server.Requests.Where(r => !r.Contains("/block", StringComparison.Ordinal)).Select(r => r.Split('_')[0]).ToArray();
+        Assert.Equal(new[] { "GET /cdn/LuaAssetBundle/lua/login", "GET /cdn/LuaAssetBundle/lua/login", "GET /cdn/n1", "GET /cdn/n2", "GET /cdn/n3" }, order);
     }
 
     [Fact]
@@ -457,6 +529,24 @@ public sealed class DownloadQueueTests : DeliveryFixture
         Assert.Equal(2, Server.Requests.Count);
         Assert.EndsWith(ServerPath("direct", md5), Server.Requests[0]);
         Assert.Contains("?v=", Server.Requests[1]); // the retry after a load failure bypasses the host cache
+    }
+
+    [Theory]
+    [InlineData("status503", LoadResult.BadError)]
+    [InlineData("corrupt", LoadResult.ExceptionFile)]
+    [InlineData("endless", LoadResult.BadError)]
+    public void Without_the_disk_cache_a_bundle_that_keeps_failing_gets_16_attempts(string kind, LoadResult expected)
+    {
+        var (md5, size, _) = Serve("direct");
+        Server.Faults.Add(ServerPath("direct", md5), kind switch { "corrupt" => Fault.Corrupt(), "endless" => Fault.Endless(), _ => Fault.Status(503) });
+        WebGLLoadUtility.Initialize(Server.UpdateUrl);
+
+        DownloadAssetBundle("direct", md5, ".vxb", size, Record("x"));
+        StepUntil(() => done.Count == 1);
+
+        Assert.Equal((null, expected), (done[0].Bundle, done[0].Result));
+        Assert.Equal(16, Server.Requests.Count);
+        Assert.Equal(0, DownloadingCount);
     }
 
     [Fact]

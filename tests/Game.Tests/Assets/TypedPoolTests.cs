@@ -175,6 +175,23 @@ public sealed class TypedPoolTests : DeliveryFixture
     }
 
     [Fact]
+    public void The_engines_own_atlas_kind_hands_out_its_sprites_by_name()
+    {
+        PooledAssetKinds.SpriteAtlas = new EngineSpriteAtlasKind();
+        var icon = new Vexa.Assets.SpriteData("icon", new System.Numerics.Vector4(4, 8, 16, 32), new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector4(1, 2, 3, 4), 100);
+        var atlas = new SpriteAtlasAsset { Texture = new Vexa.Assets.AssetRef("ui/icons", "sheet", ImageAsset.Tag), Sprites = [icon] };
+        ServeEntries("ui/icons", (SpritePools.imageAtlasName, SpriteAtlasAsset.Tag, atlas.Encode()));
+        sprites.Initialize();
+
+        var sprite = (EngineSpriteAtlasKind.AtlasSprite)Take("ui/icons", "icon");
+
+        Assert.Equal(icon, sprite.Data);
+        Assert.Equal("sheet", sprite.Atlas.Texture.Asset);
+        Assert.Equal(1, sprites.GetSpriteRefCount("ui/icons"));
+        Assert.False(sprites.TryLoadSprite("ui/icons", "missing", LoadPriority.UISprite, false));
+    }
+
+    [Fact]
     public void Over_releasing_a_sprite_is_logged()
     {
         ServeAtlas("ui/icons", "a:t0\n");

@@ -59,4 +59,17 @@ public sealed class WorldScriptTests : IDisposable
         Assert.Equal(true, lua.Eval("hit.Collider ~= nil"));
         Assert.Equal(false, lua.Eval("hit.Collider.IsTrigger"));
     }
+
+    [Fact]
+    public void A_script_sees_a_background_dome_by_its_texture_and_shader_only()
+    {
+        var dome = new SceneObject("dome").AddComponent<Glimr.BackgroundDome>();
+        dome.texture = Texture2D.WhiteTexture;
+        lua.State.SetGlobal("dome", dome);
+        Assert.Equal(true, lua.Eval("dome.texture ~= nil and dome.Shader == nil"));
+        Assert.Equal(true, lua.Eval("type(dome.Draw) == 'function'"));
+        dome.SkyDome = dome.SceneObject;
+        Assert.Equal(true, lua.Eval("dome.SkyDome == nil and dome.MainTexST == nil"));
+        VexaObject.DestroyImmediate(dome.SceneObject);
+    }
 }

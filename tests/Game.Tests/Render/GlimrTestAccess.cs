@@ -14,5 +14,7 @@ public static class GlimrTestAccess
         SystemInfos.ResetCapabilitiesForTests();
         RenderTextures.m_RenderTextureFormatSupport.Clear();
         RenderBufferAction.isEnableOptimize = false;
+        global::Glimr.Modules.GPUInstances.ResetForTests();
+        global::Glimr.Modules.WebGLBoundsCullings.ResetForTests();
     }
 }

@@ -12,13 +12,13 @@ public sealed class PipelinePixelTests
     const int W = GLTestHost.Width;
     const int H = GLTestHost.Height;
 
-    static void WithScene(Action<PipelineScene> body) => GLTestHost.Run(() =>
+    internal static void WithScene(Action<PipelineScene> body) => GLTestHost.Run(() =>
     {
         using var scene = new PipelineScene(GLTestHost.Device);
         body(scene);
     });
 
-    static byte[] Frame(PipelineScene scene, string name)
+    internal static byte[] Frame(PipelineScene scene, string name)
     {
         scene.Frame();
         var px = RenderLoop.ReadBackBuffer(out int w, out int h);
@@ -26,7 +26,7 @@ public sealed class PipelinePixelTests
         return px;
     }
 
-    static (int R, int G, int B) At(byte[] px, int x, int y)
+    internal static (int R, int G, int B) At(byte[] px, int x, int y)
     {
         var p = GLTestHost.Pixel(px, x, y);
         return (p.R, p.G, p.B);

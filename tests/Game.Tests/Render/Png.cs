@@ -9,9 +9,17 @@ public static class Png
     {
         string dir = Path.Combine(Path.GetTempPath(), "vexa-pixel-tests");
         Directory.CreateDirectory(dir);
-        string path = Path.Combine(dir, name + ".png");
-        using var f = File.Create(path);
-        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, f);
+        return WriteTo(Path.Combine(dir, name + ".png"), rgba, width, height);
+    }
+
+    public static string WriteTo(string path, byte[] rgba, int width, int height)
+    {
+        // Written beside the target and moved over it: test runs of other checkouts on the same machine
+        // write the same names, and an open file of theirs must not fail this one.
+        string partial = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.part";
+        using (var f = File.Create(partial))
+            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, f);
+        File.Move(partial, path, overwrite: true);
         return path;
     }
 }

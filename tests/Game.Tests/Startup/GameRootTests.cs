@@ -10,9 +10,11 @@ public class GameRootTests : StartupFixture
         Boot();
         StepUntilLoaded();
         var first = Root;
+        var fade = Vexa.Tweening.Tweens.Float(0, 1, 10, _ => { });
         first.Restart();
         first.Restart();
         Assert.False(first.RestartDone);
+        Assert.False(fade.IsActive);
         StepUntil(() => GameRoot.Instance != null && !ReferenceEquals(GameRoot.Instance, first));
         StepUntilLoaded();
         Frames(3);
@@ -53,15 +55,40 @@ public class GameRootTests : StartupFixture
     }
 
     [Fact]
-    public void AShaderIsWarmedOncePerName()
+    public void AShaderIsWarmedOncePerNameCompilingTheVariantsTheCollectionNames()
     {
         Boot();
+        StepUntilLoaded();
         Frames(1);
-        var material = new object();
-        Root.WarmShader(new object(), material, "UI/Default");
-        Root.WarmShader(new object(), new object(), "UI/Default");
-        Assert.Single(Errors(), e => e == "WarmShader Succ UI/Default");
-        Root.WarmShader(null, material, "UI/Default");
+        var shader = Vexa.Rendering.Shader.Load("""
+            shader "Test/Warm"
+            pass "P"
+            keywords _KEY_A _KEY_B
+            vertex
+            void main(){}
+            end
+            fragment
+            void main(){}
+            end
+            end
+            """);
+        var collection = new Vexa.Rendering.ShaderVariantCollection();
+        collection.Add(shader);
+        collection.Add(shader, "_KEY_A");
+        collection.Add(shader, "_KEY_A", "_KEY_B");
+        var material = new Vexa.Rendering.Material(shader);
+
+        // Through the scripts, as the Part's two arguments.
+        var lua = Root.LuaState!;
+        lua.SetGlobal("collection", collection);
+        lua.SetGlobal("material", material);
+        lua.SetGlobal("another", new Vexa.Rendering.Material(shader));
+        lua.DoString("GameRoot.Instance:WarmShader(collection, material) GameRoot.Instance:WarmShader(collection, another)");
+        Assert.Single(Errors(), e => e == "WarmShader Succ Test/Warm");
+        // No device in this headless run: the listed variants are made, ready for their first draw.
+        Assert.Equal(3, shader.GetPass(0).VariantCount);
+
+        lua.DoString("GameRoot.Instance:WarmShader(nil, material)");
         Assert.Contains("WarmShader Fail,  True False", Errors());
     }
 

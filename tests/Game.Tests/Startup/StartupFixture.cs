@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Corvane;
 using Glimr.WebGL;
@@ -16,7 +17,26 @@ namespace Game.Tests.Startup;
 /// </summary>
 public abstract class StartupFixture : IDisposable
 {
-    static readonly Lazy<(string Dir, BuildResult Result)> built = new(BuildContent);
+    const string DefaultStartup = """
+        print_log("[test] startup ran")
+        local view = require("login.view")
+        local manifest = require("AssetBundleManifest")
+        startup_frames = 0
+        function GameUpdate() startup_frames = startup_frames + 1 end
+        function GameStop() print_log("[test] GameStop") end
+        function ExecuteGm(gm) print_log("[test] gm " .. gm) end
+        function GameFocus(f) print_log("[test] focus", f) end
+        function GamePause(p) print_log("[test] pause", p) end
+        function GetAbMd5(name) local i = manifest[name] return i and i.md5 or "" end
+        function GetAbSize(name) local i = manifest[name] return i and i.size or 0 end
+        function GetABExtension(name) local i = manifest[name] return i and i.ext or "" end
+        print_log("[test] view", view.name)
+        """;
+
+    // Built once per start-up script.
+    static readonly ConcurrentDictionary<string, Lazy<(string Dir, BuildResult Result)>> builds = new();
+
+    readonly (string Dir, BuildResult Result) built;
 
     protected readonly string dataDir = Directory.CreateTempSubdirectory("vexa-startup-data-").FullName;
     /// <summary>The program's packaged files: the loading layout and its font, as the program's build lays them out.</summary>
@@ -26,12 +46,15 @@ public abstract class StartupFixture : IDisposable
     PlatformStandIns? standIns;
     bool booted;
 
-    protected StartupFixture(ContentServerOptions? options = null)
+    /// <param name="startup">The start-up script of the built content; the fixture's own by default.</param>
+    protected StartupFixture(ContentServerOptions? options = null, string? startup = null)
     {
+        startup ??= DefaultStartup;
+        built = builds.GetOrAdd(startup, s => new Lazy<(string, BuildResult)>(() => BuildContent(s))).Value;
         ResetAll();
         Log.ToConsole = false;
         Log.Message += OnLog;
-        Server = ContentServer.Start(built.Value.Dir, 0, options ?? new ContentServerOptions());
+        Server = ContentServer.Start(built.Dir, 0, options ?? new ContentServerOptions());
         Application.PersistentDataPath = dataDir;
         ContentPackager.Package(BuiltDir, Built, packagedDir);
         Application.StreamingAssetsPath = packagedDir;
@@ -40,9 +63,9 @@ public abstract class StartupFixture : IDisposable
 
     protected ContentServer Server { get; }
 
-    protected static BuildResult Built => built.Value.Result;
+    protected BuildResult Built => built.Result;
 
-    protected static string BuiltDir => built.Value.Dir;
+    protected string BuiltDir => built.Dir;
 
     protected PlatformStandIns StandIns => standIns ?? throw new InvalidOperationException("not booted");
 
@@ -165,7 +188,7 @@ public abstract class StartupFixture : IDisposable
         }
     }
 
-    protected static BuiltBundle LuaBundle(string name) => Built.LuaBundles.Single(x => x.Name == name);
+    protected BuiltBundle LuaBundle(string name) => Built.LuaBundles.Single(x => x.Name == name);
 
     void OnLog(LogLevel level, string text)
     {
@@ -173,7 +196,7 @@ public abstract class StartupFixture : IDisposable
             logged.Add((level, text));
     }
 
-    static (string, BuildResult) BuildContent()
+    static (string, BuildResult) BuildContent(string startup)
     {
         string root = Directory.CreateTempSubdirectory("vexa-startup-content-").FullName;
         string src = Path.Combine(root, "src");
@@ -188,21 +211,7 @@ public abstract class StartupFixture : IDisposable
             { "lua": { "root": "lua", "login": ["lib/", "login/"], "gamecfg": ["config/"], "game": ["game/"] }, "bundles": "bundles",
               "packaged": ["ui/loading", "fonts/cjk"] }
             """);
-        Write("lua/lib/startup.lua", """
-            print_log("[test] startup ran")
-            local view = require("login.view")
-            local manifest = require("AssetBundleManifest")
-            startup_frames = 0
-            function GameUpdate() startup_frames = startup_frames + 1 end
-            function GameStop() print_log("[test] GameStop") end
-            function ExecuteGm(gm) print_log("[test] gm " .. gm) end
-            function GameFocus(f) print_log("[test] focus", f) end
-            function GamePause(p) print_log("[test] pause", p) end
-            function GetAbMd5(name) local i = manifest[name] return i and i.md5 or "" end
-            function GetAbSize(name) local i = manifest[name] return i and i.size or 0 end
-            function GetABExtension(name) local i = manifest[name] return i and i.ext or "" end
-            print_log("[test] view", view.name)
-            """);
+        Write("lua/lib/startup.lua", startup);
         Write("lua/login/view.lua", "return { name = 'login view' }\n");
         Write("lua/config/cfg.lua", "return { level = 1 }\n");
         Write("lua/game/main.lua", "return { started = true }\n");

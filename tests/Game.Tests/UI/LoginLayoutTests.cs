@@ -40,12 +40,42 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
         base.Dispose();
     }
 
-    SceneObject OpenLayout(Transform parent)
+    SceneObject OpenLayout(Transform parent, AssetBundle? fonts = null)
     {
         foreach (var name in new[] { "ui/common", "fonts/cjk", "ui/login" })
-            bundles.Add(AssetBundle.LoadFromFile(content.BundlePath(name), name)!);
+            bundles.Add(name == "fonts/cjk" && fonts != null ? fonts : AssetBundle.LoadFromFile(content.BundlePath(name), name)!);
         var template = bundles[^1].LoadAsset<TemplateAsset>("login")!;
         return template.Instantiate(parent);
+    }
+
+    [Fact]
+    public void A_font_cut_short_in_its_bundle_is_refused_and_its_texts_draw_with_the_fallback_font()
+    {
+        using var logs = new Game.Tests.Core.LogCapture();
+        var saved = Font.Default;
+        Font.Default = UITestScene.SharedFont;
+        try
+        {
+            // Names resolve to the first bundle loaded under them: an earlier test's font must not answer for this one.
+            while (AssetBundle.FindLoaded("fonts/cjk") is { } stale)
+                stale.Unload(false);
+            var w = new Vexa.Assets.BundleWriter();
+            w.Add("wqy", FontAsset.Tag, new FontAsset(File.ReadAllBytes(UITestScene.FontPath)[..2_000_000], 0).Encode());
+            var root = OpenLayout(UITestScene.Canvas().Transform, AssetBundle.LoadFromMemory(w.ToArray(), "fonts/cjk"));
+            Step(3);
+
+            var label = root.GetComponent<UINameTable>()!.Find("LoginLabel")!.GetComponent<Text>()!;
+            Assert.Same(UITestScene.SharedFont, label.Font);
+            Assert.True(UITestScene.SharedFont.HasCharacter('登'));
+            // Refused once, however many texts ask for the font.
+            var refused = Assert.Single(logs.Errors, e => e.StartsWith("[UISerializers]", StringComparison.Ordinal));
+            Assert.StartsWith("[UISerializers] Font wqy refused: table ", refused);
+            Assert.EndsWith("the font is cut short; its texts draw with the fallback font wqy-microhei", refused);
+        }
+        finally
+        {
+            Font.Default = saved;
+        }
     }
 
     string Logged()

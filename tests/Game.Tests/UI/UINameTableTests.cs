@@ -107,4 +107,36 @@ public sealed class UINameTableTests : Game.Tests.Core.EngineTest
             """);
         Assert.Equal("SliderObject,nil,true,false,2,Extra,ExtraObject,made", lua.GetGlobal("result"));
     }
+
+    [Fact]
+    public void Scripts_read_the_map_by_index_count_and_contains()
+    {
+        var slider = new SceneObject("slider");
+        var table = Table(("Slider", slider), ("Count", new SceneObject("named like a member")));
+        using var lua = new LuaState(BindyReRegister.Register);
+        GameLuaBinder.Register(lua);
+        lua.Start();
+        lua.SetGlobal("names", table);
+        lua.DoString("""
+            local map = names.Lookup
+            found = map["Slider"].Name
+            missing = map["slider"] == nil
+            count, len = map.Count, #map
+            has, hasNot = map:ContainsKey("Slider"), map:ContainsKey("Title")
+            local ok, widget = map:TryGetValue("Slider")
+            tried = tostring(ok) .. " " .. widget.Name .. " " .. tostring((map:TryGetValue("Title")))
+            -- A key named like a member is reached through Get.
+            shadowed = map:Get("Count").Name
+            same = names.Lookup == map
+            """);
+        Assert.Equal("slider", lua.GetGlobal("found"));
+        Assert.Equal(true, lua.GetGlobal("missing"));
+        Assert.Equal(2.0, lua.GetGlobal("count"));
+        Assert.Equal(2.0, lua.GetGlobal("len"));
+        Assert.Equal(true, lua.GetGlobal("has"));
+        Assert.Equal(false, lua.GetGlobal("hasNot"));
+        Assert.Equal("true slider false", lua.GetGlobal("tried"));
+        Assert.Equal("named like a member", lua.GetGlobal("shadowed"));
+        Assert.Equal(true, lua.GetGlobal("same"));
+    }
 }

@@ -2,18 +2,18 @@ using System.Text.Json;
 
 namespace Vexa.Tools.Importers;
 
-/// <summary>Font files, directly or named by "NAME.font.json": {"path": "/usr/share/fonts/...", "face": 0}.</summary>
+/// <summary>
+/// Font files (TrueType outlines, a face of a collection too), directly or named by "NAME.font.json":
+/// {"path": "/usr/share/fonts/...", "face": 0}.
+/// </summary>
 static class Fonts
 {
     public static FontAsset FromFile(string path, int face)
     {
         byte[] bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 12)
-            throw new BuildException($"{path}: too short for a font file");
-        uint tag = (uint)(bytes[0] << 24 | bytes[1] << 16 | bytes[2] << 8 | bytes[3]);
-        // TrueType 1.0, 'true', 'OTTO' (CFF) or 'ttcf' (collection).
-        if (tag is not (0x00010000u or 0x74727565u or 0x4F54544Fu or 0x74746366u))
-            throw new BuildException($"{path}: not a TrueType or OpenType font");
+        // The same check the client makes when it loads the font: a bad file is refused here, not on every device.
+        if (Vexa.UI.FontValidator.Check(bytes, face, out _) is { } reason)
+            throw new BuildException($"{path}: font refused: {reason}");
         return new FontAsset(bytes, face);
     }
 

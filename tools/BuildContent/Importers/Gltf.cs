@@ -1,5 +1,6 @@
 using System.Numerics;
 using SharpGLTF.Schema2;
+using Vexa.Animation;
 using Vexa.Assets;
 
 namespace Vexa.Tools.Importers;
@@ -14,8 +15,25 @@ static class Gltf
     public const string MeshRendererType = "MeshRenderer";
     public const string SkinnedMeshRendererType = "SkinnedMeshRenderer";
     public const string DefaultShader = "Lit";
+    public const string ClipPlayerType = "LegacyAnimation";
 
-    public static void Import(string path, string baseName, Action<string, string, byte[], bool> add)
+    /// <summary>Imports glTF text (a model made by code) as if it were the file <paramref name="file"/>.</summary>
+    public static void ImportText(string gltf, string file, string baseName, Action<string, string, byte[], bool> add)
+    {
+        string dir = Directory.CreateTempSubdirectory("vexa-gltf").FullName;
+        try
+        {
+            string temp = Path.Combine(dir, "model.gltf");
+            File.WriteAllText(temp, gltf);
+            Import(temp, baseName, add, file);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    public static void Import(string path, string baseName, Action<string, string, byte[], bool> add, string? shownAs = null)
     {
         ModelRoot model;
         try
@@ -24,8 +42,9 @@ static class Gltf
         }
         catch (Exception e)
         {
-            throw new BuildException($"{path}: not a readable glTF file: {e.Message}");
+            throw new BuildException($"{shownAs ?? path}: not a readable glTF file: {e.Message}");
         }
+        path = shownAs ?? path;
 
         var imageNames = new Dictionary<int, string>();
         foreach (var image in model.LogicalImages)
@@ -91,10 +110,138 @@ static class Gltf
                 for (int j = 0; j < node.Skin.JointsCount; j++)
                     bones.Add(nodeIndex.TryGetValue(node.Skin.GetJoint(j).Item1.LogicalIndex, out int b) ? FieldValue.OfObject(b) : FieldValue.Null);
                 fields.Add(new("bones", FieldValue.Of(bones.ToArray())));
+                if (node.Skin.Skeleton is { } skeleton && nodeIndex.TryGetValue(skeleton.LogicalIndex, out int root))
+                    fields.Add(new("rootBone", FieldValue.OfObject(root)));
             }
             objects[i] = objects[i] with { Components = [new ComponentData(type, true, new FieldSet(fields.ToArray()))] };
         }
+        var clipNames = new List<string>();
+        foreach (var animation in model.LogicalAnimations)
+        {
+            string name = $"{baseName}_{Safe(animation.Name, "animation" + animation.LogicalIndex)}";
+            if (clipNames.Contains(name))
+                name += animation.LogicalIndex;
+            clipNames.Add(name);
+            add(name, AnimationClip.Tag, ConvertAnimation(animation, path).Encode(), true);
+        }
+        if (clipNames.Count > 0)
+        {
+            // A model with clips plays its first one by itself, as the clip player does by default.
+            var clips = clipNames.Select(n => FieldValue.Of(new AssetRef("", n, AnimationClip.Tag))).ToArray();
+            objects[0] = objects[0] with
+            {
+                Components = [new ComponentData(ClipPlayerType, true, new FieldSet([new("clip", clips[0]), new("clips", FieldValue.Of(clips))]))],
+            };
+        }
         add(baseName, TemplateAsset.Tag, new TemplateAsset(objects.ToArray()).Encode(), false);
+    }
+
+    /// <summary>A glTF animation as a looping clip on the paths of its nodes below the model's root.</summary>
+    static AnimationClip ConvertAnimation(SharpGLTF.Schema2.Animation animation, string file)
+    {
+        var clip = new AnimationClip { Name = animation.Name ?? "", WrapMode = AnimationWrapMode.Loop };
+        foreach (var channel in animation.Channels)
+        {
+            var node = channel.TargetNode;
+            if (node == null)
+                continue;
+            string path = PathOf(node);
+            switch (channel.TargetNodePath)
+            {
+                case PropertyPath.translation:
+                    AddVectors(clip, path, AnimatedProperty.Position, channel.GetTranslationSampler(), static v => new Vector3(-v.X, v.Y, v.Z));
+                    break;
+                case PropertyPath.scale:
+                    AddVectors(clip, path, AnimatedProperty.Scale, channel.GetScaleSampler(), static v => v);
+                    break;
+                case PropertyPath.rotation:
+                    AddRotations(clip, path, channel.GetRotationSampler(), file);
+                    break;
+            }
+        }
+        clip.Length = Math.Max(0, animation.Duration);
+        return clip;
+    }
+
+    static void AddVectors(AnimationClip clip, string path, AnimatedProperty property, IAnimationSampler<Vector3>? sampler, Func<Vector3, Vector3> mirror)
+    {
+        if (sampler == null)
+            return;
+        var keys = new List<(float T, Vector4 In, Vector4 V, Vector4 Out)>();
+        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+            foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
+                keys.Add((t, new Vector4(mirror(tin), 0), new Vector4(mirror(v), 0), new Vector4(mirror(tout), 0)));
+        else
+            foreach (var (t, v) in sampler.GetLinearKeys())
+                keys.Add((t, default, new Vector4(mirror(v), 0), default));
+        SetCurves(clip, path, property, 3, keys, sampler.InterpolationMode);
+    }
+
+    static void AddRotations(AnimationClip clip, string path, IAnimationSampler<Quaternion>? sampler, string file)
+    {
+        if (sampler == null)
+            return;
+        var keys = new List<(float T, Vector4 In, Vector4 V, Vector4 Out)>();
+        static Vector4 M(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
+        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+            foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
+                keys.Add((t, M(tin), M(v), M(tout)));
+        else
+            foreach (var (t, v) in sampler.GetLinearKeys())
+            {
+                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z) || !float.IsFinite(v.W))
+                    throw new BuildException($"{file}: a rotation key of {path} is not finite");
+                keys.Add((t, default, M(v), default));
+            }
+        // Component-wise curves must not swing the long way round between keys: q and -q are one rotation.
+        for (int i = 1; i < keys.Count; i++)
+            if (Vector4.Dot(keys[i - 1].V, keys[i].V) < 0)
+                keys[i] = (keys[i].T, -keys[i].In, -keys[i].V, -keys[i].Out);
+        SetCurves(clip, path, AnimatedProperty.Rotation, 4, keys, sampler.InterpolationMode);
+    }
+
+    static void SetCurves(AnimationClip clip, string path, AnimatedProperty property, int channels,
+        List<(float T, Vector4 In, Vector4 V, Vector4 Out)> keys, AnimationInterpolationMode mode)
+    {
+        for (int c = 0; c < channels; c++)
+        {
+            var frames = new Keyframe[keys.Count];
+            for (int i = 0; i < keys.Count; i++)
+            {
+                float inSlope, outSlope;
+                switch (mode)
+                {
+                    case AnimationInterpolationMode.STEP:
+                        inSlope = float.PositiveInfinity;
+                        outSlope = float.PositiveInfinity;
+                        break;
+                    case AnimationInterpolationMode.CUBICSPLINE:
+                        inSlope = keys[i].In[c];
+                        outSlope = keys[i].Out[c];
+                        break;
+                    default:
+                        // Each segment's own slope on both of its ends makes the Hermite segment a straight line.
+                        inSlope = i > 0 ? Slope(keys[i - 1], keys[i], c) : 0;
+                        outSlope = i + 1 < keys.Count ? Slope(keys[i], keys[i + 1], c) : 0;
+                        break;
+                }
+                frames[i] = new Keyframe(keys[i].T, keys[i].V[c], inSlope, outSlope);
+            }
+            clip.SetCurve(path, property, c, new AnimationCurve(frames));
+        }
+    }
+
+    static float Slope((float T, Vector4 In, Vector4 V, Vector4 Out) a, (float T, Vector4 In, Vector4 V, Vector4 Out) b, int c)
+        => b.T > a.T ? (b.V[c] - a.V[c]) / (b.T - a.T) : 0;
+
+    /// <summary>The node's path below the model's root: the names from its scene root down, joined by '/'.</summary>
+    static string PathOf(Node node)
+    {
+        var names = new List<string>();
+        for (var n = node; n != null; n = n.VisualParent)
+            names.Add(Safe(n.Name, "node" + n.LogicalIndex));
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     static Node? FindNode(ModelRoot model, Dictionary<int, int> nodeIndex, int objectIndex)
