@@ -105,7 +105,7 @@ public sealed class LoadRawImageURL : Behaviour
             Scheduler.RunCoroutine(ChangeURLNetwork(address));
             return;
         }
-        if (!InsideReadableFolders(address, out string? full))
+        if (!ReadableFolders.TryResolve(address, out string full))
         {
             Log.Warning($"[LoadRawImageURL] {address} refused: only files inside the data or packaged folder are read");
             Clear();
@@ -114,14 +114,14 @@ public sealed class LoadRawImageURL : Behaviour
         byte[] bytes;
         try
         {
-            var info = new FileInfo(full!);
+            var info = new FileInfo(full);
             if (!info.Exists || info.Length < 4 || info.Length > WebRequest.DefaultMaxBodyBytes)
             {
                 Log.Warning($"[LoadRawImageURL] {address}: {(info.Exists ? $"a file of {info.Length} bytes is no picture" : "no such file")}");
                 Clear();
                 return;
             }
-            bytes = File.ReadAllBytes(full!);
+            bytes = File.ReadAllBytes(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -130,7 +130,7 @@ public sealed class LoadRawImageURL : Behaviour
             return;
         }
         bool png = bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G';
-        var texture = new Texture2D(2, 2, png ? TexelFormat.RGBA32 : TexelFormat.RGB24) { Name = Path.GetFileName(full!) };
+        var texture = new Texture2D(2, 2, png ? TexelFormat.RGBA32 : TexelFormat.RGB24) { Name = Path.GetFileName(full) };
         if (!ImageConversion.LoadImage(texture, bytes, out string? error))
         {
             Log.Warning($"[LoadRawImageURL] {address}: {error}");
@@ -225,37 +225,12 @@ public sealed class LoadRawImageURL : Behaviour
             return true;
         if (uri.Scheme == "file")
         {
-            if (InsideReadableFolders(uri.LocalPath, out _))
+            if (ReadableFolders.TryResolve(uri.LocalPath, out _))
                 return true;
             why = "only files inside the data or packaged folder are read";
             return false;
         }
         why = $"the scheme {uri.Scheme} is not read";
         return false;
-    }
-
-    /// <summary>Whether a path (relative ones from the data folder) lies inside the data folder or the packaged folder.</summary>
-    static bool InsideReadableFolders(string path, out string? full)
-    {
-        full = null;
-        try
-        {
-            full = Path.GetFullPath(path, Application.PersistentDataPath);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
-        }
-        return Under(full, Application.PersistentDataPath) || Under(full, Application.StreamingAssetsPath);
-    }
-
-    static bool Under(string full, string folder)
-    {
-        if (string.IsNullOrEmpty(folder))
-            return false;
-        var root = Path.GetFullPath(folder);
-        if (!root.EndsWith(Path.DirectorySeparatorChar))
-            root += Path.DirectorySeparatorChar;
-        return full.StartsWith(root, StringComparison.Ordinal);
     }
 }
