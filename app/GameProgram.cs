@@ -119,6 +119,7 @@ public sealed class GameProgram
         {
             SceneManager.SetBuildScenes([new SceneDefinition("Boot", BootScene.Populate)]);
             Engine.AddStartupHook(Glimr.Glimr.OnEngineStartupHook);
+            Engine.AddStartupHook(() => ScriptedTaps.Install(options.Taps));
             Vexa.Rendering.RenderLoop.InstallForHost(host);
             Engine.Start(host);
             Engine.Run(host, options.Frames);
@@ -131,6 +132,10 @@ public sealed class GameProgram
         finally
         {
             Engine.Shutdown();
+            // The engine driver goes down with the run: completions that arrive after it (a connection the
+            // stopping servers drop) are not kept for a later run in the same process.
+            if (Glimr.Glimr.isEngineRunning)
+                Glimr.Glimr.DisposeEngine();
             Vexa.Rendering.RenderLoop.Shutdown();
             host.Dispose();
             servers.Dispose();

@@ -25,6 +25,9 @@ public sealed class PlayOptions
 
     public int Height { get; set; } = 750;
 
+    /// <summary>Taps to play into the window's touches: pixels from the bottom left, and the frame of the tap.</summary>
+    public List<(System.Numerics.Vector2 Position, int Frame)> Taps { get; } = new();
+
     /// <summary>Asked for the flags' list: the program prints <see cref="Help"/> and starts nothing.</summary>
     public bool ShowHelp { get; set; }
 
@@ -42,6 +45,7 @@ public sealed class PlayOptions
         ("--size", "WxH", "window size in pixels (default 1334x750)"),
         ("--content", "DIR", "another content source folder for the embedded content server"),
         ("--server", "URL", "the start-up query URL of an external content server (http or https)"),
+        ("--tap", "X,Y@N", "tap at pixel X,Y (from the bottom left) on frame N; may be given more than once"),
         ("--help", "", "this list"),
     ];
 
@@ -106,6 +110,9 @@ public sealed class PlayOptions
                     o.Width = w;
                     o.Height = h;
                     break;
+                case "--tap":
+                    o.Taps.Add(Tap(Value()));
+                    break;
                 case "--help":
                 case "-h":
                     o.ShowHelp = true;
@@ -115,6 +122,19 @@ public sealed class PlayOptions
             }
         }
         return o;
+    }
+
+    static (System.Numerics.Vector2, int) Tap(string v)
+    {
+        int at = v.IndexOf('@');
+        int comma = v.IndexOf(',');
+        if (comma <= 0 || at <= comma + 1 ||
+            !float.TryParse(v.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+            !float.TryParse(v.AsSpan(comma + 1, at - comma - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
+            !int.TryParse(v.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) ||
+            !float.IsFinite(x) || !float.IsFinite(y) || x < 0 || y < 0 || frame < 1)
+            throw new FormatException("--tap needs X,Y@FRAME, pixels from the bottom left and a frame from 1, for example 640,300@200");
+        return (new System.Numerics.Vector2(x, y), frame);
     }
 
     static string NonEmpty(string flag, string value) =>

@@ -29,8 +29,12 @@ public static class Program
                 return PhysicsBench.Run(rest);
             case "instancing":
                 return InstancingBench.Run(rest);
+            case "path":
+                return PathBench.Run(rest);
+            case "movers":
+                return MoverBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, path, movers");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -117,6 +117,25 @@ public sealed class SceneObject : VexaObject
         return null;
     }
 
+    /// <summary>
+    /// The first component whose class (or a base class) has the simple name <paramref name="typeName"/>: how scripts,
+    /// which name types by text, reach a component.
+    /// </summary>
+    public Component? GetComponent(string typeName)
+    {
+        ArgumentNullException.ThrowIfNull(typeName);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed)
+                continue;
+            for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                if (t.Name == typeName)
+                    return c;
+        }
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         var c = GetComponent<T>();

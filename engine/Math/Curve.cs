@@ -22,6 +22,9 @@ public sealed class Curve
 
     public int KeyCount => keys.Length;
 
+    /// <summary>Time of the last key; 0 without keys.</summary>
+    public float LastKeyTime => keys.Length > 0 ? keys[^1].Time : 0;
+
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
     public static Curve Linear(float t0, float v0, float t1, float v1)
     {

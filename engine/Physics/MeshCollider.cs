@@ -37,11 +37,15 @@ public sealed class MeshCollider : Collider
             verts[i] = PhysicsMath.J(Vector3.Transform(src[i] * scale, turn) + offset);
         int total = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
-            total += mesh.GetIndexCount(s);
+            if (mesh.GetTopology(s) == Rendering.MeshTopology.Triangles)
+                total += mesh.GetIndexCount(s);
         var indices = new int[total];
         int at = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
+            // Lines have no surface to collide with.
+            if (mesh.GetTopology(s) != Rendering.MeshTopology.Triangles)
+                continue;
             var tris = mesh.GetTriangles(s);
             tris.CopyTo(indices, at);
             at += tris.Length;

@@ -349,6 +349,12 @@ internal static class PhysicsWorld
                 rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
                 b.SetActivationState(true);
             }
+            if (rb.PendingForce != Vector3.Zero)
+            {
+                if (!rb.IsKinematic)
+                    b.Velocity += PhysicsMath.J(rb.PendingForce * (dt / rb.Mass));
+                rb.PendingForce = Vector3.Zero;
+            }
             if (rb.HasMoveTarget)
             {
                 if (rb.IsKinematic)

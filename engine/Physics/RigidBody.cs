@@ -30,6 +30,9 @@ public sealed class RigidBody : Component
     internal Quaternion TurnTarget = Quaternion.Identity;
     internal int ShapeCount;
 
+    /// <summary>Forces added since the last step, applied over the next one.</summary>
+    internal Vector3 PendingForce;
+
     /// <summary>Mass in kilograms (dynamic bodies).</summary>
     public float Mass
     {
@@ -210,12 +213,14 @@ public sealed class RigidBody : Component
         var j = PhysicsMath.J(force);
         switch (kind)
         {
+            // The library would apply a force one step late; the world adds it to the velocity at the next step instead.
             case ForceKind.Force:
-                Body.AddForce(j, true);
+                PendingForce += force;
+                Body.SetActivationState(true);
                 break;
             case ForceKind.Acceleration:
-                j *= mass;
-                Body.AddForce(j, true);
+                PendingForce += force * mass;
+                Body.SetActivationState(true);
                 break;
             case ForceKind.Impulse:
                 Body.Velocity += j * (1f / mass);

@@ -35,21 +35,22 @@ public sealed unsafe partial class GLDevice
         if (count == 0)
             return;
         nint offset = mesh.UploadedStarts[call.SubMesh] * 4;
+        var primitive = mesh.GetTopology(call.SubMesh) == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
         if (call.Instances != null)
         {
             int n = Math.Min(call.InstanceCount, call.Instances.Length);
             if (n <= 0)
                 return;
             BindInstanceMatrices(call.Instances, n);
-            gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)n);
+            gl.DrawElementsInstanced(primitive, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)n);
             // The mesh's vertex array is shared with plain draws, which must not read per-instance data.
             for (uint slot = 0; slot < 4; slot++)
                 gl.DisableVertexAttribArray(ShaderPrelude.InstanceSlot + slot);
         }
         else if (call.InstanceCount > 1)
-            gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)call.InstanceCount);
+            gl.DrawElementsInstanced(primitive, (uint)count, DrawElementsType.UnsignedInt, (void*)offset, (uint)call.InstanceCount);
         else
-            gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)offset);
+            gl.DrawElements(primitive, (uint)count, DrawElementsType.UnsignedInt, (void*)offset);
         DrawCount++;
         Check("Draw");
     }

@@ -21,6 +21,7 @@ public sealed class Mesh : VexaObject
     Vector4[] boneWeights = [];
     Matrix4x4[] bindPoses = [];
     int[][] subMeshes = [[]];
+    MeshTopology[] topologies = [MeshTopology.Triangles];
     bool readable = true;
 
     internal object? Native;
@@ -97,6 +98,7 @@ public sealed class Mesh : VexaObject
             if (value == subMeshes.Length)
                 return;
             Array.Resize(ref subMeshes, value);
+            Array.Resize(ref topologies, value);
             for (int i = 0; i < value; i++)
                 subMeshes[i] ??= [];
             Dirty = true;
@@ -141,21 +143,28 @@ public sealed class Mesh : VexaObject
         return start;
     }
 
-    public void SetTriangles(int[] triangles, int subMesh)
+    public void SetTriangles(int[] triangles, int subMesh) => SetIndices(triangles, MeshTopology.Triangles, subMesh);
+
+    /// <summary>Sets a sub-mesh's indices as triangles (three each) or lines (two each).</summary>
+    public void SetIndices(int[] indices, MeshTopology topology, int subMesh)
     {
         CheckReadable();
-        ArgumentNullException.ThrowIfNull(triangles);
+        ArgumentNullException.ThrowIfNull(indices);
         if ((uint)subMesh >= (uint)subMeshes.Length)
             throw new ArgumentOutOfRangeException(nameof(subMesh));
-        if (triangles.Length % 3 != 0)
-            throw new ArgumentException("Index count must be a multiple of 3.", nameof(triangles));
-        for (int i = 0; i < triangles.Length; i++)
-            if ((uint)triangles[i] >= (uint)VertexCount)
-                throw new ArgumentException($"Index {triangles[i]} is outside the {VertexCount} vertices.", nameof(triangles));
-        subMeshes[subMesh] = triangles;
+        int per = topology == MeshTopology.Lines ? 2 : 3;
+        if (indices.Length % per != 0)
+            throw new ArgumentException($"Index count must be a multiple of {per}.", nameof(indices));
+        for (int i = 0; i < indices.Length; i++)
+            if ((uint)indices[i] >= (uint)VertexCount)
+                throw new ArgumentException($"Index {indices[i]} is outside the {VertexCount} vertices.", nameof(indices));
+        subMeshes[subMesh] = indices;
+        topologies[subMesh] = topology;
         Dirty = true;
         StreamsOnly = false;
     }
+
+    public MeshTopology GetTopology(int subMesh) => topologies[subMesh];
 
     /// <summary>
     /// Refills the streams of a mesh rebuilt every frame (particles, trails): the arrays are kept at a capacity and only
@@ -205,8 +214,11 @@ public sealed class Mesh : VexaObject
     {
         CheckReadable();
         var n = new Vector3[vertices.Length];
-        foreach (var tris in subMeshes)
+        for (int s = 0; s < subMeshes.Length; s++)
         {
+            if (topologies[s] != MeshTopology.Triangles)
+                continue;
+            var tris = subMeshes[s];
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 var a = vertices[tris[i]];

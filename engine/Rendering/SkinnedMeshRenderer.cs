@@ -209,7 +209,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         target.Colors = source.Colors;
         target.SubMeshCount = source.SubMeshCount;
         for (int s = 0; s < source.SubMeshCount; s++)
-            target.SetTriangles(source.GetTriangles(s), s);
+            target.SetIndices(source.GetTriangles(s), source.GetTopology(s), s);
     }
 
     void SkinInto(Mesh target, ref Vector3[] positions, ref Vector3[] normals)

@@ -7,4 +7,9 @@ public static class SceneOptimizeMgr
     internal static int MonitorRenderBeginCount;
 
     public static void OnPipelineMonitorRenderBegin() => MonitorRenderBeginCount++;
+
+    /// <summary>The transform scene objects are shown around; with no scene optimiser in place nothing happens.</summary>
+    public static void SetCenterPoint(Vexa.Transform? centerPoint)
+    {
+    }
 }

@@ -350,6 +350,9 @@ internal sealed class TypeWriter
         public int Required;
         public int Score;
         public IParameterSymbol? Params;
+
+        // Out parameters after every input: a call may fill their positions with placeholder values.
+        public int TrailingOuts;
     }
 
     void WriteGroup(Group g)
@@ -391,13 +394,18 @@ internal sealed class TypeWriter
             o.Required = o.Inputs.Count;
             while (o.Required > 0 && o.Inputs[o.Required - 1].IsOptional)
                 o.Required--;
+            if (o.Params == null)
+            {
+                for (int i = m.Parameters.Length - 1; i >= 0 && m.Parameters[i].RefKind == RefKind.Out; i--)
+                    o.TrailingOuts++;
+            }
             overloads.Add(o);
         }
         overloads = overloads.OrderBy(o => o.Inputs.Count).ThenByDescending(o => o.Score).ToList();
         if (overloads.Count == 1)
         {
             var o = overloads[0];
-            L(3, o.Params != null ? $"if (argc < {o.Required})" : $"if (argc < {o.Required} || argc > {o.Inputs.Count})");
+            L(3, o.Params != null ? $"if (argc < {o.Required})" : $"if (argc < {o.Required} || argc > {o.Inputs.Count + o.TrailingOuts})");
             L(4, $"throw ArgCountError({fc}, argc);");
             WriteCall(o, off, fc, 3, isStatic);
         }
@@ -424,6 +432,17 @@ internal sealed class TypeWriter
                     checks.Add(i < o.Required ? c : $"(argc <= {i} || {c})");
                 }
                 L(3, "if (" + string.Join(" && ", checks) + ")");
+                L(3, "{");
+                WriteCall(o, off, fc, 4, isStatic);
+                L(3, "}");
+            }
+            // Last: calls that pass placeholders in the positions of trailing out parameters (values ignored).
+            foreach (var o in overloads.Where(o => o.TrailingOuts > 0))
+            {
+                var checks = new List<string> { $"argc > {o.Inputs.Count}", $"argc <= {o.Inputs.Count + o.TrailingOuts}" };
+                for (int i = 0; i < o.Inputs.Count; i++)
+                    checks.Add(Marshalling.Check(Kind_(o.Inputs[i].Type), (off + 1 + i).ToString(), glue));
+                L(3, "if (" + string.Join(" && ", checks.Where(c => c != "true")) + ")");
                 L(3, "{");
                 WriteCall(o, off, fc, 4, isStatic);
                 L(3, "}");

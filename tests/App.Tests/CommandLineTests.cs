@@ -34,6 +34,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--server", "file:///etc/passwd")]
     [InlineData("--server", "http://")]
     [InlineData("--server", "java" + "script:alert(1)")]
+    [InlineData("--tap", "100,200")]
+    [InlineData("--tap", "-1,5@3")]
+    [InlineData("--tap", "1,2@0")]
     public void A_bad_flag_gets_one_line_and_status_2(params string[] args)
     {
         var (code, output, error) = RunMain(args);
@@ -50,6 +53,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(url, PlayOptions.Parse(["--server", url]).ServerUrl);
 
     [Fact]
+    public void Taps_are_pixels_from_the_bottom_left_on_a_frame()
+    {
+        var o = PlayOptions.Parse(["--tap", "667,280@120", "--tap", "10.5,20@300"]);
+        Assert.Equal([(new System.Numerics.Vector2(667, 280), 120), (new System.Numerics.Vector2(10.5f, 20), 300)], o.Taps);
+    }
+
+    [Fact]
     public void An_unknown_flag_names_itself_and_points_to_help()
     {
         var (_, _, error) = RunMain("--fullscreen");
@@ -63,7 +73,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, error) = RunMain("--help");
         Assert.Equal(0, code);
         Assert.Empty(error);
-        foreach (string flag in new[] { "--headless", "--frames N", "--screenshot FILE", "--log FILE", "--data DIR", "--size WxH", "--content DIR", "--server URL", "--help" })
+        foreach (string flag in new[] { "--headless", "--frames N", "--screenshot FILE", "--log FILE", "--data DIR", "--size WxH", "--content DIR", "--server URL", "--tap X,Y@N", "--help" })
         {
             string? line = output.Split('\n').FirstOrDefault(l => l.TrimStart().StartsWith(flag + " ", StringComparison.Ordinal));
             Assert.True(line != null && line.Length > flag.Length + 12, $"{flag} is not listed with a meaning:\n{output}");

@@ -122,6 +122,59 @@ public sealed class ProgramBootTests : IDisposable
         Assert.True(musicHeld, "the music was not playing at the login");
     }
 
+    /// <summary>The mouse presses and releases over the next frames where <paramref name="at"/> says when they begin.</summary>
+    static void Click(Func<System.Numerics.Vector2> at)
+    {
+        int frame = 0;
+        System.Numerics.Vector2 where = default;
+        void Drive()
+        {
+            if (frame == 0)
+                where = at();
+            Input.SetMouseState(where, frame is >= 1 and < 3, false, false);
+            if (++frame < 5)
+                MainThread.Post(Drive);
+        }
+        MainThread.Post(Drive);
+    }
+
+    [Fact]
+    public void After_the_login_a_tap_walks_the_hero_of_the_world_scene_along_the_found_path()
+    {
+        // The far side of the southern wall: the way there goes round the wall's open end.
+        var goal = new System.Numerics.Vector3(-4.5f, 0, 1.5f);
+        System.Numerics.Vector3? start = null, end = null;
+        void OnLine(string text)
+        {
+            if (text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
+            {
+                var corners = new System.Numerics.Vector3[4];
+                Vexa.UI.RectTransform.Of(SceneObject.Find("LoginButton")!).GetWorldCorners(corners);
+                Click(() => new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+            }
+            else if (text.Contains("[World] 进入场景", StringComparison.Ordinal))
+            {
+                start = SceneObject.Find("Hero")!.Transform.Position;
+                // Where the goal is on screen once the rig has taken its place, a frame later.
+                Click(() =>
+                {
+                    var p = Vexa.Rendering.Camera.MainCamera!.WorldToScreenPoint(goal);
+                    return new System.Numerics.Vector2(p.X, p.Y);
+                });
+            }
+            else if (text.Contains("[World] 到达", StringComparison.Ordinal))
+                end = SceneObject.Find("Hero")!.Transform.Position;
+        }
+        var (code, log) = Run("world.log", "[World] 到达", OnLine);
+        Assert.True(code == 0, string.Join('\n', log));
+        int entered = IndexOf(log, "[World] 进入场景");
+        int path = IndexOf(log, "[World] path to    3    9    turning points:");
+        int arrived = IndexOf(log, "[World] 到达");
+        Assert.True(entered > 0 && path > entered && arrived > path, string.Join('\n', log));
+        Assert.True(System.Numerics.Vector3.Distance(new(-5.5f, 0, -5.5f), start!.Value) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(goal, end!.Value) < 0.05f, $"{end}");
+    }
+
     [Fact]
     public void Without_the_content_server_the_packaged_loading_layout_shows_the_failure_and_a_labelled_restart_button()
     {

@@ -97,6 +97,9 @@ public class BindingTests : IDisposable
     {
         Assert.Equal("true 5 even", Text("local ok, h, note = Circle():TryHalf(10); __result = tostring(ok) .. ' ' .. h .. ' ' .. note"));
         Assert.Equal("false 3 odd", Text("local ok, h, note = Circle():TryHalf(7); __result = tostring(ok) .. ' ' .. h .. ' ' .. note"));
+        // Placeholders in the out positions are accepted and ignored.
+        Assert.Equal("true 2 even", Text("local ok, h, note = Circle():TryHalf(4, nil, 0); __result = tostring(ok) .. ' ' .. h .. ' ' .. note"));
+        Assert.Contains("TryHalf", Eval("select(2, pcall(function() return Circle():TryHalf(4, nil, 0, 0) end))") as string);
         Assert.Equal(14.0, Eval("Circle():Twice(7)"));
     }
 

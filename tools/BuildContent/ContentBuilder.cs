@@ -227,7 +227,7 @@ public static class ContentBuilder
         }
     }
 
-    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font", "clip", "controller", "override", "figure", "timeline"];
+    static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font", "clip", "controller", "override", "figure", "timeline", "grid"];
 
     static string? KindOf(string lowerFileName)
     {
@@ -256,6 +256,11 @@ public static class ContentBuilder
             case "override": writer.Add(name, Vexa.Animation.AnimatorOverrideController.Tag, Motion.ReadOverride(root, file).Encode()); break;
             case "timeline": writer.Add(name, Vexa.Timeline.TimelineAsset.Tag, Motion.ReadTimeline(root, file).Encode()); break;
             case "figure": Gltf.ImportText(FigureText(root, file), file, name, (n, t, d, z) => writer.Add(n, t, d, z)); break;
+            case "grid":
+                var (gridText, picture) = Grids.Build(root, file);
+                writer.Add(name, TextAsset.Tag, gridText);
+                writer.Add(name + "_picture", ImageAsset.Tag, picture.Encode(), deflate: true);
+                break;
             case "atlas":
                 var (image, atlas) = Atlases.Build(root, file, name);
                 writer.Add(name, ImageAsset.Tag, image.Encode(), deflate: true);

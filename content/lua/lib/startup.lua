@@ -60,6 +60,11 @@ function GameUpdate()
 		started = true
 		startLogin()
 	end
+	-- The world, once the login opened it.
+	local world = package.loaded["game.world"]
+	if type(world) == "table" then
+		world.update()
+	end
 end
 
 function GameFocus(focus)

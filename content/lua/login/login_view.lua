@@ -41,6 +41,8 @@ function LoginView.onLogin(account)
 		elseif msg.cmd == "login" and msg.ok then
 			LoginView.playerId = msg.id
 			print_log("[LoginView] 登录成功", msg.name, msg.id)
+			LoginView.close()
+			require("game.world").enter()
 		elseif msg.cmd == "error" then
 			print_warning("[LoginView] game server:", msg.reason)
 		end
@@ -86,6 +88,16 @@ function LoginView.bind(names, events)
 		events:ListenEvent("Login", function() LoginView.onLogin(LoginView.account) end),
 	}
 	return view
+end
+
+-- Closes the layout once the game goes on.
+function LoginView.close()
+	if LoginView.root == nil then
+		return
+	end
+	LoginView.unbind(LoginView.view)
+	UILayoutLoader.Close(LoginView.root)
+	LoginView.root = nil
 end
 
 function LoginView.unbind(view)

@@ -18,6 +18,7 @@ public static class ComponentSerializers
     {
         EngineSerializers.Register();
         WorldSerializers.Register();
+        ViewSerializers.Register();
     }
 
     public static ComponentSerializer<T> Register<T>(string typeName) where T : Component, new()

@@ -24,7 +24,18 @@ public sealed class SRPScheduler
 
     public bool isInitialized { get; private set; }
 
-    public void Initialize() => isInitialized = true;
+    /// <summary>
+    /// Starts (again) with the engine driver. A completion posted after the driver went down belongs to that run (a
+    /// connection its stopping servers dropped, say): it is not run in this one.
+    /// </summary>
+    public void Initialize()
+    {
+        lock (postTasks)
+        {
+            postTasks.Clear();
+            isInitialized = true;
+        }
+    }
 
     public LinkedListNode<Action> AddFrameListener(Action action)
     {

@@ -9,6 +9,7 @@ using Vexa.Script;
     "CrossFadeColor", "CrossFadeAlpha"])]
 [assembly: LuaBindType(typeof(Vexa.UI.Image))]
 [assembly: LuaBindType(typeof(Vexa.UI.RawImage))]
+[assembly: LuaBindType(typeof(Vexa.UI.RectTransform))]
 [assembly: LuaBindType(typeof(Vexa.UI.Text))]
 [assembly: LuaBindType(typeof(Vexa.UI.Selectable))]
 [assembly: LuaBindType(typeof(Vexa.UI.Button))]

@@ -268,6 +268,16 @@ public sealed class PhysicsTests : IDisposable
         rb.AddForce(new Vector3(0, 0, 2), ForceKind.VelocityChange);
         Assert.Equal(2f, rb.Velocity.Z, 3);
 
+        // A force acts over the very next step, not one step late.
+        rb.Drag = 0;
+        rb.Velocity = Vector3.Zero;
+        rb.AddForce(new Vector3(0, -10, 0));
+        HeadlessEngine.Step(1, 0.02f);
+        Assert.Equal(-0.2f, rb.Velocity.Y, 4);
+        rb.AddForce(new Vector3(0, 5, 0), ForceKind.Acceleration);
+        HeadlessEngine.Step(1, 0.02f);
+        Assert.Equal(-0.1f, rb.Velocity.Y, 4);
+
         // Frozen rotation keeps a struck body upright.
         rb.FreezeRotation = true;
         rb.AngularVelocity = new Vector3(0, 5, 0);

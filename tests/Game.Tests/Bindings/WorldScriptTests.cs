@@ -6,21 +6,8 @@ using Vexa.Rendering;
 namespace Game.Tests.Bindings;
 
 /// <summary>The engine world types as scripts meet them: a camera shake they start, hear and cancel; ray hits they read.</summary>
-public sealed class WorldScriptTests : IDisposable
+public sealed class WorldScriptTests : LuaEngineTest
 {
-    readonly LuaGame lua;
-
-    public WorldScriptTests()
-    {
-        HeadlessEngine.Start();
-        lua = new LuaGame();
-    }
-
-    public void Dispose()
-    {
-        lua.Dispose();
-        HeadlessEngine.Stop();
-    }
 
     [Fact]
     public void A_script_shakes_a_camera_and_hears_it_start_and_complete()
@@ -29,8 +16,8 @@ public sealed class WorldScriptTests : IDisposable
         var cam = o.AddComponent<Camera>();
         var shake = o.AddComponent<CameraShake>();
         shake.Cameras.Add(cam);
-        lua.State.SetGlobal("shake", shake);
-        lua.Run("""
+        Lua.State.SetGlobal("shake", shake);
+        Lua.Run("""
             started, completed = 0, 0
             shake:add_Started(function() started = started + 1 end)
             shake:add_Completed(function() completed = completed + 1 end)
@@ -41,10 +28,10 @@ public sealed class WorldScriptTests : IDisposable
             """);
         Assert.True(shake.IsShaking);
         HeadlessEngine.Step(10, 1f / 60f);
-        Assert.Equal(1.0, lua.Global("started"));
-        Assert.Equal(1.0, lua.Global("completed"));
-        lua.Run("shake:Shake() shake:CancelShake() shaking = shake.IsShaking");
-        Assert.Equal(false, lua.Global("shaking"));
+        Assert.Equal(1.0, Lua.Global("started"));
+        Assert.Equal(1.0, Lua.Global("completed"));
+        Lua.Run("shake:Shake() shake:CancelShake() shaking = shake.IsShaking");
+        Assert.Equal(false, Lua.Global("shaking"));
         Assert.Equal(Vector3.Zero, o.Transform.Position);
     }
 
@@ -54,10 +41,10 @@ public sealed class WorldScriptTests : IDisposable
         var wall = new SceneObject("wall");
         wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
         Assert.True(Vexa.Physics.Physics.RayCast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out var hit));
-        lua.State.SetGlobal("hit", hit);
-        Assert.Equal(4.5, (double)lua.Eval("hit.Distance")!, 3);
-        Assert.Equal(true, lua.Eval("hit.Collider ~= nil"));
-        Assert.Equal(false, lua.Eval("hit.Collider.IsTrigger"));
+        Lua.State.SetGlobal("hit", hit);
+        Assert.Equal(4.5, (double)Lua.Eval("hit.Distance")!, 3);
+        Assert.Equal(true, Lua.Eval("hit.Collider ~= nil"));
+        Assert.Equal(false, Lua.Eval("hit.Collider.IsTrigger"));
     }
 
     [Fact]
@@ -65,11 +52,11 @@ public sealed class WorldScriptTests : IDisposable
     {
         var dome = new SceneObject("dome").AddComponent<Glimr.BackgroundDome>();
         dome.texture = Texture2D.WhiteTexture;
-        lua.State.SetGlobal("dome", dome);
-        Assert.Equal(true, lua.Eval("dome.texture ~= nil and dome.Shader == nil"));
-        Assert.Equal(true, lua.Eval("type(dome.Draw) == 'function'"));
+        Lua.State.SetGlobal("dome", dome);
+        Assert.Equal(true, Lua.Eval("dome.texture ~= nil and dome.Shader == nil"));
+        Assert.Equal(true, Lua.Eval("type(dome.Draw) == 'function'"));
         dome.SkyDome = dome.SceneObject;
-        Assert.Equal(true, lua.Eval("dome.SkyDome == nil and dome.MainTexST == nil"));
+        Assert.Equal(true, Lua.Eval("dome.SkyDome == nil and dome.MainTexST == nil"));
         VexaObject.DestroyImmediate(dome.SceneObject);
     }
 }

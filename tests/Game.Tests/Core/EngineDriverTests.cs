@@ -187,6 +187,8 @@ public sealed class EngineDriverTests : IDisposable
         Driver.DisposeEngine();
         Driver.DisposeEngine();
         Assert.False(Driver.isEngineRunning);
+        // A completion arriving from another thread after the driver went down belongs to the old run.
+        S.PostTask(() => order.Add("late"));
         Driver.StartUpEngine();
         Driver.ExecuteUpdate();
         Assert.Empty(order);

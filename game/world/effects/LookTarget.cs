@@ -1,0 +1,6 @@
+namespace Corvane;
+
+/// <summary>Each late frame turns its object to look at the target, with world up.</summary>
+public sealed class LookTarget : TargetLook
+{
+}
