@@ -107,11 +107,13 @@ public sealed class EventSystem : Behaviour, IFrameHandler
     }
 
     static readonly List<RaycastResult> hitScratch = new();
+    PointerEventData? hitData;
 
     /// <summary>Whether a UI raycast at the screen point finds anything.</summary>
     public bool IsRaycastHitAny(Vector2 screenPosition)
     {
-        var data = new PointerEventData(this) { Position = screenPosition };
+        var data = hitData ??= new PointerEventData(this);
+        data.Position = screenPosition;
         RaycastAll(data, hitScratch);
         bool any = hitScratch.Count > 0;
         hitScratch.Clear();

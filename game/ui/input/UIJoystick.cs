@@ -130,7 +130,7 @@ public sealed class UIJoystick : Behaviour, IFrameHandler, ILateFrameHandler
         }
         else
         {
-            gestures = TouchGestures.Instance.Recognizer;
+            gestures = SceneGestures.Recognizer;
             gestures.TouchStart += onGestureStart;
             gestures.TouchDown += onGestureDown;
             gestures.TouchUp += onGestureUp;
