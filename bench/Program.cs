@@ -33,8 +33,10 @@ public static class Program
                 return PathBench.Run(rest);
             case "movers":
                 return MoverBench.Run(rest);
+            case "emoji":
+                return EmojiTextBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, path, movers");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, path, movers, emoji");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vexa;
 using Vexa.Script;
 using Vexa.UI;
@@ -101,9 +102,10 @@ public sealed class UIGradient : UIVertexEffect
         }
         // A span of no size puts every vertex at the first colour.
         float spanX = xMax - xMin, spanY = yMax - yMin;
-        for (int i = 0; i < verts.Count; i++)
+        var span = CollectionsMarshal.AsSpan(verts);
+        for (int i = 0; i < span.Length; i++)
         {
-            var v = verts[i];
+            ref var v = ref span[i];
             float t = gradientDirection == GradientDirectionEnum.Vertical
                 ? (spanY > 0 ? (yMax - v.Position.Y) / spanY : 0)
                 : (spanX > 0 ? (v.Position.X - xMin) / spanX : 0);
@@ -114,7 +116,6 @@ public sealed class UIGradient : UIVertexEffect
                 vertex1.B + t * (vertex2.B - vertex1.B),
                 vertex1.A + t * (vertex2.A - vertex1.A));
             v.Color = Output(v.Color, g);
-            verts[i] = v;
         }
     }
 
@@ -122,15 +123,29 @@ public sealed class UIGradient : UIVertexEffect
     {
         bool text = Graphic is Text;
         bool vertical = gradientDirection == GradientDirectionEnum.Vertical;
-        for (int i = 0; i < verts.Count; i++)
+        var span = CollectionsMarshal.AsSpan(verts);
+        // Which of a quad's six records take the first colour.
+        int mask = text
+            ? (vertical ? 0b100011 : 0b110001)
+            : (vertical ? 0b001110 : 0b100011);
+        if (colorMode == ColorModeEnum.Override)
         {
-            int p = i % 6;
-            bool first = text
-                ? (vertical ? p is 0 or 1 or 5 : p is 0 or 4 or 5)
-                : (vertical ? p is 1 or 2 or 3 : p is 0 or 1 or 5);
-            var v = verts[i];
-            v.Color = Output(v.Color, first ? vertex1 : vertex2);
-            verts[i] = v;
+            // The incoming colour counts only for its alpha: the two outputs are worked out once.
+            Color32 c1 = vertex1, c2 = vertex2;
+            for (int i = 0, p = 0; i < span.Length; i++, p = p == 5 ? 0 : p + 1)
+            {
+                ref var v = ref span[i];
+                var c = (mask >> p & 1) != 0 ? c1 : c2;
+                if (useGraphicAlpha)
+                    c.A = (byte)(c.A * v.Color.A / 255);
+                v.Color = c;
+            }
+            return;
+        }
+        for (int i = 0, p = 0; i < span.Length; i++, p = p == 5 ? 0 : p + 1)
+        {
+            ref var v = ref span[i];
+            v.Color = Output(v.Color, (mask >> p & 1) != 0 ? vertex1 : vertex2);
         }
     }
 }

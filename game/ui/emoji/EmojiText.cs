@@ -61,6 +61,13 @@ public class EmojiText : Text, IPointerClickHandler, IPointerDownHandler, IPoint
         onLayoutDirty = OnLayoutDirty;
     }
 
+    /// <summary>
+    /// Measuring and drawing use one generator: the rewritten text is measured for the rectangle and then laid out
+    /// for the mesh, and one generator turns it into glyphs once for both.
+    /// </summary>
+    [LuaHide]
+    public override TextGenerator CachedTextGeneratorForLayout => CachedTextGenerator;
+
     /// <summary>The shared material of emoji texts that name none: the emoji text shader with no atlas.</summary>
     [LuaHide]
     public override IUIMaterial? DefaultMaterial
@@ -374,35 +381,46 @@ public class EmojiText : Text, IPointerClickHandler, IPointerDownHandler, IPoint
     {
         int count = verts.Count - verts.Count % 4;
         int id = emojiHandleID;
+        int layers = 0;
         for (int i = 0; i < count;)
         {
-            if (i % 4 == 0 && EmojiTextUtil.TryGetEmojiInfo(id, i / 4, out var info))
-            {
-                if (info.IsLongEmoji)
-                {
-                    // A text cut off by its box may have made fewer placeholders than the emoji has cells.
-                    int cells = Math.Min(Math.Max(1, info.emojiCount), (count - i) / 4);
-                    BuildLongEmoji(verts[i].Position, verts[i + 2].Position, info, cells, verts[i], vh);
-                    buttonBuilder.AddButtonRect(i + 3, verts[i].Position, verts[i + 4 * cells - 2].Position);
-                    i += 4 * cells;
-                }
-                else
-                {
-                    BuildEmoji(verts, i, info, vh);
-                    buttonBuilder.AddButtonRect(i + 3, verts[i].Position, verts[i + 2].Position);
-                    i += 4;
-                }
-                continue;
-            }
             int slot = i % 4;
+            if (slot == 0)
+            {
+                // One look at the glyph's layers serves its four vertices.
+                EmojiTextUtil.TryGetGlyph(id, i / 4, out var glyph);
+                layers = glyph.customLayer;
+                if ((layers & EmojiTextUtil.emojiLayer) != 0 && EmojiTextUtil.TryGetEmojiInfo(id, i / 4, out var info))
+                {
+                    if (info.IsLongEmoji)
+                    {
+                        // A text cut off by its box may have made fewer placeholders than the emoji has cells.
+                        int cells = Math.Min(Math.Max(1, info.emojiCount), (count - i) / 4);
+                        BuildLongEmoji(verts[i].Position, verts[i + 2].Position, info, cells, verts[i], vh);
+                        if ((layers & EmojiTextUtil.buttonLayer) != 0)
+                            buttonBuilder.AddButtonRect(i + 3, verts[i].Position, verts[i + 4 * cells - 2].Position);
+                        i += 4 * cells;
+                    }
+                    else
+                    {
+                        BuildEmoji(verts, i, info, vh);
+                        if ((layers & EmojiTextUtil.buttonLayer) != 0)
+                            buttonBuilder.AddButtonRect(i + 3, verts[i].Position, verts[i + 2].Position);
+                        i += 4;
+                    }
+                    continue;
+                }
+            }
             m_TempVerts[slot] = verts[i];
-            if (EmojiTextUtil.IsFlash(id, i / 4))
+            if ((layers & EmojiTextUtil.flashLayer) != 0)
                 m_TempVerts[slot].Uv1 = new Vector4(flashUV.X, flashUV.Y, 0, 0);
             if (slot == 3)
             {
                 vh.AddUIVertexQuad(m_TempVerts);
-                buttonBuilder.AddButtonRect(i, verts[i - 3].Position, verts[i - 1].Position);
-                EmojiTextUnderLineBuilder.AddUnderLine(id, this, i, verts, vh);
+                if ((layers & EmojiTextUtil.buttonLayer) != 0)
+                    buttonBuilder.AddButtonRect(i, verts[i - 3].Position, verts[i - 1].Position);
+                if ((layers & EmojiTextUtil.underLineLayer) != 0)
+                    EmojiTextUnderLineBuilder.AddUnderLine(id, this, i, verts, vh);
             }
             i++;
         }

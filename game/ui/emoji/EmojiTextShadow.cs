@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vexa;
 using Vexa.UI;
 
@@ -20,7 +21,7 @@ public sealed class EmojiTextShadow : BaseMeshEffect
     [AuthoredField]
     bool m_UseGraphicAlpha = true;
     EmojiText? emojiText;
-    readonly HashSet<int> emojiIndexHash = new();
+    bool[] emojiQuad = new bool[64];
 
     public Color effectColor
     {
@@ -81,26 +82,43 @@ public sealed class EmojiTextShadow : BaseMeshEffect
     public void ApplyShadowZeroAlloc(List<UIVertex> verts, Color32 color, int start, int end, float x, float y)
     {
         ArgumentNullException.ThrowIfNull(verts);
-        if (verts.Capacity < verts.Count * 2)
-            verts.Capacity = verts.Count * 2;
         var text = emojiText;
         if (text == null || !text.IsAlive)
             return;
-        emojiIndexHash.Clear();
+        end = Math.Min(end, verts.Count);
+        start = Math.Clamp(start, 0, Math.Max(end, 0));
+        if (end <= start)
+            return;
+        // Which quads are emoji, by the text's record of them.
+        int quadCount = (end + 5) / 6;
+        if (emojiQuad.Length < quadCount)
+            emojiQuad = new bool[Math.Max(quadCount, emojiQuad.Length * 2)];
+        var marks = emojiQuad.AsSpan(0, quadCount);
+        marks.Clear();
         var quads = text.EmojiQuads;
         for (int i = 0; i < quads.Count; i++)
-            emojiIndexHash.Add(quads[i]);
-        end = Math.Min(end, verts.Count);
+        {
+            if ((uint)quads[i] < (uint)quadCount)
+                marks[quads[i]] = true;
+        }
+        int kept = 0;
         for (int i = start; i < end; i++)
         {
-            if (emojiIndexHash.Contains(i / 6))
+            if (!marks[i / 6])
+                kept++;
+        }
+        int w = verts.Count;
+        CollectionsMarshal.SetCount(verts, w + kept);
+        var span = CollectionsMarshal.AsSpan(verts);
+        for (int i = start; i < end; i++)
+        {
+            if (marks[i / 6])
                 continue;
-            var v = verts[i];
-            verts.Add(v);
+            ref var v = ref span[i];
+            span[w++] = v;
             v.Position = new Vector3(v.Position.X + x, v.Position.Y + y, v.Position.Z);
             byte a = m_UseGraphicAlpha ? (byte)(color.A * v.Color.A / 255) : color.A;
             v.Color = new Color32(color.R, color.G, color.B, a);
-            verts[i] = v;
         }
     }
 }

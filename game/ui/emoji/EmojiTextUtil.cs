@@ -750,6 +750,20 @@ public static class EmojiTextUtil
         return h != null && (uint)visibleIndex < (uint)h.indexMap.Count && h.emojiInfoDic.TryGetValue(h.indexMap[visibleIndex], out info);
     }
 
+    /// <summary>The layer record of a visible glyph (all zero for a glyph without layers); false out of range.</summary>
+    public static bool TryGetGlyph(int handleId, int visibleIndex, out CharInfo info)
+    {
+        var h = GetHandle(handleId);
+        if (h != null && (uint)visibleIndex < (uint)h.indexMap.Count)
+        {
+            int pos = h.indexMap[visibleIndex];
+            info = (uint)pos < (uint)h.charInfos.Count ? h.charInfos[pos] : default;
+            return true;
+        }
+        info = default;
+        return false;
+    }
+
     static bool TryGetCharInfo(int handleId, int visibleIndex, out CharInfo info)
     {
         var h = GetHandle(handleId);

@@ -38,6 +38,17 @@ public sealed class EmojiTextTests : EngineTest
         return list;
     }
 
+    /// <summary>The mesh as records per triangle corner (six per quad), as mesh effects read it.</summary>
+    static List<UIVertex> Stream(Graphic g)
+    {
+        Canvas.ForceUpdateCanvases();
+        var mesh = g.CanvasRenderer.Mesh!;
+        var list = new List<UIVertex>();
+        for (int i = 0; i < mesh.IndexCount; i++)
+            list.Add(mesh.GetVertex(mesh.GetIndex(i)));
+        return list;
+    }
+
     /// <summary>Quads whose second channel is an emoji rectangle (both components above 0).</summary>
     static List<int> EmojiQuads(List<UIVertex> v)
     {
@@ -217,7 +228,7 @@ public sealed class EmojiTextTests : EngineTest
         shadow.effectDistance = new Vector2(2, -2);
         Step();
         t.Content = "[smile]a";
-        var v = Mesh(t);
+        var v = Stream(t);
         // The letter's shadow, the emoji in place, then the letter itself: three quads of six records.
         Assert.Equal(18, v.Count);
         Assert.True(v[0].Uv1.X > 0, "the emoji keeps its place first");
