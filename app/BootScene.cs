@@ -38,6 +38,7 @@ public static class BootScene
         camera.LayerMask = 1 << ProjectLayers.UI;
         camera.IsOrthographic = true;
         new SceneObject("EventDispatcher").AddComponent<EventDispatcher>();
+        GmConsole.Create(layer.Transform);
         var gameRoot = root.AddComponent<GameRoot>();
         gameRoot.loadingPrefab = LoadLoadingLayout();
         gameRoot.defaultUIShader = Vexa.Rendering.EngineShaders.UI;

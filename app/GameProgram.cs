@@ -102,6 +102,18 @@ public sealed class GameProgram
             servers.Dispose();
             return 1;
         }
+        Tour.TourDriver? tour = null;
+        if (options.Tour)
+        {
+            tour = Tour.TourRun.Prepare(options, data);
+            if (tour == null)
+            {
+                host.Dispose();
+                servers.Dispose();
+                return 1;
+            }
+            host = new Tour.TourHost(host, tour);
+        }
         if (options.Screenshot != null)
         {
             if (options.Headless)
@@ -131,6 +143,8 @@ public sealed class GameProgram
         }
         finally
         {
+            tour?.Abort();
+            tour?.Dispose();
             Engine.Shutdown();
             // The engine driver goes down with the run: completions that arrive after it (a connection the
             // stopping servers drop) are not kept for a later run in the same process.

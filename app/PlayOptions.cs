@@ -21,6 +21,12 @@ public sealed class PlayOptions
 
     public string? ServerUrl { get; set; }
 
+    /// <summary>Plays the content's scripted tour (content/tour/tour.lua) through injected input, then stops.</summary>
+    public bool Tour { get; set; }
+
+    /// <summary>Where the tour's per-step screenshots go; default: the data folder's "tour".</summary>
+    public string? TourShots { get; set; }
+
     public int Width { get; set; } = 1334;
 
     public int Height { get; set; } = 750;
@@ -50,6 +56,8 @@ public sealed class PlayOptions
         ("--server", "URL", "the start-up query URL of an external content server (http or https)"),
         ("--tap", "X,Y@N", "tap at pixel X,Y (from the bottom left) on frame N; may be given more than once"),
         ("--drag", "X,Y>X2,Y2@N-M", "a finger down at X,Y on frame N, moved to X2,Y2 and held, lifted on frame M"),
+        ("--tour", "", "play the scripted tour of the demo unattended; exit 0 only when every step was reached"),
+        ("--tour-shots", "DIR", "where the tour saves a screenshot per step (default: tour/ in the data folder)"),
         ("--help", "", "this list"),
     ];
 
@@ -119,6 +127,12 @@ public sealed class PlayOptions
                     break;
                 case "--drag":
                     o.Drags.Add(Drag(Value()));
+                    break;
+                case "--tour":
+                    o.Tour = true;
+                    break;
+                case "--tour-shots":
+                    o.TourShots = NonEmpty(a, Value());
                     break;
                 case "--help":
                 case "-h":

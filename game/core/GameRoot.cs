@@ -32,6 +32,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     SceneObject? loadingGo;
     WebGLLoaderView? loaderView;
     bool restartDone = true;
+    bool destroyedByRestart;
     bool quitting;
     readonly HashSet<string> warmupSet = new(StringComparer.Ordinal);
     static bool isCollectGraphicMem;
@@ -332,6 +333,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         SkeletonDataAssetPools.Instance.OnGameStop();
         TexturePools.Instance.OnGameStop();
         SpritePools.Instance.OnGameStop();
+        WorldSceneLoader.OnGameStop();
         WebGLBundleCache.OnGameStop();
 
         Glimr.Glimr.DisposeEngine();
@@ -341,6 +343,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     static void CompleteRestart(GameRoot root, LuaState? old)
     {
         old?.Dispose();
+        // Inside a frame the destroy waits for the frame's end, when this restart counts as done already.
+        root.destroyedByRestart = true;
         if (Alive(root))
             Destroy(root.SceneObject);
         SceneManager.LoadScene(BootSceneIndex);
@@ -352,7 +356,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
     {
         if (ReferenceEquals(Instance, this))
             Instance = null;
-        if (!restartDone)
+        if (!restartDone || destroyedByRestart)
             return;
         if (!quitting && Engine.IsStarted)
         {

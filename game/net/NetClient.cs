@@ -582,7 +582,10 @@ public class NetClient : BaseNetClient
         sendIdle.Set();
     }
 
-    /// <summary>One connect attempt: carries the callback through resolution and connect on worker threads.</summary>
+    /// <summary>
+    /// One connect attempt: carries the callback through resolution and connect on worker threads. A server that
+    /// cannot be resolved or reached is a warning: the script hears of it through the callback and tells the player.
+    /// </summary>
     sealed class ConnectAttempt
     {
         readonly NetClient client;
@@ -604,7 +607,7 @@ public class NetClient : BaseNetClient
         {
             if (!task.IsCompletedSuccessfully || task.Result.Length == 0)
             {
-                Log.Error("[NetClient]Connect failed: can not resolve DNS.");
+                Log.Warning("[NetClient]Connect failed: can not resolve DNS.");
                 PostOutcome(false);
                 return;
             }
@@ -626,7 +629,7 @@ public class NetClient : BaseNetClient
                 if (Interlocked.Exchange(ref finished, 1) != 0)
                     return;
                 timer?.Dispose();
-                Log.Error("[NetClient]Connect failed: " + e.Message);
+                Log.Warning("[NetClient]Connect failed: " + e.Message);
                 PostOutcome(false);
             }
         }
@@ -645,7 +648,7 @@ public class NetClient : BaseNetClient
                 PostOutcome(true);
                 return;
             }
-            Log.Error("[NetClient]Socket receive: " + new SocketException((int)error).Message);
+            Log.Warning("[NetClient]Socket receive: " + new SocketException((int)error).Message);
             PostOutcome(false);
         }
 
@@ -656,7 +659,7 @@ public class NetClient : BaseNetClient
             timer?.Dispose();
             if (client.closed)
                 return;
-            Log.Error("[NetClient]Socket receive: " + new SocketException((int)SocketError.TimedOut).Message);
+            Log.Warning("[NetClient]Socket receive: " + new SocketException((int)SocketError.TimedOut).Message);
             client.CloseSocket();
             PostOutcome(false);
         }

@@ -26,6 +26,9 @@ internal sealed class TypeWriter
     readonly List<string> register = new();
     int fnIndex;
 
+    /// <summary>The Lua names this type registers (indexers aside), each with whether it is reached through the class itself.</summary>
+    public List<(string Name, bool IsStatic)> Members { get; } = new();
+
     public TypeWriter(INamedTypeSymbol type, string luaName, string module, HashSet<string> exclude, string id, IEnumerable<INamedTypeSymbol> boundSet, GlueNames glue, Compilation compilation, INamedTypeSymbol bindAttr)
     {
         this.type = type;
@@ -104,6 +107,7 @@ internal sealed class TypeWriter
                 continue;
             string value = System.Convert.ToString(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture) ?? "0";
             sb.AppendLine($"        b.Constant({Lit(f.Name)}, {value}d);");
+            Members.Add((f.Name, true));
         }
         sb.AppendLine("        b.End();");
         sb.AppendLine("    }");
@@ -360,6 +364,7 @@ internal sealed class TypeWriter
         string fn = NextName("M", g.Name);
         string fc = "F" + fn;
         register.Add($"b.Method({Lit(g.Name)}, &{fn});");
+        Members.Add((g.Name, g.IsStatic));
         Open(fn, fc, DisplayName + "." + g.Name);
         bool isStatic = g.IsStatic;
         int off = isStatic ? 0 : 1;
@@ -575,6 +580,7 @@ internal sealed class TypeWriter
         string fn = NextName("G", name);
         string fc = "F" + fn;
         register.Add($"b.{(isStatic ? "StaticGetter" : "Getter")}({Lit(name)}, &{fn});");
+        Members.Add((name, isStatic));
         Open(fn, fc, DisplayName + "." + name);
         if (!isStatic)
             L(3, Self(false, fc, name));
@@ -588,6 +594,7 @@ internal sealed class TypeWriter
         string fn = NextName("S", name);
         string fc = "F" + fn;
         register.Add($"b.{(isStatic ? "StaticSetter" : "Setter")}({Lit(name)}, &{fn});");
+        Members.Add((name, isStatic));
         Open(fn, fc, DisplayName + "." + name);
         if (!isStatic)
             L(3, Self(false, fc));
@@ -606,6 +613,7 @@ internal sealed class TypeWriter
             string fn = NextName(add ? "A" : "R", name);
             string fc = "F" + fn;
             register.Add($"b.Method({Lit(lname)}, &{fn});");
+            Members.Add((lname, isStatic));
             Open(fn, fc, DisplayName + "." + lname);
             L(3, "int n = GetTop(L);");
             if (!isStatic)
@@ -645,6 +653,7 @@ internal sealed class TypeWriter
             string fn = NextName(add ? "A" : "R", name);
             string fc = "F" + fn;
             register.Add($"b.Method({Lit(lname)}, &{fn});");
+            Members.Add((lname, isStatic));
             Open(fn, fc, DisplayName + "." + lname);
             L(3, "int n = GetTop(L);");
             if (!isStatic)

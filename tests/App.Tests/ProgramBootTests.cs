@@ -144,6 +144,7 @@ public sealed class ProgramBootTests : IDisposable
         // The far side of the southern wall: the way there goes round the wall's open end.
         var goal = new System.Numerics.Vector3(-4.5f, 0, 1.5f);
         System.Numerics.Vector3? start = null, end = null;
+        bool screenUp = false;
         void OnLine(string text)
         {
             if (text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
@@ -152,10 +153,16 @@ public sealed class ProgramBootTests : IDisposable
                 Vexa.UI.RectTransform.Of(SceneObject.Find("LoginButton")!).GetWorldCorners(corners);
                 Click(() => new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
             }
-            else if (text.Contains("[World] 进入场景", StringComparison.Ordinal))
+            else if (text.Contains("[World] 进入场景", StringComparison.Ordinal) || text.Contains("[Hud] 主界面", StringComparison.Ordinal))
             {
-                start = SceneObject.Find("Hero")!.Transform.Position;
-                // Where the goal is on screen once the rig has taken its place, a frame later.
+                if (text.Contains("[World]", StringComparison.Ordinal))
+                    start = SceneObject.Find("Hero")!.Transform.Position;
+                else
+                    screenUp = true;
+                // Once the world and the main screen over it are both up (the screen's first frame may be slow, and a
+                // press held past a tap's time is no tap), where the goal is on screen a frame later.
+                if (start == null || !screenUp)
+                    return;
                 Click(() =>
                 {
                     var p = Vexa.Rendering.Camera.MainCamera!.WorldToScreenPoint(goal);

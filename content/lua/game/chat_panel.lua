@@ -1,5 +1,7 @@
 -- The chat panel and the movement stick of a world scene: a few lines of emoji text (one line is a button that
 -- answers in the chat) and a virtual joystick whose offset the opener turns into the hero's walk.
+local ui = require("ui")
+
 local ChatPanel = {
 	bundle = "ui/chat",
 	layout = "chat",
@@ -16,13 +18,17 @@ local ChatPanel = {
 }
 
 -- Opens the panel; the stick reports to handlers.move(x, y) (offset in -1..1 on each axis) and handlers.stop().
+-- A close before the layout arrives keeps it closed; of two opens that overlap, the first layout to arrive stays.
 function ChatPanel.open(handlers)
+	ChatPanel.wanted = true
 	if ChatPanel.root ~= nil then
 		return
 	end
-	UILayoutLoader.Open(ChatPanel.bundle, ChatPanel.layout, function(layout)
-		if layout == nil then
-			print_error("[ChatPanel] the chat layout could not be opened")
+	ui.open(ChatPanel.bundle, ChatPanel.layout, "[ChatPanel] the chat layout", function()
+		return ChatPanel.wanted
+	end, function(layout)
+		if ChatPanel.root ~= nil then
+			UILayoutLoader.Close(layout)
 			return
 		end
 		ChatPanel.root = layout
@@ -71,8 +77,9 @@ function ChatPanel.say(line)
 end
 
 function ChatPanel.close()
+	ChatPanel.wanted = false
 	if ChatPanel.root ~= nil then
-		Vexa.VexaObject.Destroy(ChatPanel.root)
+		UILayoutLoader.Close(ChatPanel.root)
 	end
 	ChatPanel.root = nil
 	ChatPanel.text = nil

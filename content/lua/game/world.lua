@@ -16,6 +16,8 @@ local World = {
 	mapSize = 200,
 }
 
+local ui = require("ui")
+
 local function cellOf(x, z)
 	return math.floor((x - World.origin.x) / World.cell), math.floor((z - World.origin.z) / World.cell)
 end
@@ -26,7 +28,12 @@ end
 
 -- Opens the world scene beside the boot scene, in place of the boot scene's props.
 function World.enter()
-	if World.opening or World.hero ~= nil then
+	if World.hero ~= nil then
+		-- Back after a logout: the scene stayed loaded behind the login view.
+		World.openHud()
+		return
+	end
+	if World.opening then
 		return
 	end
 	World.opening = true
@@ -64,11 +71,15 @@ function World.start()
 	gestures:add_Swipe(function(g) World.rig:Swipe(g.SwipeVector.x, g.SwipeVector.y) end)
 	gestures:add_Pinch(function(g) World.rig:Pinch(g.DeltaPinch) end)
 
-	UILayoutLoader.Open(World.hud, "hud", function(layout)
-		if layout == nil then
-			print_error("[World] the world HUD could not be opened")
-			return
-		end
+	World.openHud()
+	print_log("[World] 进入场景", World.scene)
+end
+
+-- The minimap layout over the world.
+function World.openHud()
+	World.hudWanted = true
+	ui.open(World.hud, "hud", "[World] the world HUD", function() return World.hudWanted end, function(layout)
+		World.hudLayout = layout
 		local names = UILayoutLoader.NameTableOf(layout)
 		local map = names:Find("Map")
 		-- The scripts keep the map picture with the map camera; taps on the map do not walk.
@@ -78,7 +89,17 @@ function World.start()
 		World.update()
 		require("game.chat_panel").open({ move = World.steer, stop = World.halt })
 	end)
-	print_log("[World] 进入场景", World.scene)
+end
+
+-- Back to the login view: the world's layout goes; the scene stays behind the login and the next login opens it again.
+function World.leave()
+	World.hudWanted = false
+	World.marker = nil
+	require("game.chat_panel").close()
+	if World.hudLayout ~= nil then
+		UILayoutLoader.Close(World.hudLayout)
+		World.hudLayout = nil
+	end
 end
 
 -- A tap on walkable ground: the way there on the grid, walked point by point.

@@ -7,6 +7,7 @@ print_log("[startup] lib/startup.lua 开始")
 local manifest = require("AssetBundleManifest")
 local loginView = require("login.login_view")
 local sounds = require("audio.sounds")
+local gm = require("gm.gm_console")
 
 -- The host asks these for bundles the manifest it keeps does not know.
 function GetAbMd5(abName)
@@ -44,6 +45,7 @@ local function startLogin()
 		end
 		local util = require("common.util")
 		print_log("[startup] bundles in manifest:", util.count(manifest), "login layout:", loginView.layout)
+		require("common.quality").restore()
 		loginView.open()
 		sounds.playMusic("music/world")
 	end)
@@ -65,6 +67,11 @@ function GameUpdate()
 	if type(world) == "table" then
 		world.update()
 	end
+end
+
+-- Each line entered on the GM console.
+function ExecuteGm(line)
+	gm.execute(line)
 end
 
 function GameFocus(focus)

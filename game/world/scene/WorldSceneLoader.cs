@@ -18,11 +18,16 @@ public static class WorldSceneLoader
     {
         ArgumentException.ThrowIfNullOrEmpty(bundleName);
         ArgumentException.ThrowIfNullOrEmpty(sceneName);
-        if (open.ContainsKey(bundleName))
+        if (open.TryGetValue(bundleName, out var held))
         {
-            Log.Warning($"[WorldSceneLoader] {bundleName} is open already");
-            Tell(complete, true);
-            return;
+            if (held.Scene.IsLoaded)
+            {
+                Log.Warning($"[WorldSceneLoader] {bundleName} is open already");
+                Tell(complete, true);
+                return;
+            }
+            // The scene went without a close (the first scene loaded alone): its bundle is not held any more either.
+            open.Remove(bundleName);
         }
         if (!WebGLLoadUtility.IsInitialized)
         {
@@ -80,6 +85,20 @@ public static class WorldSceneLoader
     }
 
     public static bool IsOpen(string bundleName) => open.ContainsKey(bundleName);
+
+    /// <summary>A restart or the game's end: every open scene is closed while the bundle cache still holds its bundle.</summary>
+    [LuaHide]
+    public static void OnGameStop()
+    {
+        while (open.Count > 0)
+        {
+            foreach (var name in open.Keys)
+            {
+                Close(name);
+                break;
+            }
+        }
+    }
 
     internal static void ResetForTests() => open.Clear();
 }

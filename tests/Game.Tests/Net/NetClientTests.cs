@@ -46,7 +46,7 @@ public class NetClientTests
         Assert.Null(probe.Connected);
         Assert.True(MainThread.StepUntil(() => probe.Connected != null, 20000));
         Assert.False(probe.Connected);
-        Assert.True(log.Has(LogLevel.Error, "[NetClient]Connect failed: can not resolve DNS."));
+        Assert.True(log.Has(LogLevel.Warning, "[NetClient]Connect failed: can not resolve DNS."));
         MainThread.StepFor(50);
         Assert.Equal(1, probe.ConnectReports);
     }
@@ -66,7 +66,7 @@ public class NetClientTests
         probe.BeginConnect("127.0.0.1", port);
         Assert.True(MainThread.StepUntil(() => probe.Connected != null));
         Assert.False(probe.Connected);
-        Assert.True(log.Has(LogLevel.Error, "[NetClient]Socket receive: " + new SocketException((int)SocketError.ConnectionRefused).Message), log.All());
+        Assert.True(log.Has(LogLevel.Warning, "[NetClient]Socket receive: " + new SocketException((int)SocketError.ConnectionRefused).Message), log.All());
         // The client connects once: a second try fails at once.
         bool? again = null;
         probe.Client.Connect("127.0.0.1", port, false, ok => again = ok);
@@ -105,7 +105,7 @@ public class NetClientTests
         Assert.Null(probe.Connected);
         Assert.True(MainThread.StepUntil(() => probe.Connected != null));
         Assert.False(probe.Connected);
-        Assert.True(log.Has(LogLevel.Error, "[NetClient]Socket receive: " + new SocketException((int)SocketError.TimedOut).Message), log.All());
+        Assert.True(log.Has(LogLevel.Warning, "[NetClient]Socket receive: " + new SocketException((int)SocketError.TimedOut).Message), log.All());
         MainThread.StepFor(50);
         Assert.Equal(1, probe.ConnectReports);
         Assert.Equal(0, probe.Disconnects);

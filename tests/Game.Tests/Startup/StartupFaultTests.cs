@@ -181,6 +181,8 @@ public class StartupFaultTests : StartupFixture
         StepUntil(() => GameRoot.Instance != null && !ReferenceEquals(GameRoot.Instance, first));
         StepUntilLoaded();
         Assert.True(Result.isSucc, Result.failedReason);
+        // The old start-up object went as the restart meant it to.
+        Assert.DoesNotContain(Errors(), e => e.StartsWith("[GameRoot]", StringComparison.Ordinal));
 
         var after = ReportLines(linesBefore + 8).Skip(linesBefore).ToList();
         Assert.Equal(8, after.Count);

@@ -29,6 +29,8 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
             end
             function print_warning(...) end
             """);
+        // The screen's own helpers come from the login bundle, as at game start.
+        lua.DoString("package.preload['ui'] = function()\n" + content.Script("lib/ui.lua") + "\nend", "ui");
         lua.DoString("LoginView = (function()\n" + content.Script("login/login_view.lua") + "\nend)()", "login_view");
     }
 
@@ -94,7 +96,7 @@ public sealed class LoginLayoutTests : Game.Tests.Core.EngineTest, IClassFixture
         Assert.DoesNotContain(logs.Lines, l => l.Level >= LogLevel.Warning);
 
         var names = root.GetComponent<UINameTable>()!;
-        Assert.Equal(5, names.GetCount());
+        Assert.Equal(8, names.GetCount());
         var button = names.Find("LoginButton")!;
         Assert.Equal("LoginButton", button.Name);
         Assert.NotNull(button.GetComponent<Button>());

@@ -1,0 +1,75 @@
+-- The scripted tour of the demo (./play --tour): the road a player walks, one row per step, played in order
+-- through injected mouse, keys and typed text. A step is reached when its actions are done and everything under
+-- `see` has been seen within `timeout` seconds (20 when not given); `shot = true` saves the frame it is reached in
+-- (window runs). A feature still to come keeps its place with `notBuilt`: replace that row by the real one.
+--
+-- act:  { click = PATH }  { tap = { X, Y } }  { drag = { X, Y }, to = { X, Y }, seconds = S }
+--       { type = TEXT }  { key = KEY }  { wait = S }       (X, Y: fractions of the window from its bottom-left)
+-- see:  { log = PART }  { text = PATH, has = PART }  { shown = PATH }  { gone = PATH }
+-- PATH: a scene path, such as "GameRoot/UILayer/login/Panel/LoginButton".
+
+local loading = "GameRoot/UILayer/LoadingView"
+local login = "GameRoot/UILayer/login"
+local panel = login .. "/Panel"
+local hud = "GameRoot/UILayer/main"
+local worldHud = "GameRoot/UILayer/hud"
+local console = "GameRoot/UILayer/GmConsole"
+
+return {
+	{ name = "start-up", timeout = 60, shot = true,
+		see = { { text = loading .. "/ProgressTxt", has = "正在加载资源，请稍等【" } } },
+
+	{ name = "login view", timeout = 60, shot = true,
+		see = { { log = "[LoginView] 登录界面" }, { shown = panel .. "/LoginButton" }, { gone = loading } } },
+
+	{ name = "wrong server", shot = true,
+		act = { { click = login .. "/ServerButton" }, { click = panel .. "/LoginButton" } },
+		see = { { text = login .. "/ServerButton", has = "旧服务器" }, { text = login .. "/StatusText", has = "无法连接服务器「旧服务器」" } } },
+
+	{ name = "refused login", shot = true,
+		act = { { click = login .. "/ServerButton" }, { click = panel .. "/AccountInput" }, { type = "   " }, { click = panel .. "/LoginButton" } },
+		see = { { text = login .. "/ServerButton", has = "本地服务器" }, { text = login .. "/StatusText", has = "登录失败：" } } },
+
+	{ name = "login", shot = true,
+		act = {
+			{ click = panel .. "/AccountInput" },
+			{ key = "Backspace" }, { key = "Backspace" }, { key = "Backspace" },
+			{ type = "少侠" },
+			{ click = panel .. "/LoginButton" },
+		},
+		see = { { log = "[LoginView] 登录成功" }, { log = "[Sounds] play    ui/click    true" }, { text = hud .. "/TopBar/PlayerText", has = "少侠" },
+			{ gone = login }, { log = "[World] 进入场景" }, { shown = worldHud .. "/Map" } } },
+
+	-- The world scene: a tap on the ground beyond the first wall walks the hero round it, the rig following.
+	{ name = "world", timeout = 30, shot = true,
+		act = { { tap = { 0.42, 0.867 } } },
+		see = { { log = "[World] path to" }, { log = "[World] 到达" } } },
+	-- Actors in the world: other players, a skill with its effect and projectile, a cutscene with skip, streamed scenery.
+	{ name = "actors and skill", notBuilt = "actors, a skill with effect and projectile, a cutscene, scenery streaming" },
+	-- The bag with its virtualised grid, a page view and an accordion.
+	{ name = "bag", notBuilt = "the bag's virtualised grid, page view and accordion" },
+	-- The chat with emoji, and the joystick moving the player.
+	{ name = "chat", notBuilt = "the chat with emoji, the joystick" },
+	-- Sounds of the world: the sound-effect items and groups beside the music.
+	{ name = "sounds", notBuilt = "the sound effects of the world beside the music" },
+
+	{ name = "quality", shot = true,
+		act = { { click = hud .. "/TopBar/QualityButton" } },
+		see = { { log = "[Settings] 画质" }, { text = hud .. "/StatusText", has = "画质已切换为" } } },
+
+	{ name = "gm console", shot = true,
+		act = { { key = "BackQuote" }, { type = "echo 你好，江湖" }, { key = "Return" } },
+		see = { { log = "[GM] echo 你好，江湖" }, { text = hud .. "/StatusText", has = "你好，江湖" }, { shown = console .. "/Bar" } } },
+
+	{ name = "logout", shot = true,
+		act = { { key = "BackQuote" }, { click = hud .. "/TopBar/LogoutButton" } },
+		see = { { log = "[Main] logout" }, { log = "[LoginView] 登录界面" }, { gone = hud }, { gone = worldHud }, { gone = console .. "/Bar" }, { shown = panel .. "/LoginButton" } } },
+
+	{ name = "restart", timeout = 60, shot = true,
+		act = { { key = "BackQuote" }, { type = "restart" }, { key = "Return" } },
+		see = { { log = "[GM] restart" }, { text = loading .. "/ProgressTxt", has = "正在" }, { log = "[LoginView] 登录界面" }, { shown = panel .. "/LoginButton" } } },
+
+	{ name = "login again", shot = true,
+		act = { { click = panel .. "/LoginButton" } },
+		see = { { log = "[LoginView] 登录成功" }, { log = "[World] 进入场景" }, { shown = worldHud .. "/Map" }, { text = hud .. "/TopBar/PlayerText", has = "guest" } } },
+}
