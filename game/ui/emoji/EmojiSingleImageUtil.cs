@@ -33,19 +33,7 @@ public static class EmojiSingleImageUtil
             emojiRects.Clear();
         if (string.IsNullOrEmpty(text))
             return;
-        Span<Range> cols = stackalloc Range[9];
-        int start = 0;
-        for (int lineNo = 1; ; lineNo++)
-        {
-            int nl = text.IndexOf('\n', start);
-            int end = nl < 0 ? text.Length : nl;
-            var line = text.AsSpan(start, end - start);
-            if (lineNo > 1 && !line.IsEmpty)
-                ReadRow(line, cols[..line.Split(cols, '\t')], lineNo);
-            if (nl < 0)
-                break;
-            start = nl + 1;
-        }
+        EmojiTextUtil.ForEachTableRow(text, ReadRow);
     }
 
     static void ReadRow(ReadOnlySpan<char> line, ReadOnlySpan<Range> cols, int lineNo)

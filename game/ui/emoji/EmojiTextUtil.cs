@@ -143,6 +143,23 @@ public static class EmojiTextUtil
             emojiLookup.Clear();
         if (string.IsNullOrEmpty(text))
             return;
+        ForEachTableRow(text, static (line, cols, lineNo) =>
+        {
+            if (TryReadRow(line, cols, out string? name, out var info, out string? why))
+                emojiLookup![name!] = info;
+            else
+                Log.Warning($"[EmojiTextUtil] BuildEmojiLookUp: line {lineNo} skipped, {why}");
+        });
+    }
+
+    internal delegate void TableRowReader(ReadOnlySpan<char> line, ReadOnlySpan<Range> cols, int lineNo);
+
+    /// <summary>
+    /// Hands each line of a table text after its header line to <paramref name="read"/>, split at tabs into at most
+    /// nine columns (the ninth holds the rest); empty lines are skipped. Lines count from 1.
+    /// </summary>
+    internal static void ForEachTableRow(string text, TableRowReader read)
+    {
         Span<Range> cols = stackalloc Range[9];
         int start = 0;
         for (int lineNo = 1; ; lineNo++)
@@ -150,15 +167,8 @@ public static class EmojiTextUtil
             int nl = text.IndexOf('\n', start);
             int end = nl < 0 ? text.Length : nl;
             var line = text.AsSpan(start, end - start);
-            // The first line is a header; empty lines are skipped.
             if (lineNo > 1 && !line.IsEmpty)
-            {
-                int n = line.Split(cols, '\t');
-                if (TryReadRow(line, cols[..n], out string? name, out var info, out string? why))
-                    emojiLookup[name!] = info;
-                else
-                    Log.Warning($"[EmojiTextUtil] BuildEmojiLookUp: line {lineNo} skipped, {why}");
-            }
+                read(line, cols[..line.Split(cols, '\t')], lineNo);
             if (nl < 0)
                 break;
             start = nl + 1;

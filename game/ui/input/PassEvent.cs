@@ -17,14 +17,31 @@ public abstract class PassEvent : Behaviour
         ArgumentNullException.ThrowIfNull(data);
         if (passing)
             return;
+        passing = true;
+        try
+        {
+            ExecuteOnNextBelow(data, results, function);
+        }
+        finally
+        {
+            passing = false;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="function"/> on the first element the pointer's raycast meets other than the one it hit
+    /// (that element's own handlers only); <paramref name="results"/> is scratch, empty again afterwards.
+    /// </summary>
+    internal static void ExecuteOnNextBelow<T>(PointerEventData data, List<RaycastResult> results, ExecuteEvents.EventFunction<T> function)
+        where T : class, IEventSystemHandler
+    {
         var es = EventSystem.Current;
         if (es == null)
             return;
         results.Clear();
-        es.RaycastAll(data, results);
-        passing = true;
         try
         {
+            es.RaycastAll(data, results);
             var hit = data.PointerCurrentRaycast.SceneObject;
             for (int i = 0; i < results.Count; i++)
             {
@@ -37,7 +54,6 @@ public abstract class PassEvent : Behaviour
         }
         finally
         {
-            passing = false;
             results.Clear();
         }
     }

@@ -15,20 +15,6 @@ public sealed class PenetratEvent : Behaviour, IPointerClickHandler
     public void PassEvent<T>(PointerEventData data, ExecuteEvents.EventFunction<T> function) where T : class, IEventSystemHandler
     {
         ArgumentNullException.ThrowIfNull(data);
-        var es = EventSystem.Current;
-        if (es == null)
-            return;
-        results.Clear();
-        es.RaycastAll(data, results);
-        var hit = data.PointerCurrentRaycast.SceneObject;
-        for (int i = 0; i < results.Count; i++)
-        {
-            var o = results[i].SceneObject;
-            if (o == null || ReferenceEquals(o, hit))
-                continue;
-            ExecuteEvents.Execute(o, data, function);
-            break;
-        }
-        results.Clear();
+        Corvane.PassEvent.ExecuteOnNextBelow(data, results, function);
     }
 }

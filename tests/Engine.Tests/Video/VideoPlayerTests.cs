@@ -1,5 +1,6 @@
 using Vexa;
 using Vexa.Video;
+using static Engine.Tests.Video.HeadlessSteps;
 
 namespace Engine.Tests.Video;
 
@@ -24,17 +25,6 @@ public sealed class VideoPlayerTests : IDisposable
         p.LoopPointReached += _ => events.Add("end");
         p.ErrorReceived += (_, e) => events.Add("error " + e);
         return p;
-    }
-
-    static void StepUntil(Func<bool> done, float dt = 0.02f, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            HeadlessEngine.Step(1, dt);
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out");
     }
 
     [Fact]

@@ -7,23 +7,13 @@ using Game.Tests.Core;
 using Vexa;
 using Vexa.UI;
 using Vexa.Video;
+using static Engine.Tests.Video.HeadlessSteps;
 
 namespace Game.Tests.UI;
 
 /// <summary>The video movie over clips written by the tests: sources applied at its first frame, play controls, callbacks from Lua, pictures drawn.</summary>
 public sealed class VideoMovieTests : EngineTest
 {
-    static void StepUntil(Func<bool> done, float dt = 0.02f, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            HeadlessEngine.Step(1, dt);
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out");
-    }
-
     static (VideoMovie Movie, RawImage Raw) Movie(Transform parent)
     {
         var obj = new SceneObject("Movie");
