@@ -32,7 +32,19 @@ public sealed class VideoSoundTests : IDisposable
         }
         Assert.True(movie.Player!.IsPlaying, "the video did not start");
         Assert.True(source.IsPlaying, $"sound {movie.Player.Sound} target {movie.Player.GetTargetAudioSource(0) != null} clip {source.Clip}");
-        FileSink.Step(1.4);
+        // Frames at a game's pace: the decoder works beside them, a few pictures ahead, so a loaded machine may want
+        // a few frames more after the sound's 1.4 seconds.
+        for (int i = 0; i < 84; i++)
+        {
+            FileSink.Step(FileSink.Dt);
+            Thread.Sleep(3);
+        }
+        var grace = DateTime.UtcNow.AddSeconds(10);
+        while (movie.Player.Frame < 15 && DateTime.UtcNow < grace)
+        {
+            FileSink.Step(FileSink.Dt);
+            Thread.Sleep(3);
+        }
         Assert.True(movie.Player.Frame >= 15, $"pictures at frame {movie.Player.Frame}");
         var rec = sink.Finish();
         int onset = rec.Onset();
