@@ -43,6 +43,9 @@ public static class BootScene
         gameRoot.loadingPrefab = LoadLoadingLayout();
         gameRoot.defaultUIShader = Vexa.Rendering.EngineShaders.UI;
         Glimr.RenderDemoScene.Build();
+        // The shaders' table of screen-effect bits, as the pipeline's content carries it.
+        if (OptimizeShaderKeywordAsset.Instance == null)
+            OptimizeShaderKeywordAsset.CreateDefault().OnEnable();
     }
 
     /// <summary>

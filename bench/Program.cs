@@ -35,8 +35,10 @@ public static class Program
                 return MoverBench.Run(rest);
             case "emoji":
                 return EmojiTextBench.Run(rest);
+            case "ui-list":
+                return ListBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, path, movers, emoji");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, path, movers, emoji, ui-list");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -21,6 +21,11 @@ public sealed class FieldValue
     /// <summary>For a reference to a component: its type name; null for the object itself.</summary>
     public string? ComponentType { get; private init; }
     public IReadOnlyList<FieldValue> Items { get; private init; } = [];
+    /// <summary>
+    /// In a copy of a live tree only: the object itself (a sprite, a font, a material, an object outside the tree),
+    /// handed over as it is. Such a value is never written out; it reads as null.
+    /// </summary>
+    public object? LiveObject { get; private init; }
 
     FieldValue(FieldKind kind) => Kind = kind;
 
@@ -36,6 +41,7 @@ public sealed class FieldValue
     public static FieldValue Of(AssetRef v) => new(FieldKind.AssetRef) { Asset = v };
     public static FieldValue OfObject(int index, string? componentType = null) => new(FieldKind.ObjectRef) { ObjectIndex = index, ComponentType = componentType };
     public static FieldValue Of(IReadOnlyList<FieldValue> items) => new(FieldKind.Array) { Items = items };
+    internal static FieldValue OfLive(object value) => new(FieldKind.Null) { LiveObject = value };
 
     public Vector2 Vector2 => new(Vector.X, Vector.Y);
     public Vector3 Vector3 => new(Vector.X, Vector.Y, Vector.Z);

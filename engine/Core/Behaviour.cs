@@ -56,6 +56,17 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>The object, or one above it, was given a new parent (told while the behaviour is created).</summary>
+    protected virtual void OnParentChanged()
+    {
+    }
+
+    internal override void OnTransformParentChanged()
+    {
+        if (created && !destroyed)
+            Engine.Guard(this, static b => b.OnParentChanged());
+    }
+
     internal override void OnAttached() => Refresh();
 
     internal override void OnHierarchyActiveChanged() => Refresh();

@@ -114,6 +114,9 @@ public static class Engine
             Animation.AnimationSystem.Step();
             lateFrame.Walk(callLate);
             WorldSystems.AfterLateFrame();
+            // The UI lays out and batches after every late-frame change (a list that refilled its cells, a scroll
+            // view that moved), so what is drawn is this frame's.
+            UI.CanvasUpdateRegistry.PerformUpdateOncePerFrame();
             UpdateAudio();
             DrawFrame();
             Routines.Run(endOfFrame: true);

@@ -239,6 +239,9 @@ public sealed class SceneObject : VexaObject
     }
 
     /// <summary>Finds an active object by name, or by a path "Root/Child/Grandchild", in every loaded scene.</summary>
+    /// <summary>A copy of <paramref name="original"/> and its tree (see <see cref="ObjectTrees.Clone"/>).</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => ObjectTrees.Clone(original, parent);
+
     public static SceneObject? Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -199,11 +199,24 @@ public sealed partial class RenderContext
         DrawRenderers(result, ref settings, ref filter, ref none);
     }
 
-    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref StateOverride stateBlock)
+    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref StateOverride stateBlock) =>
+        DrawRenderers(result, ref settings, ref filter, ref stateBlock, null);
+
+    /// <summary>
+    /// As <see cref="DrawRenderers(CullResult, ref DrawSettings, ref DrawFilter, ref StateOverride)"/>; when the sort
+    /// is by sorting layer, <paramref name="interleave"/> draws its own work before each renderer that sorts after it,
+    /// and the rest at the end (also when no renderer draws).
+    /// </summary>
+    public void DrawRenderers(CullResult result, ref DrawSettings settings, ref DrawFilter filter, ref StateOverride stateBlock, ISortingInterleave? interleave)
     {
         ArgumentNullException.ThrowIfNull(result);
         if (settings.PassCount == 0)
+        {
+            interleave?.DrawRest();
             return;
+        }
+        // Without the layer sort the orders do not line up: the interleaved work all goes after.
+        var between = (settings.Sort & SortFlags.Layer) != 0 ? interleave : null;
         itemCount = 0;
         var overrideMat = settings.OverrideMaterial;
         var list = result.Renderers;
@@ -256,6 +269,7 @@ public sealed partial class RenderContext
         for (int i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
+            between?.DrawBefore(it.Renderer.SortingLayerId, it.Renderer.SortingOrder);
             var bones = it.Renderer.SkinPalette(out int boneCount);
             var variant = it.Pass.GetVariant(it.Material.Keywords, globals);
             var call = new DrawCall
@@ -265,7 +279,7 @@ public sealed partial class RenderContext
                 Variant = bones != null ? variant.Skinned : variant,
                 Bones = bones,
                 BoneCount = boneCount,
-                State = Culled(stateBlock.Apply(it.Pass.State)),
+                State = Culled(stateBlock.Apply(it.Pass.StateFor(it.Material))),
                 Material = it.Material,
                 Block = it.Renderer.BlockSheet,
                 ObjectToWorld = it.Renderer.DrawMatrix,
@@ -278,6 +292,7 @@ public sealed partial class RenderContext
             it = default;
         }
         itemCount = 0;
+        interleave?.DrawRest();
     }
 
     /// <summary>Draws the scene's sky material around the camera at the far plane.</summary>

@@ -22,9 +22,10 @@ namespace Vexa.Rendering;
 ///   tag Forward
 ///   cull back | front | off
 ///   zwrite on | off
-///   ztest less | lequal | equal | gequal | greater | notequal | always | never | off
+///   ztest less | lequal | equal | gequal | greater | notequal | always | never | off | [_Property]
+///   stencil [_Ref] [_Compare] [_PassOp] [_ReadMask] [_WriteMask]   // each from a material float
 ///   blend off | blend srcFactor dstFactor [srcAlphaFactor dstAlphaFactor]
-///   colormask rgba | rgb | 0
+///   colormask rgba | rgb | 0 | [_Property]
 ///   keywords _KEY_A _KEY_B
 ///   vertex
 ///     ...GLSL...
@@ -224,7 +225,19 @@ public sealed class Shader : VexaObject
                     passState.DepthWrite = ParseOnOff(words, lineNo);
                     break;
                 case "ztest" when pass != null:
-                    passState.DepthTest = ParseCompare(Word(words, 1, lineNo), lineNo);
+                    if (PropertyRef(Word(words, 1, lineNo)) is int zt)
+                        pass.DepthTestProperty = zt;
+                    else
+                        passState.DepthTest = ParseCompare(Word(words, 1, lineNo), lineNo);
+                    break;
+                case "stencil" when pass != null:
+                    if (words.Count != 6)
+                        throw new ShaderFormatException(lineNo, "stencil takes five material properties: [ref] [compare] [pass] [read mask] [write mask]");
+                    pass.StencilRefProperty = PropertyRef(words[1]) ?? throw new ShaderFormatException(lineNo, $"expected [_Property], got '{words[1]}'");
+                    pass.StencilCompareProperty = PropertyRef(words[2]) ?? throw new ShaderFormatException(lineNo, $"expected [_Property], got '{words[2]}'");
+                    pass.StencilPassProperty = PropertyRef(words[3]) ?? throw new ShaderFormatException(lineNo, $"expected [_Property], got '{words[3]}'");
+                    pass.StencilReadMaskProperty = PropertyRef(words[4]) ?? throw new ShaderFormatException(lineNo, $"expected [_Property], got '{words[4]}'");
+                    pass.StencilWriteMaskProperty = PropertyRef(words[5]) ?? throw new ShaderFormatException(lineNo, $"expected [_Property], got '{words[5]}'");
                     break;
                 case "blend" when pass != null:
                     if (Word(words, 1, lineNo) == "off")
@@ -242,7 +255,10 @@ public sealed class Shader : VexaObject
                     }
                     break;
                 case "colormask" when pass != null:
-                    passState.ColorMask = ParseMask(Word(words, 1, lineNo), lineNo);
+                    if (PropertyRef(Word(words, 1, lineNo)) is int cm)
+                        pass.ColorMaskProperty = cm;
+                    else
+                        passState.ColorMask = ParseMask(Word(words, 1, lineNo), lineNo);
                     break;
                 case "keywords" when pass != null:
                     for (int k = 1; k < words.Count; k++)
@@ -367,6 +383,10 @@ public sealed class Shader : VexaObject
         }
         return list;
     }
+
+    /// <summary>The property id of "[_Name]", or null for a plain word.</summary>
+    static int? PropertyRef(string word) =>
+        word.Length > 2 && word[0] == '[' && word[^1] == ']' ? ShaderProperties.ToId(word[1..^1]) : null;
 
     internal static string Word(List<string> w, int i, int line) => i < w.Count ? w[i] : throw new ShaderFormatException(line, $"'{w[0]}' needs a value");
 

@@ -21,6 +21,40 @@ public sealed class ShaderPass
 
     public RenderState State { get; internal set; } = RenderState.Default;
 
+    /// <summary>Material properties that set parts of the state per material ("ztest [_ZTest]" and the like); -1: fixed.</summary>
+    internal int DepthTestProperty = -1;
+    internal int ColorMaskProperty = -1;
+    internal int StencilRefProperty = -1;
+    internal int StencilCompareProperty = -1;
+    internal int StencilPassProperty = -1;
+    internal int StencilReadMaskProperty = -1;
+    internal int StencilWriteMaskProperty = -1;
+
+    /// <summary>The pass's state with the parts that follow material properties taken from <paramref name="material"/>.</summary>
+    public RenderState StateFor(Material? material)
+    {
+        var s = State;
+        if (material == null || (DepthTestProperty < 0 && ColorMaskProperty < 0 && StencilRefProperty < 0))
+            return s;
+        if (DepthTestProperty >= 0)
+            s.DepthTest = (CompareOp)Math.Clamp((int)material.GetFloat(DepthTestProperty), 0, 8);
+        if (ColorMaskProperty >= 0)
+            s.ColorMask = (ColorMask)((int)material.GetFloat(ColorMaskProperty) & (int)ColorMask.All);
+        if (StencilRefProperty >= 0)
+        {
+            // Compare "always" with keep and full masks is no stencil test at all.
+            var compare = (CompareOp)Math.Clamp((int)material.GetFloat(StencilCompareProperty), 0, 8);
+            var op = (StencilAction)Math.Clamp((int)material.GetFloat(StencilPassProperty), 0, 7);
+            s.StencilTest = compare is not (CompareOp.Always or CompareOp.Disabled) || op != StencilAction.Keep;
+            s.StencilCompare = compare == CompareOp.Disabled ? CompareOp.Always : compare;
+            s.StencilRef = (int)material.GetFloat(StencilRefProperty) & 255;
+            s.StencilPass = op;
+            s.StencilReadMask = (int)material.GetFloat(StencilReadMaskProperty) & 255;
+            s.StencilWriteMask = (int)material.GetFloat(StencilWriteMaskProperty) & 255;
+        }
+        return s;
+    }
+
     public string VertexSource { get; internal set; } = string.Empty;
 
     public string FragmentSource { get; internal set; } = string.Empty;

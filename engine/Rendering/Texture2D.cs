@@ -80,6 +80,34 @@ public sealed class Texture2D : Texture
         Dirty = true;
     }
 
+    /// <summary>
+    /// Loads PNG or JPEG bytes: the texture takes the image's own size and becomes RGBA32 pixels. False (the texture
+    /// unchanged) for bytes that are no image, with the reason.
+    /// </summary>
+    public bool LoadImage(byte[] data, out string? error)
+    {
+        if (!ImageDecoder.TryDecode(data, out int w, out int h, out var rgba, out error))
+            return false;
+        SetImage(w, h, rgba);
+        return true;
+    }
+
+    /// <summary>Takes decoded RGBA32 pixels of a new size (bottom row first).</summary>
+    public void SetImage(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (Format != TexelFormat.RGBA32)
+            throw new InvalidOperationException("Images load into RGBA32 textures.");
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"Expected {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        pixels = rgba;
+        Dirty = true;
+    }
+
     /// <summary>Marks the pixels for upload at the next use.</summary>
     public void Apply() => Dirty = true;
 

@@ -172,6 +172,13 @@ public sealed class WebGLLoaderView
             bg?.SceneObject.SetActive(false);
             urlBg?.SceneObject.SetActive(true);
             BackgroundUrl = path;
+            var picture = urlBg;
+            // The picture sizes the raw image when it arrives; a failure is logged by the loading function.
+            picture?.LoadUrlImg(path, texture =>
+            {
+                if (texture != null && picture.IsAlive)
+                    picture.SetNativeSize();
+            });
         }
         else
         {

@@ -9,4 +9,11 @@ public static class ComponentExtensions
         ArgumentNullException.ThrowIfNull(component);
         return component.SceneObject.GetComponent<T>() ?? component.SceneObject.AddComponent<T>();
     }
+
+    /// <summary>The component of <paramref name="type"/> on the component's scene object, added when missing.</summary>
+    public static Component GetOrAddComponent(this Component component, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        return component.SceneObject.GetOrAddComponent(type);
+    }
 }

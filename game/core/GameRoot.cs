@@ -222,8 +222,8 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         Log.Info("gameroot start game");
         try
         {
-            MaterialMgr.Instance.OnGameStartup();
             OverrideOrderGroupMgr.Instance.OnGameStartup();
+            MaterialMgr.Instance.OnGameStartup();
             // Later safe-area and benchmark questions see the host's values of now.
             WebGLDevice.ClearWxSystemInfo();
             luaHost!.StartGame(SceneObject);
@@ -325,6 +325,7 @@ public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IW
         OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
         EffectOrderGroup.OnGameStop();
+        UtilV3d.OnGameStop();
         ImageAttachs.OnGameStop();
         RawImageAttachs.OnGameStop();
         WebGLWXAudio.OnGameStop();

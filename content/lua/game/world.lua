@@ -86,6 +86,9 @@ function World.openHud()
 		Corvane.MinimapCamera.Instance.MapTexture = map:GetComponent("RawImage").Texture
 		ClickManager.Instance:SetResearveArea(map:GetComponent("RectTransform"))
 		World.marker = names:Find("Marker"):GetComponent("RectTransform")
+		World.hudEvents = {
+			UILayoutLoader.EventTableOf(layout):ListenEvent("OpenBag", function() World.openBag() end),
+		}
 		World.update()
 		require("game.chat_panel").open({ move = World.steer, stop = World.halt })
 	end)
@@ -96,10 +99,20 @@ function World.leave()
 	World.hudWanted = false
 	World.marker = nil
 	require("game.chat_panel").close()
+	for _, handle in ipairs(World.hudEvents or {}) do
+		handle:Dispose()
+	end
+	World.hudEvents = nil
+	require("game.bag_view").close()
 	if World.hudLayout ~= nil then
 		UILayoutLoader.Close(World.hudLayout)
 		World.hudLayout = nil
 	end
+end
+
+-- The bag window, from the HUD's button.
+function World.openBag()
+	require("game.bag_view").open()
 end
 
 -- A tap on walkable ground: the way there on the grid, walked point by point.

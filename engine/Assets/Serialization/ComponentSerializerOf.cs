@@ -7,7 +7,7 @@ public sealed class ComponentSerializer<T> : ComponentSerializer where T : Compo
 {
     readonly Func<T> create;
     readonly Dictionary<string, Action<T, FieldValue, SerializationContext>> readers = new(StringComparer.Ordinal);
-    readonly List<(string Name, Func<T, CaptureContext, FieldValue> Write)> writers = new();
+    readonly List<(string Name, Func<T, CaptureContext, FieldValue> Write, bool LiveOnly)> writers = new();
 
     internal ComponentSerializer(string typeName, Func<T> create)
         : base(typeName, typeof(T))
@@ -36,7 +36,16 @@ public sealed class ComponentSerializer<T> : ComponentSerializer where T : Compo
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(write);
-        writers.Add((name, write));
+        writers.Add((name, write, false));
+        return this;
+    }
+
+    /// <summary>Adds the writer of a field that has no serialized form: used only when a tree is copied.</summary>
+    public ComponentSerializer<T> WritesLive(string name, Func<T, CaptureContext, FieldValue> write)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(write);
+        writers.Add((name, write, true));
         return this;
     }
 
@@ -47,10 +56,13 @@ public sealed class ComponentSerializer<T> : ComponentSerializer where T : Compo
         if (writers.Count == 0)
             return FieldSet.Empty;
         var c = (T)component;
-        var fields = new KeyValuePair<string, FieldValue>[writers.Count];
+        var fields = new List<KeyValuePair<string, FieldValue>>(writers.Count);
         for (int i = 0; i < writers.Count; i++)
-            fields[i] = new(writers[i].Name, writers[i].Write(c, context));
-        return new FieldSet(fields);
+        {
+            if (!writers[i].LiveOnly || context.IsLive)
+                fields.Add(new(writers[i].Name, writers[i].Write(c, context)));
+        }
+        return new FieldSet(fields.ToArray());
     }
 
     public override void Apply(Component component, FieldSet fields, SerializationContext context)

@@ -10,6 +10,11 @@ public static class FieldConverter
 {
     public static bool TryConvert(FieldValue v, Type type, SerializationContext context, out object? result)
     {
+        if (v.LiveObject is { } live)
+        {
+            result = type.IsInstanceOfType(live) ? live : null;
+            return result != null;
+        }
         result = null;
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable != null)
@@ -138,7 +143,7 @@ public static class FieldConverter
             case Color32 c32: return FieldValue.OfColor(new Vector4(c32.R, c32.G, c32.B, c32.A) / 255f);
             case SceneObject o: return context.Object(o);
             case Component c: return context.Component(c);
-            case Asset a: return CaptureContext.Asset(a);
+            case Asset a: return context.IsLive ? context.Live(a) : CaptureContext.Asset(a);
             case AssetRef r: return FieldValue.Of(r);
             case IList list:
                 var items = new FieldValue[list.Count];
@@ -146,7 +151,7 @@ public static class FieldConverter
                     items[i] = ToFieldValue(list[i], context);
                 return FieldValue.Of(items);
             default:
-                return FieldValue.Null;
+                return context.Live(value);
         }
     }
 

@@ -12,7 +12,25 @@ public static class ObjectTrees
     /// Captures a live tree: objects depth first, parents before children, with the components that have a
     /// registered serializer and their authored fields. The inverse of <see cref="Instantiate"/>.
     /// </summary>
-    public static ObjectData[] Capture(IReadOnlyList<SceneObject> roots)
+    public static ObjectData[] Capture(IReadOnlyList<SceneObject> roots) => Capture(roots, live: false);
+
+    /// <summary>
+    /// A new copy of a live object and everything below it, with the components that have a serializer and their
+    /// fields; references into the tree point at the copy, the rest (objects outside it, sprites, fonts, materials)
+    /// at the same objects. The copy's root is named after the original with "(Clone)", keeps the original's own
+    /// active flag and goes under <paramref name="parent"/> (or into the scene taking new objects).
+    /// </summary>
+    public static SceneObject Clone(SceneObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.IsAlive)
+            throw new InvalidOperationException("A destroyed object cannot be copied.");
+        var copy = Instantiate(Capture([original], live: true), parent, null)[0];
+        copy.Name = original.Name + "(Clone)";
+        return copy;
+    }
+
+    static ObjectData[] Capture(IReadOnlyList<SceneObject> roots, bool live)
     {
         ArgumentNullException.ThrowIfNull(roots);
         var order = new List<(SceneObject Obj, int Parent)>();
@@ -21,7 +39,7 @@ public static class ObjectTrees
         var indexOf = new Dictionary<SceneObject, int>();
         for (int i = 0; i < order.Count; i++)
             indexOf[order[i].Obj] = i;
-        var context = new CaptureContext(indexOf);
+        var context = new CaptureContext(indexOf, live);
         var result = new ObjectData[order.Count];
         for (int i = 0; i < order.Count; i++)
         {

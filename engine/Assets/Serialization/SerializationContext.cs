@@ -25,11 +25,17 @@ public sealed class SerializationContext
     public AssetBundle? SourceBundle { get; }
 
     public SceneObject? ResolveObject(FieldValue value)
-        => value.Kind == FieldKind.ObjectRef && value.ObjectIndex >= 0 && value.ObjectIndex < objects.Length ? objects[value.ObjectIndex] : null;
+    {
+        if (value.LiveObject is SceneObject live)
+            return live.IsAlive ? live : null;
+        return value.Kind == FieldKind.ObjectRef && value.ObjectIndex >= 0 && value.ObjectIndex < objects.Length ? objects[value.ObjectIndex] : null;
+    }
 
     /// <summary>The referenced component; a reference to an object yields its first component of that type.</summary>
     public Component? ResolveComponent(FieldValue value, Type type)
     {
+        if (value.LiveObject is Component live)
+            return live.IsAlive && type.IsInstanceOfType(live) ? live : null;
         var obj = ResolveObject(value);
         if (obj == null)
             return null;
@@ -52,6 +58,8 @@ public sealed class SerializationContext
     /// </summary>
     public Asset? ResolveAsset(FieldValue value, Type type)
     {
+        if (value.LiveObject is Asset live)
+            return live.IsAlive && type.IsInstanceOfType(live) ? live : null;
         if (value.Kind != FieldKind.AssetRef || value.Asset.IsEmpty)
             return null;
         var r = value.Asset;

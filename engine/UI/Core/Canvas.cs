@@ -8,7 +8,7 @@ namespace Vexa.UI;
 /// own sorting order; otherwise it draws inline in its parent's order. Each drawing canvas gathers the graphics below
 /// it, in hierarchy order, into batches.
 /// </summary>
-public sealed class Canvas : Behaviour, ILateFrameHandler
+public sealed class Canvas : Behaviour
 {
     static readonly List<Canvas> enabledCanvases = new();
     static int nextOrder;
@@ -201,12 +201,6 @@ public sealed class Canvas : Behaviour, ILateFrameHandler
     {
         base.OnTransformParentChanged();
         CanvasUpdateRegistry.StructureChanged();
-    }
-
-    public void OnLateFrame()
-    {
-        if (IsRootCanvas)
-            CanvasUpdateRegistry.PerformUpdateOncePerFrame();
     }
 
     /// <summary>Runs layout, mesh rebuilds and batching for every canvas now.</summary>

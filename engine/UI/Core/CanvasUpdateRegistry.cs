@@ -77,6 +77,7 @@ public static class CanvasUpdateRegistry
                 }
                 graphicsRunning.Clear();
             }
+            RectMask.UpdateClippables();
             for (int i = 0; i < canvases.Count; i++)
                 canvases[i].UpdateBatches(structureVersion);
         }
@@ -95,6 +96,7 @@ public static class CanvasUpdateRegistry
         lastUpdateFrame = -1;
         lastTweenFrame = -1;
         LayoutRebuilder.Reset();
+        RectMask.Reset();
         ColorTweenRunner.Clear();
         EventSystem.isIgnoerMouseEventProcess = false;
         EventSystem.FirstTouchRaycastStop = false;

@@ -53,6 +53,7 @@ internal static class CanvasWalker
         {
             pushed = true;
             graphic.depth = depth++;
+            SetStencil(graphic, default);
             entries.Add(new CanvasDrawEntry
             {
                 Graphic = graphic,
@@ -82,12 +83,18 @@ internal static class CanvasWalker
                 if (maskDepth > 0)
                     entry.Stencil = TestState(maskDepth);
             }
+            if (graphic.TryGetStencilWrite(out var write))
+            {
+                entry.Stencil = write;
+                entry.ColorWrite = false;
+            }
+            SetStencil(graphic, entry.Stencil);
             entries.Add(entry);
         }
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
             Visit(t.GetChild(i).SceneObject, false, alpha, maskDepth, clipOwner, entries, ref depth);
-        if (pushed)
+        if (pushed && !mask!.KeepStencil)
         {
             entries.Add(new CanvasDrawEntry
             {
@@ -109,6 +116,15 @@ internal static class CanvasWalker
         }
     }
 
+    // A graphic whose stencil changed rebuilds, so that what follows the stencil (an effect's materials) sees it.
+    static void SetStencil(Graphic g, StencilState s)
+    {
+        if (g.stencil.Equals(s))
+            return;
+        g.stencil = s;
+        g.SetMaterialDirty();
+    }
+
     static StencilState TestState(int depth) => new()
     {
         Enabled = true,
@@ -125,20 +141,56 @@ internal static class CanvasWalker
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
+            var g = e.Graphic;
             e.Clip = e.ClipOwner != null;
             e.Culled = false;
             if (e.Clip)
-            {
                 e.ClipRect = e.ClipOwner!.GetCanvasClipRect(worldToCanvas);
-                if (e.Kind == CanvasDrawKind.Graphic && e.Graphic.CullsOutsideClip)
-                {
-                    var bounds = CanvasRect(e.Graphic.RectTransform, worldToCanvas);
-                    e.Culled = !(bounds.XMax >= e.ClipRect.XMin && bounds.XMin <= e.ClipRect.XMax && bounds.YMax >= e.ClipRect.YMin && bounds.YMin <= e.ClipRect.YMax)
-                        || e.ClipRect.Width <= 0 || e.ClipRect.Height <= 0;
-                }
+            if (g.HasClipRect && g.Maskable && e.Kind == CanvasDrawKind.Graphic)
+            {
+                var r = FromRootCanvas(g, g.ClipRect, worldToCanvas);
+                e.ClipRect = e.Clip ? Intersect(e.ClipRect, r) : r;
+                e.Clip = true;
+            }
+            if (e.Clip && e.Kind == CanvasDrawKind.Graphic && g.CullsOutsideClip)
+            {
+                var bounds = CanvasRect(g.RectTransform, worldToCanvas);
+                e.Culled = !(bounds.XMax >= e.ClipRect.XMin && bounds.XMin <= e.ClipRect.XMax && bounds.YMax >= e.ClipRect.YMin && bounds.YMin <= e.ClipRect.YMax)
+                    || e.ClipRect.Width <= 0 || e.ClipRect.Height <= 0;
             }
             entries[i] = e;
+            if (e.Kind == CanvasDrawKind.Graphic && e.Culled != g.clipCulled)
+            {
+                g.clipCulled = e.Culled;
+                g.OnCullStateChanged?.Invoke(e.Culled);
+            }
         }
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    /// <summary>A rectangle of the graphic's root canvas space, as the bounding rectangle in a sorting root's space.</summary>
+    static Rect FromRootCanvas(Graphic g, Rect r, in Matrix4x4 worldToCanvas)
+    {
+        var root = g.Canvas?.RootCanvas;
+        if (root == null)
+            return r;
+        var m = root.Transform.LocalToWorld * worldToCanvas;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector3.Transform(new Vector3(i < 2 ? r.XMin : r.XMax, (i & 1) == 0 ? r.YMin : r.YMax, 0), m);
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     /// <summary>Bounding rectangle of an element in canvas space.</summary>

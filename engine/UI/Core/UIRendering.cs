@@ -8,6 +8,7 @@ public static class UIRendering
 {
     static readonly List<Canvas> scratch = new();
     static readonly Comparison<Canvas> byOrder = Compare;
+    static readonly Comparison<Canvas> byOrderCameraFirst = CompareCameraFirst;
 
     /// <summary>The drawing canvases of a render mode (and camera, for camera mode), lowest sorting order first.</summary>
     public static void GetDrawOrder(List<Canvas> results, RenderMode mode, IUICamera? camera = null)
@@ -27,6 +28,29 @@ public static class UIRendering
         results.Sort(byOrder);
     }
 
+    /// <summary>
+    /// The canvases a camera draws: its camera-mode canvases and every world canvas, lowest sorting order first (a
+    /// camera canvas before a world canvas of the same order). The renderer interleaves them with the camera's
+    /// transparent renderers by sorting order.
+    /// </summary>
+    public static void GetCameraDrawOrder(List<Canvas> results, IUICamera camera)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        ArgumentNullException.ThrowIfNull(camera);
+        results.Clear();
+        var all = Canvas.AllCanvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.SortingRoot != c)
+                continue;
+            var mode = c.EffectiveRenderMode;
+            if (mode == RenderMode.WorldSpace || (mode == RenderMode.ScreenSpaceCamera && ReferenceEquals(c.RootCanvas.WorldCamera, camera)))
+                results.Add(c);
+        }
+        results.Sort(byOrderCameraFirst);
+    }
+
     /// <summary>Brings every canvas up to date, then draws those of the pass in order.</summary>
     public static void Render(IUIRenderer renderer, RenderMode mode, IUICamera? camera = null)
     {
@@ -40,6 +64,15 @@ public static class UIRendering
                 renderer.DrawCanvas(c, c.Batches);
         }
         scratch.Clear();
+    }
+
+    static int CompareCameraFirst(Canvas a, Canvas b)
+    {
+        int c = a.RenderOrderSortingOrder.CompareTo(b.RenderOrderSortingOrder);
+        if (c != 0)
+            return c;
+        c = (a.EffectiveRenderMode == RenderMode.WorldSpace).CompareTo(b.EffectiveRenderMode == RenderMode.WorldSpace);
+        return c != 0 ? c : Compare(a, b);
     }
 
     static int Compare(Canvas a, Canvas b)

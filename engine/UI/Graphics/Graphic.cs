@@ -30,6 +30,10 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     internal int depth = -1;
     internal bool queued;
     internal CanvasRenderer? canvasRenderer;
+    internal bool clipCulled;
+    internal StencilState stencil;
+    Rect clipOverride;
+    bool hasClipOverride;
 
     /// <summary>The material graphics draw with when they name none; the renderer's default UI material when unset.</summary>
     public static IUIMaterial? DefaultGraphicMaterial { get; set; }
@@ -123,6 +127,36 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     public CanvasRenderer CanvasRenderer => canvasRenderer ??= SceneObject.GetComponent<CanvasRenderer>() ?? SceneObject.AddComponent<CanvasRenderer>();
 
     public bool IsForceRenderingOff => isForceRenderingOff;
+
+    /// <summary>
+    /// Raised with true when the graphic falls wholly outside its clip rectangle (and is not drawn), with false when it
+    /// comes back; none until someone sets it.
+    /// </summary>
+    public UIEvent<bool>? OnCullStateChanged { get; set; }
+
+    /// <summary>Whether the graphic lies wholly outside its clip rectangle, as of the last canvas update.</summary>
+    public bool IsClipCulled => clipCulled;
+
+    /// <summary>The stencil test the graphic drew with at the last canvas update (off outside stencil masks).</summary>
+    public StencilState StencilState => stencil;
+
+    /// <summary>The clip rectangle set through <see cref="SetClipRect"/> (root canvas space), when one is in force.</summary>
+    public bool HasClipRect => hasClipOverride;
+
+    public Rect ClipRect => clipOverride;
+
+    /// <summary>
+    /// Clips the graphic to a rectangle in its root canvas's space besides any mask above it in its own canvas (for a
+    /// canvas sorting on its own below a mask, whose graphics that mask does not reach); invalid: no such clipping.
+    /// </summary>
+    public virtual void SetClipRect(Rect clipRect, bool validRect)
+    {
+        if (hasClipOverride == validRect && (!validRect || clipOverride == clipRect))
+            return;
+        hasClipOverride = validRect;
+        clipOverride = validRect ? clipRect : default;
+        CanvasRenderer.Touch();
+    }
 
     public float CanvasRendererAlpha => canvasRendererAlpha;
 
@@ -223,6 +257,22 @@ public abstract class Graphic : Behaviour, IRectTransformListener
             cr.SetMaterial(MaterialForRendering);
             cr.SetTexture(MainTexture);
         }
+        GraphicUpdateComplete();
+    }
+
+    /// <summary>
+    /// A graphic that writes the stencil instead of colour (one that clears a mask's stencil over its rectangle) gives
+    /// its stencil state here; it then draws with no colour.
+    /// </summary>
+    protected internal virtual bool TryGetStencilWrite(out StencilState state)
+    {
+        state = default;
+        return false;
+    }
+
+    /// <summary>After each rebuild of the graphic by the canvas update.</summary>
+    protected virtual void GraphicUpdateComplete()
+    {
     }
 
     protected virtual void UpdateGeometry()

@@ -9,6 +9,7 @@ namespace Vexa.UI;
 public sealed class Mask : Behaviour, ICanvasRaycastFilter
 {
     bool showMaskGraphic = true;
+    bool keepStencil;
 
     /// <summary>Whether the mask's own graphic is drawn too, or only writes the stencil.</summary>
     public bool ShowMaskGraphic
@@ -24,6 +25,22 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
     }
 
     public Graphic? Graphic => SceneObject.GetComponent<Graphic>();
+
+    /// <summary>
+    /// Leaves the stencil written after the mask's content instead of clearing it, for what draws after the canvas
+    /// inside the mask (effects); something of the content then clears it over its own rectangle.
+    /// </summary>
+    public bool KeepStencil
+    {
+        get => keepStencil;
+        set
+        {
+            if (keepStencil == value)
+                return;
+            keepStencil = value;
+            CanvasUpdateRegistry.StructureChanged();
+        }
+    }
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 

@@ -30,12 +30,15 @@ public sealed class UIRenderer : IUIRenderer
         public Vector3[] Normals = [];
         public Vector4[] Tangents = [];
         public readonly List<int[]> Triangles = new();
+        public int BatchCount = -1;
     }
 
     readonly Dictionary<Canvas, CanvasMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Canvas> dead = new();
     readonly PropertySheet block = new();
     readonly Vector3[] corners = new Vector3[4];
+    readonly List<Canvas> cameraCanvases = new();
+    readonly CameraInterleave interleave;
     Material? builtinMaterial;
 
     // What the current pass draws with.
@@ -48,6 +51,8 @@ public sealed class UIRenderer : IUIRenderer
     /// <summary>Canvas meshes filled and glyph atlases copied since start (tests read them).</summary>
     internal int MeshFills;
     internal static int AtlasCopies;
+
+    public UIRenderer() => interleave = new CameraInterleave(this);
 
     /// <summary>The renderer the pipelines share.</summary>
     public static UIRenderer Shared { get; } = new();
@@ -76,8 +81,82 @@ public sealed class UIRenderer : IUIRenderer
     /// </summary>
     public void RenderCamera(RenderContext ctx, Camera cam)
     {
+        BeginCamera(ctx, cam);
+        EndCamera();
+    }
+
+    /// <summary>
+    /// Starts a camera's canvases for a draw of its transparent renderers: the returned interleave draws each canvas
+    /// (camera mode, and world canvases on layers the camera sees) when the draw reaches the canvas's sorting order,
+    /// and the rest after the last renderer. <see cref="EndCamera"/> draws whatever the draw did not reach.
+    /// </summary>
+    public ISortingInterleave BeginCamera(RenderContext ctx, Camera cam)
+    {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(cam);
+        CanvasUpdateRegistry.PerformUpdateOncePerFrame();
+        UIRendering.GetCameraDrawOrder(cameraCanvases, cam);
+        interleave.Begin(ctx, cam);
+        return interleave;
+    }
+
+    /// <summary>Draws the canvases of the camera begun last that are not drawn yet, and ends it.</summary>
+    public void EndCamera()
+    {
+        interleave.DrawRest();
+        interleave.End();
+        cameraCanvases.Clear();
+    }
+
+    /// <summary>Draws canvases of the begun camera in order, while each passes a test of its sorting order.</summary>
+    sealed class CameraInterleave(UIRenderer owner) : ISortingInterleave
+    {
+        RenderContext? ctx;
+        Camera? cam;
+        int next;
+
+        public void Begin(RenderContext context, Camera camera)
+        {
+            ctx = context;
+            cam = camera;
+            next = 0;
+        }
+
+        public void End()
+        {
+            ctx = null;
+            cam = null;
+        }
+
+        // Canvases have no sorting layer of their own: they sort as layer 0.
+        public void DrawBefore(int sortingLayer, int sortingOrder)
+        {
+            var list = owner.cameraCanvases;
+            if (ctx == null || next >= list.Count)
+                return;
+            if (sortingLayer < 0)
+                return;
+            if (sortingLayer == 0 && list[next].RenderOrderSortingOrder > sortingOrder)
+                return;
+            int end = next;
+            while (end < list.Count && (sortingLayer > 0 || list[end].RenderOrderSortingOrder <= sortingOrder))
+                end++;
+            owner.DrawCameraCanvases(ctx, cam!, next, end);
+            next = end;
+        }
+
+        public void DrawRest()
+        {
+            var list = owner.cameraCanvases;
+            if (ctx == null || next >= list.Count)
+                return;
+            owner.DrawCameraCanvases(ctx, cam!, next, list.Count);
+            next = list.Count;
+        }
+    }
+
+    void DrawCameraCanvases(RenderContext ctx, Camera cam, int from, int to)
+    {
         var view = ShaderGlobals.View;
         var proj = ShaderGlobals.Projection;
         context = ctx;
@@ -92,8 +171,12 @@ public sealed class UIRenderer : IUIRenderer
         ShaderGlobals.SetViewProjection(v, p);
         try
         {
-            UIRendering.Render(this, RenderMode.ScreenSpaceCamera, cam);
-            UIRendering.Render(this, RenderMode.WorldSpace, cam);
+            for (int i = from; i < to; i++)
+            {
+                var c = cameraCanvases[i];
+                if (c.Batches.Count > 0)
+                    DrawCanvas(c, c.Batches);
+            }
         }
         finally
         {
@@ -218,7 +301,12 @@ public sealed class UIRenderer : IUIRenderer
         state.StencilRef = s.Reference;
         state.StencilReadMask = s.ReadMask;
         state.StencilWriteMask = s.WriteMask;
-        state.StencilPass = s.PassOp == StencilOp.Replace ? StencilAction.Replace : StencilAction.Keep;
+        state.StencilPass = s.PassOp switch
+        {
+            StencilOp.Replace => StencilAction.Replace,
+            StencilOp.Zero => StencilAction.Zero,
+            _ => StencilAction.Keep,
+        };
     }
 
     Material ResolveMaterial(IUIMaterial? material) =>
@@ -277,23 +365,27 @@ public sealed class UIRenderer : IUIRenderer
             cm = new CanvasMesh();
             meshes[canvas] = cm;
         }
-        if (cm.Version == canvas.BatchVersion && cm.Mesh.SubMeshCount == batches.Count)
+        if (cm.Version == canvas.BatchVersion && cm.BatchCount == batches.Count)
             return cm;
         cm.Version = canvas.BatchVersion;
+        cm.BatchCount = batches.Count;
         MeshFills++;
         int total = 0;
         for (int i = 0; i < batches.Count; i++)
             total += batches[i].Vertices.Count;
-        if (cm.Positions.Length != total)
+        // Buffers grow by powers of two and keep their size while the vertex count moves inside it (a list whose
+        // texts change every frame): the vertices past the count are never indexed.
+        int capacity = Capacity(cm.Positions.Length, total, 64);
+        if (cm.Positions.Length != capacity)
         {
-            cm.Positions = new Vector3[total];
-            cm.Colors = new Vector4[total];
-            cm.Uv0 = new Vector2[total];
-            cm.Uv1 = new Vector4[total];
-            cm.Uv2 = new Vector4[total];
-            cm.Uv3 = new Vector4[total];
-            cm.Normals = new Vector3[total];
-            cm.Tangents = new Vector4[total];
+            cm.Positions = new Vector3[capacity];
+            cm.Colors = new Vector4[capacity];
+            cm.Uv0 = new Vector2[capacity];
+            cm.Uv1 = new Vector4[capacity];
+            cm.Uv2 = new Vector4[capacity];
+            cm.Uv3 = new Vector4[capacity];
+            cm.Normals = new Vector3[capacity];
+            cm.Tangents = new Vector4[capacity];
         }
         int at = 0;
         for (int i = 0; i < batches.Count; i++)
@@ -324,7 +416,8 @@ public sealed class UIRenderer : IUIRenderer
         mesh.Uv4 = cm.Uv3;
         mesh.Normals = cm.Normals;
         mesh.Tangents = cm.Tangents;
-        mesh.SubMeshCount = Math.Max(1, batches.Count);
+        // Sub-meshes too: one per batch at most, the ones past the batches left empty and never drawn.
+        mesh.SubMeshCount = Capacity(mesh.SubMeshCount, Math.Max(1, batches.Count), 4);
         int baseVertex = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -334,14 +427,35 @@ public sealed class UIRenderer : IUIRenderer
             if (cm.Triangles.Count <= i)
                 cm.Triangles.Add([]);
             var tris = cm.Triangles[i];
-            if (tris.Length != n)
-                cm.Triangles[i] = tris = new int[n];
+            // Indices likewise, in whole triangles; the spare ones are degenerate (one vertex three times). A batch's
+            // place holds an image one frame and a long text the next: these only grow.
+            int triCapacity = n <= tris.Length ? tris.Length : 3 * Capacity(tris.Length / 3, n / 3, 16);
+            if (tris.Length != triCapacity)
+                cm.Triangles[i] = tris = new int[triCapacity];
             for (int k = 0; k < n; k++)
                 tris[k] = idx[k] + baseVertex;
+            for (int k = n; k < tris.Length; k++)
+                tris[k] = baseVertex;
             mesh.SetTriangles(tris, i);
             baseVertex += b.Vertices.Count;
         }
+        for (int i = batches.Count; i < mesh.SubMeshCount; i++)
+        {
+            if (mesh.GetIndexCount(i) != 0)
+                mesh.SetTriangles([], i);
+        }
         return cm;
+    }
+
+    /// <summary>The buffer size for <paramref name="count"/>: the current one while it holds the count and is not four times too big.</summary>
+    static int Capacity(int current, int count, int least)
+    {
+        if (count <= current && (current <= least || count > current / 4))
+            return current;
+        int c = least;
+        while (c < count)
+            c *= 2;
+        return c;
     }
 
     /// <summary>

@@ -24,12 +24,9 @@ public static class FontUpdateTracker
 
     internal static void Untrack(Text t, Font? f)
     {
+        // The list stays when it empties: lists of recycled cells empty and fill again every frame.
         if (f != null && texts.TryGetValue(f, out var list))
-        {
             list.Remove(t);
-            if (list.Count == 0)
-                texts.Remove(f);
-        }
     }
 
     /// <summary>Marks every enabled text of the font for a new build.</summary>

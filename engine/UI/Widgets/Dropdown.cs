@@ -4,7 +4,9 @@ namespace Vexa.UI;
 
 /// <summary>
 /// A choice among options: shows the chosen option's text (and image) in its caption; a click opens a list of toggles,
-/// one per option, built under the template's parent; choosing one closes the list and reports the new index.
+/// one per option, under the template's parent; choosing one closes the list and reports the new index. A template
+/// with an item below it (an object with a toggle) is copied, and its item copied once per option, labelled through
+/// the item's text; a template without one gets plain items made here.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
@@ -133,6 +135,13 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         if (!IsActiveAndEnabled || !IsInteractable() || IsExpanded || Template == null)
             return;
         var template = Template;
+        var itemToggle = template.SceneObject.GetComponentInChildren<Toggle>(includeInactive: true);
+        if (itemToggle != null && itemToggle.SceneObject != template.SceneObject)
+        {
+            ShowFromTemplate(template, itemToggle);
+            OnListCreated();
+            return;
+        }
         var parent = template.Transform.Parent ?? Transform;
         list = new SceneObject("Dropdown List");
         var lrt = RectTransform.Of(list);
@@ -194,6 +203,60 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     /// <summary>Before the list of options is destroyed.</summary>
     protected virtual void OnListDestroying()
     {
+    }
+
+    void ShowFromTemplate(RectTransform template, Toggle itemToggle)
+    {
+        var parent = template.Transform.Parent ?? Transform;
+        var templateObj = template.SceneObject;
+        list = SceneObject.Instantiate(templateObj, parent);
+        list.Name = "Dropdown List";
+        list.SetActive(true);
+        var canvas = list.GetComponent<Canvas>() ?? list.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 30000;
+        if (list.GetComponent<GraphicRaycaster>() == null)
+            list.AddComponent<GraphicRaycaster>();
+        var itemTemplate = Counterpart(templateObj, itemToggle.SceneObject, list)!;
+        var label = ItemText != null && ItemText.IsAlive ? Counterpart(itemToggle.SceneObject, ItemText.SceneObject, itemTemplate) : null;
+        var group = list.GetComponent<ToggleGroup>() ?? list.AddComponent<ToggleGroup>();
+        group.AllowSwitchOff = true;
+        var itemRect = RectTransform.Of(itemTemplate);
+        var first = itemRect.AnchoredPosition;
+        items.Clear();
+        for (int i = 0; i < options.Count; i++)
+        {
+            var itemObj = SceneObject.Instantiate(itemTemplate, itemTemplate.Transform.Parent);
+            itemObj.Name = "Item " + i + ": " + options[i].Text;
+            itemObj.SetActive(true);
+            RectTransform.Of(itemObj).AnchoredPosition = first - new Vector2(0, ItemHeight * i);
+            var text = label != null ? Counterpart(itemTemplate, label, itemObj)?.GetComponent<Text>() : itemObj.GetComponentInChildren<Text>(true);
+            if (text != null)
+                text.Content = options[i].Text;
+            var toggle = itemObj.GetComponent<Toggle>()!;
+            toggle.OnValueChanged.RemoveAllListeners();
+            toggle.SetIsOnWithoutNotify(i == value);
+            toggle.Group = group;
+            int index = i;
+            toggle.OnValueChanged.AddListener(on => OnItemToggled(index, on));
+            items.Add(toggle);
+        }
+        itemTemplate.SetActive(false);
+    }
+
+    /// <summary>The object of <paramref name="copy"/> at the place <paramref name="target"/> has below <paramref name="root"/>.</summary>
+    static SceneObject? Counterpart(SceneObject root, SceneObject target, SceneObject copy)
+    {
+        if (target == root)
+            return copy;
+        var parent = target.Transform.Parent;
+        if (parent == null)
+            return null;
+        var up = Counterpart(root, parent.SceneObject, copy);
+        if (up == null)
+            return null;
+        int index = target.Transform.SiblingIndex;
+        return index < up.Transform.ChildCount ? up.Transform.GetChild(index).SceneObject : null;
     }
 
     void OnItemToggled(int index, bool on)

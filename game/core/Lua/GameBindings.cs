@@ -1,3 +1,4 @@
+using Game;
 using Vexa.Script;
 
 // Engine types the scripts see, bound from here because the engine knows nothing of Lua.

@@ -119,6 +119,7 @@ public sealed unsafe class LuaHost : IDisposable
         lua_settop(L, 0);
 
         GameLuaBinder.Register(state);
+        UIExtensionMethods.Install(state);
 
         looper = gameRoot.AddComponent<LuaLooper>();
         looper.LuaState = state;

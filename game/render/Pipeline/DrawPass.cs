@@ -131,13 +131,13 @@ public sealed class DrawPass : IExecute, IBlit
             Draw(context, range, 8u, shaderMidTagIdList, SortFlags.Opaque, block);
     }
 
-    void Draw(PipelineContext context, QueueRange range, uint mask, List<PassTag> tags, SortFlags sort, StateOverride block)
+    void Draw(PipelineContext context, QueueRange range, uint mask, List<PassTag> tags, SortFlags sort, StateOverride block, ISortingInterleave? interleave = null)
     {
         var d = RenderPipelineUtil.CreateDrawingSettings(context, tags, sort);
         if (d.PassCount == 0)
             return;
         var f = RenderPipelineUtil.CreateFilteringSettings(context, range, context.camera!.LayerMask, mask);
-        context.Context.DrawRenderers(context.cullingResults!, ref d, ref f, ref block);
+        context.Context.DrawRenderers(context.cullingResults!, ref d, ref f, ref block, interleave);
     }
 
     void DrawSkybox(PipelineContext context)
@@ -158,23 +158,23 @@ public sealed class DrawPass : IExecute, IBlit
     void DrawTransparent(PipelineContext context)
     {
         Features.Instance.Execute(PassEvent.BeforeRenderingTransparents, context);
+        // The camera's canvases go in among its transparent renderers by sorting order, so that effects and models
+        // inside a panel draw between the panel's graphics; a lower-resolution transparent target takes none of them.
+        var cam = context.camera;
+        Profilings.Begin("UI", 2);
+        var canvases = cam != null ? UIRenderer.Shared.BeginCamera(context.Context, cam) : null;
+        Profilings.End("UI", 2);
         if (!TryDrawTransparentyInLowfResolution(context))
-            Draw(context, transparentRange, 9u, shaderTagIdList, SortFlags.Transparent, defaultRenderStateBlock);
-        DrawCanvases(context);
+            Draw(context, transparentRange, 9u, shaderTagIdList, SortFlags.Transparent, defaultRenderStateBlock, canvases);
+        if (canvases != null)
+        {
+            Profilings.Begin("UI", 2);
+            UIRenderer.Shared.EndCamera();
+            Profilings.End("UI", 2);
+        }
         depthMap.DrawTransparentDepth(context);
         Cullings.Instance.TryGenerateHizMap(context);
         Features.Instance.Execute(PassEvent.AfterRenderingTransparents, context);
-    }
-
-    /// <summary>The camera's canvases (camera mode) and the world canvases it sees go over its transparent objects, at full size.</summary>
-    static void DrawCanvases(PipelineContext context)
-    {
-        var cam = context.camera;
-        if (cam == null)
-            return;
-        Profilings.Begin("UI", 2);
-        UIRenderer.Shared.RenderCamera(context.Context, cam);
-        Profilings.End("UI", 2);
     }
 
     bool IsApplyDiffMainTransparentResolution(PipelineContext context) =>

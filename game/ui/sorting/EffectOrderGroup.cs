@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vexa;
 using Vexa.Particles;
 using Vexa.Rendering;
@@ -6,72 +7,69 @@ using Vexa.Script;
 namespace Corvane;
 
 /// <summary>
-/// Sorting offsets of particle effects attached in the world, one per effect object name, in steps of 10 from 0 and
-/// wrapping to -30000 at 30000. Lives for the process; emptied at restart.
+/// Sorting offsets for particle effects attached in the 3D world: each effect name gets its own offset, 10 apart, so
+/// that effects of different kinds do not interleave. Process-wide; emptied at restart.
 /// </summary>
 [LuaBind]
 public static class EffectOrderGroup
 {
-    const int Step = 10;
-    const int Wrap = 30000;
+    /// <summary>The next offset to hand out.</summary>
+    [LuaHide]
+    public static int curOrder;
 
-    static int curOrder;
-    static readonly Dictionary<string, int> groupOrder = new(StringComparer.Ordinal);
+    [LuaHide]
+    public static readonly Dictionary<string, int> groupOrder = new(StringComparer.Ordinal);
+
+    // The order each renderer had before an offset was first added, so a second refresh does not add it again.
+    static readonly ConditionalWeakTable<Renderer, StrongBox<int>> baseOrders = new();
     static readonly List<ParticleSystem> systems = new();
     static readonly List<Renderer> renderers = new();
 
-    /// <summary>Adds the offset of the object's name to the sorting order of the particle renderers below it (each call adds it again).</summary>
+    /// <summary>Adds the offset of the object's name to the sorting order of the particle renderers below it.</summary>
     [LuaHide]
     public static void RefreshRenderOrder(SceneObject? effectObj)
     {
-        if (!VexaObject.Alive(effectObj))
+        if (effectObj == null || !effectObj.IsAlive)
             return;
-        bool known = groupOrder.TryGetValue(effectObj!.Name, out int order);
-        if (!known)
-        {
-            order = curOrder;
-            groupOrder[effectObj.Name] = order;
-        }
+        int offset = OrderOf(effectObj.Name);
+        systems.Clear();
         effectObj.GetComponentsInChildren(systems);
         for (int i = 0; i < systems.Count; i++)
         {
             renderers.Clear();
             systems[i].SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
-            if (renderers.Count > 0)
-                renderers[0].SortingOrder += order;
+            if (renderers.Count == 0)
+                continue;
+            var r = renderers[0];
+            var original = baseOrders.GetValue(r, static x => new StrongBox<int>(x.SortingOrder));
+            r.SortingOrder = original.Value + offset;
         }
-        if (!known && systems.Count > 0)
-            Advance();
         systems.Clear();
         renderers.Clear();
     }
 
     /// <summary>
-    /// The offset of an effect named <paramref name="name"/>: a new name takes the next offset, which moves on only
-    /// when the effect had particle systems to sort.
+    /// The offset of an effect name: a new name takes the next one. Every new name moves the offset on, with or
+    /// without particle systems, so that no two names share one.
     /// </summary>
     [LuaHide]
-    public static int OrderOf(string name, bool hasParticleSystems)
+    public static int OrderOf(string name, bool hasParticleSystems = true)
     {
-        if (groupOrder.TryGetValue(name, out int order))
-            return order;
-        order = curOrder;
-        groupOrder[name] = order;
-        if (hasParticleSystems)
-            Advance();
-        return order;
-    }
-
-    static void Advance()
-    {
-        curOrder += Step;
-        if (curOrder >= Wrap)
-            curOrder = -Wrap;
+        ArgumentNullException.ThrowIfNull(name);
+        if (groupOrder.TryGetValue(name, out int offset))
+            return offset;
+        offset = curOrder;
+        groupOrder.Add(name, offset);
+        curOrder += 10;
+        if (curOrder >= 30000)
+            curOrder = -30000;
+        return offset;
     }
 
     public static void OnGameStop()
     {
         groupOrder.Clear();
         curOrder = 0;
+        baseOrders.Clear();
     }
 }

@@ -5,27 +5,37 @@ using Vexa.UI;
 namespace Corvane;
 
 /// <summary>
-/// Hands out sorting orders from each UI panel's band (its root canvas's order, 60 wide by default) to the panel's
-/// special members in drawing order, once per frame for the groups marked dirty, between game start and stop.
-/// Binds only the members the scripts use.
+/// Hands out sorting orders inside each panel's band: a group is the root canvas of the nearest canvas scaler above
+/// a member; its band starts at the canvas's sorting order and is <see cref="GroupCanvasOrderInterval"/> wide. Once per
+/// frame (a frame listener of the framework scheduler between game start and stop) it notices canvases that changed
+/// their order and re-orders every group marked dirty, members in the order the panel draws them. Main thread only.
+/// Script surface: Instance, the constructor, OnGameStop, SetGroupCanvasOrderInterval and Update.
 /// </summary>
 [LuaBind]
-public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
+public sealed class OverrideOrderGroupMgr
 {
-    readonly Dictionary<Canvas, OverrideOrderGroupItem> overrideOrderDic = new();
-    // The map's order, kept apart so that the walk is in the order groups were made.
-    readonly List<OverrideOrderGroupItem> groups = new();
-    int groupCanvasOrderInterval = 60;
-    readonly Dictionary<string, int> uiEffectDic = new(StringComparer.Ordinal);
-    readonly OverrideOrderNodeTree nodeTree = new();
-    readonly List<IOverrideOrder> ordered = new();
-    readonly Action update;
-    HandlerList<Action>.Node? updateHandler;
+    [LuaHide]
+    public readonly Dictionary<Canvas, OverrideOrderGroupItem> overrideOrderDic = new();
 
-    public OverrideOrderGroupMgr()
-    {
-        update = Update;
-    }
+    // The groups in the order they were made: the frame step walks them in that order.
+    readonly List<OverrideOrderGroupItem> groups = new();
+
+    [LuaHide]
+    public int groupCanvasOrderInterval = 60;
+
+    /// <summary>During one group's re-ordering: the order given to each effect name under each canvas.</summary>
+    [LuaHide]
+    public readonly Dictionary<string, int> uiEffectDic = new(StringComparer.Ordinal);
+
+    [LuaHide]
+    public readonly OverrideOrderNodeTree nodeTree = new();
+
+    HandlerList<Action>.Node? updateHandler;
+    readonly Action update;
+
+    public OverrideOrderGroupMgr() => update = Update;
+
+    public static OverrideOrderGroupMgr Instance => Singleton<OverrideOrderGroupMgr>.Instance;
 
     [LuaHide]
     public int GroupCanvasOrderInterval => groupCanvasOrderInterval;
@@ -37,6 +47,7 @@ public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
     [LuaHide]
     public bool IsRunning => updateHandler != null;
 
+    /// <summary>Starts the frame step; the start-up object calls it when the game starts.</summary>
     [LuaHide]
     public void OnGameStartup()
     {
@@ -44,6 +55,7 @@ public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
             updateHandler = Scheduler.AddFrameListener(update);
     }
 
+    /// <summary>Forgets every group, node and effect name and stops the frame step (restart).</summary>
     public void OnGameStop()
     {
         OverrideOrderNodeTree.ReleaseAll();
@@ -63,35 +75,42 @@ public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
             groupCanvasOrderInterval = n;
     }
 
-    /// <summary>Joins the member to the group of the nearest canvas scaler above it (active or not); the group canvas, or null.</summary>
+    /// <summary>Joins the group of the nearest canvas scaler above the member; the group canvas, or null for none.</summary>
     [LuaHide]
     public Canvas? AddToGroup(IOverrideOrder member)
     {
-        var target = member?.GetTarget();
-        if (!VexaObject.Alive(target))
+        ArgumentNullException.ThrowIfNull(member);
+        var target = member.GetTarget();
+        if (target == null)
             return null;
-        Transform? t = target!.Transform;
-        SceneObject? scalerObject = null;
-        for (; t != null; t = t.Parent)
+        var scalers = ListPool<CanvasScaler>.Get();
+        try
         {
-            if (t.SceneObject.GetComponent<CanvasScaler>() != null)
+            for (var t = target.Transform; t != null; t = t.Parent)
             {
-                scalerObject = t.SceneObject;
-                break;
+                var s = t.SceneObject.GetComponent<CanvasScaler>();
+                if (s != null)
+                    scalers.Add(s);
             }
+            if (scalers.Count == 0)
+                return null;
+            var canvas = scalers[0].SceneObject.GetComponent<Canvas>();
+            if (canvas == null)
+                return null;
+            if (!overrideOrderDic.TryGetValue(canvas, out var group))
+            {
+                group = new OverrideOrderGroupItem(canvas);
+                overrideOrderDic.Add(canvas, group);
+                groups.Add(group);
+            }
+            group.orderSet.Add(member);
+            group.isDirtry = true;
+            return canvas;
         }
-        var canvas = scalerObject?.GetComponent<Canvas>();
-        if (canvas == null)
-            return null;
-        if (!overrideOrderDic.TryGetValue(canvas, out var group))
+        finally
         {
-            group = new OverrideOrderGroupItem(canvas);
-            overrideOrderDic[canvas] = group;
-            groups.Add(group);
+            ListPool<CanvasScaler>.Release(scalers);
         }
-        group.orderSet.Add(member!);
-        group.isDirtry = true;
-        return canvas;
     }
 
     [LuaHide]
@@ -100,12 +119,12 @@ public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
         if (groupCanvas == null || member == null || !overrideOrderDic.TryGetValue(groupCanvas, out var group))
             return;
         group.orderSet.Remove(member);
-        group.isDirtry = true;
         if (group.orderSet.Count == 0)
         {
             overrideOrderDic.Remove(groupCanvas);
             groups.Remove(group);
         }
+        group.isDirtry = true;
     }
 
     [LuaHide]
@@ -115,35 +134,45 @@ public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
             group.isDirtry = true;
     }
 
+    /// <summary>The frame step: notice changed canvas orders, then re-order the dirty groups.</summary>
     public void Update()
     {
         for (int i = 0; i < groups.Count; i++)
         {
-            var g = groups[i];
-            if (VexaObject.Alive(g.groupCanvas) && g.groupCanvas.SortingOrder != g.groupOverrideOrder)
+            var group = groups[i];
+            var canvas = group.groupCanvas;
+            if (canvas.IsAlive && canvas.SortingOrder != group.groupOverrideOrder)
             {
-                g.groupOverrideOrder = g.groupCanvas.SortingOrder;
-                g.isDirtry = true;
+                group.groupOverrideOrder = canvas.SortingOrder;
+                group.isDirtry = true;
             }
         }
         for (int i = 0; i < groups.Count; i++)
         {
-            var g = groups[i];
-            if (!VexaObject.Alive(g.groupCanvas))
+            var group = groups[i];
+            if (!group.groupCanvas.IsAlive)
             {
-                // The groups after it wait for the next frame.
+                // The groups after this one wait for the next frame.
                 groups.RemoveAt(i);
-                overrideOrderDic.Remove(g.groupCanvas);
+                overrideOrderDic.Remove(group.groupCanvas);
                 return;
             }
-            if (!g.isDirtry)
+            if (!group.isDirtry)
                 continue;
-            g.isDirtry = false;
-            Reorder(g);
+            group.isDirtry = false;
+            var members = ListPool<IOverrideOrder>.Get();
+            try
+            {
+                Refresh(group, members);
+            }
+            finally
+            {
+                ListPool<IOverrideOrder>.Release(members);
+            }
         }
     }
 
-    void Reorder(OverrideOrderGroupItem group)
+    void Refresh(OverrideOrderGroupItem group, List<IOverrideOrder> members)
     {
         uiEffectDic.Clear();
         var canvas = group.groupCanvas;
@@ -151,12 +180,47 @@ public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
         int baseOrder = canvas.SortingOrder;
         int maxOrder = baseOrder + groupCanvasOrderInterval - 1;
         int next = baseOrder + 1;
-        nodeTree.Sort(group, ordered);
-        for (int i = 0; i < ordered.Count; i++)
+        nodeTree.Sort(group, members);
+        for (int i = 0; i < members.Count; i++)
         {
-            ordered[i].SetOverrideOrder(next, groupCanvasOrderInterval, maxOrder, out int incOrder);
-            next = Math.Min(next + incOrder + 1, maxOrder);
+            var member = members[i];
+            string? key = null;
+            bool shared = false;
+            int order = next;
+            if (member is UIEffect effect && effect.IsAlive && FindCanvas(effect.Transform) is { } owner)
+            {
+                key = effect.Name + owner.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (uiEffectDic.TryGetValue(key, out int stored))
+                {
+                    shared = true;
+                    order = stored;
+                }
+            }
+            member.SetOverrideOrder(order, groupCanvasOrderInterval, maxOrder, out int incOrder);
+            if (!shared)
+            {
+                if (key != null)
+                    uiEffectDic[key] = next;
+                next = next + incOrder + 1;
+            }
+            next = Math.Min(next, maxOrder);
         }
-        ordered.Clear();
+    }
+
+    /// <summary>The nearest canvas on the object or above it, enabled or not.</summary>
+    internal static Canvas? FindCanvas(Transform? from) => FindUp<Canvas>(from);
+
+    /// <summary>The nearest canvas scaler on the object or above it, enabled or not.</summary>
+    internal static CanvasScaler? FindScaler(Transform? from) => FindUp<CanvasScaler>(from);
+
+    static T? FindUp<T>(Transform? from) where T : Component
+    {
+        for (var t = from; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null)
+                return c;
+        }
+        return null;
     }
 }

@@ -3,19 +3,48 @@ using Vexa;
 namespace Corvane;
 
 /// <summary>
-/// Puts a group's members in the order the UI toolkit draws them: a member before the members below it, siblings in
-/// sibling order. Nodes are pooled and shared by every tree, so re-ordering allocates nothing in the steady state.
+/// Puts a group's members in the order the UI draws them: a member before the members below it, siblings in sibling
+/// order. Nodes, one per transform, come from a shared pool and are recycled at every use.
 /// </summary>
 public sealed class OverrideOrderNodeTree
 {
-    const int MaxDepth = 500;
+    /// <summary>The walk up from a member stops after this many parents (a member that far down gets no order).</summary>
+    public const int MaxDepth = 500;
+
+    public sealed class Node
+    {
+        public Transform? transform;
+        public IOverrideOrder? overrideOrder;
+        public readonly List<Node> childs = new();
+        public readonly HashSet<Node> childSet = new();
+        public int sublingIndex;
+        public bool isSorted;
+
+        internal void Clear()
+        {
+            transform = null;
+            overrideOrder = null;
+            childs.Clear();
+            childSet.Clear();
+            sublingIndex = 0;
+            isSorted = false;
+        }
+    }
+
+    sealed class BySibling : IComparer<Node>
+    {
+        public int Compare(Node? a, Node? b) => a!.sublingIndex.CompareTo(b!.sublingIndex);
+    }
 
     static readonly ObjectPool<Node> nodePool = new(static n => n.Clear());
     static readonly Dictionary<Transform, Node> nodeDic = new();
+    static readonly BySibling bySibling = new();
 
-    /// <summary>The group's members in drawing order, into <paramref name="result"/>.</summary>
+    /// <summary>Fills <paramref name="result"/> with the group's members in drawing order.</summary>
     public void Sort(OverrideOrderGroupItem group, List<IOverrideOrder> result)
     {
+        ArgumentNullException.ThrowIfNull(group);
+        ArgumentNullException.ThrowIfNull(result);
         result.Clear();
         if (group.orderSet.Count == 0)
             return;
@@ -25,21 +54,25 @@ public sealed class OverrideOrderNodeTree
         foreach (var member in group.orderSet)
         {
             var target = member.GetTarget();
-            if (!VexaObject.Alive(target))
+            if (target == null || !target.IsAlive)
                 continue;
-            var t = target!.Transform;
+            var t = target.Transform;
             var node = NodeOf(t);
             node.overrideOrder = member;
-            for (int i = 0; i < MaxDepth; i++)
+            var current = node;
+            for (int depth = 0; depth < MaxDepth; depth++)
             {
+                if (t == rootTransform)
+                    break;
                 var parent = t.Parent;
                 if (parent == null)
                     break;
                 var parentNode = NodeOf(parent);
-                parentNode.Add(node);
+                if (parentNode.childSet.Add(current))
+                    parentNode.childs.Add(current);
                 if (parent == rootTransform)
                     break;
-                node = parentNode;
+                current = parentNode;
                 t = parent;
             }
         }
@@ -50,7 +83,7 @@ public sealed class OverrideOrderNodeTree
     {
         if (!node.isSorted)
         {
-            node.childs.Sort(static (a, b) => a.sublingIndex.CompareTo(b.sublingIndex));
+            node.childs.Sort(bySibling);
             node.isSorted = true;
         }
         for (int i = 0; i < node.childs.Count; i++)
@@ -70,41 +103,15 @@ public sealed class OverrideOrderNodeTree
         node = nodePool.Get();
         node.transform = t;
         node.sublingIndex = t.SiblingIndex;
-        nodeDic[t] = node;
+        nodeDic.Add(t, node);
         return node;
     }
 
-    /// <summary>Every node back to the pool and the node map emptied.</summary>
+    /// <summary>Gives every node back to the pool and forgets the map.</summary>
     public static void ReleaseAll()
     {
         foreach (var node in nodeDic.Values)
             nodePool.Release(node);
         nodeDic.Clear();
-    }
-
-    public sealed class Node
-    {
-        public Transform? transform;
-        public IOverrideOrder? overrideOrder;
-        public readonly List<Node> childs = new();
-        public readonly HashSet<Node> childSet = new();
-        public int sublingIndex;
-        public bool isSorted;
-
-        public void Add(Node child)
-        {
-            if (childSet.Add(child))
-                childs.Add(child);
-        }
-
-        public void Clear()
-        {
-            transform = null;
-            overrideOrder = null;
-            childs.Clear();
-            childSet.Clear();
-            sublingIndex = 0;
-            isSorted = false;
-        }
     }
 }

@@ -4,14 +4,29 @@ using Vexa.UI;
 
 namespace Corvane;
 
-/// <summary>A nested canvas in a UI panel's sorting band: from its first frame on it takes two orders of its group, until destroyed.</summary>
+/// <summary>
+/// A nested canvas that takes its sorting order from the panel's band (two orders: its own and one for what draws
+/// between it and the next member). With <see cref="isSupportClip"/> it passes the rectangle of the enclosing rect mask
+/// on to the graphics below it, which that mask does not clip on its own once the canvas sorts by itself.
+/// Script-bound with no members of its own.
+/// </summary>
 [LuaBind]
-public sealed class UIOverrideOrder : Behaviour, IOverrideOrder
+public sealed class UIOverrideOrder : Behaviour, IOverrideOrder, IClippable
 {
-    [AuthoredField]
+    static readonly List<Graphic> scratch = new();
+
+    /// <summary>Authored: pass the enclosing rect mask's rectangle to the graphics below.</summary>
+    [LuaHide]
     public bool isSupportClip;
 
     Canvas? groupCanvas;
+    readonly ClipMaskLink lastMask;
+    RectTransform? m_RectTransform;
+
+    public UIOverrideOrder() => lastMask = new ClipMaskLink(this);
+
+    [LuaHide]
+    public RectTransform RectTransform => m_RectTransform ??= RectTransform.Of(SceneObject);
 
     [LuaHide]
     public Canvas? GroupCanvas => groupCanvas;
@@ -23,7 +38,7 @@ public sealed class UIOverrideOrder : Behaviour, IOverrideOrder
     public void SetOverrideOrder(int order, int orderInterval, int maxOrder, out int incOrder)
     {
         incOrder = 0;
-        var canvas = GetComponent<Canvas>();
+        var canvas = SceneObject.GetComponent<Canvas>();
         if (canvas == null)
             return;
         canvas.OverrideSorting = true;
@@ -33,5 +48,53 @@ public sealed class UIOverrideOrder : Behaviour, IOverrideOrder
 
     protected override void OnFirstRun() => groupCanvas = OverrideOrderGroupMgr.Instance.AddToGroup(this);
 
-    protected override void OnDestroyed() => OverrideOrderGroupMgr.Instance.RemoveFromGroup(groupCanvas, this);
+    protected override void OnEnabled() => RegisterMask();
+
+    protected override void OnDisabled()
+    {
+        ForwardClip(default, false);
+        UnregisterMask();
+    }
+
+    protected override void OnParentChanged()
+    {
+        var mgr = OverrideOrderGroupMgr.Instance;
+        mgr.RemoveFromGroup(groupCanvas, this);
+        groupCanvas = mgr.AddToGroup(this);
+        mgr.SetGroupCanvasDirty(groupCanvas);
+        RegisterMask();
+    }
+
+    protected override void OnDestroyed()
+    {
+        UnregisterMask();
+        OverrideOrderGroupMgr.Instance.RemoveFromGroup(groupCanvas, this);
+        groupCanvas = null;
+    }
+
+    void RegisterMask() => lastMask.Follow(Transform, isSupportClip && IsActiveAndEnabled);
+
+    void UnregisterMask() => lastMask.Drop();
+
+    [LuaHide]
+    public void RecalculateClipping()
+    {
+        lastMask.Forget();
+        RegisterMask();
+    }
+
+    [LuaHide]
+    public void SetClipRect(Rect clipRect, bool validRect) => ForwardClip(clipRect, validRect);
+
+    void ForwardClip(Rect clipRect, bool validRect)
+    {
+        scratch.Clear();
+        SceneObject.GetComponentsInChildren(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            if (scratch[i].Maskable)
+                scratch[i].SetClipRect(clipRect, validRect);
+        }
+        scratch.Clear();
+    }
 }

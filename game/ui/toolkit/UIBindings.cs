@@ -6,7 +6,7 @@ using Vexa.Script;
     "SetIsForceRenderingOff", "IsForceRenderingOff", "SetCanvasRendererColor", "SetCanvasRendereAlpha", "CanvasRendererAlpha",
     "DefaultGraphicMaterial", "DefaultMaterial", "MaterialForRendering", "MainTexture", "Maskable", "RectTransform", "CanvasRenderer",
     "SetAllDirty", "SetLayoutDirty", "SetVerticesDirty", "SetMaterialDirty", "PopulateMesh", "GetPixelAdjustedRect",
-    "CrossFadeColor", "CrossFadeAlpha"])]
+    "CrossFadeColor", "CrossFadeAlpha", "OnCullStateChanged", "IsClipCulled", "StencilState", "HasClipRect", "ClipRect", "SetClipRect"])]
 [assembly: LuaBindType(typeof(Vexa.UI.Image))]
 [assembly: LuaBindType(typeof(Vexa.UI.RawImage))]
 [assembly: LuaBindType(typeof(Vexa.UI.RectTransform))]
@@ -16,3 +16,8 @@ using Vexa.Script;
 [assembly: LuaBindType(typeof(Vexa.UI.Toggle))]
 [assembly: LuaBindType(typeof(Vexa.UI.Slider))]
 [assembly: LuaBindType(typeof(Vexa.UI.InputField))]
+[assembly: LuaBindType(typeof(Vexa.UI.CanvasGroup))]
+[assembly: LuaBindType(typeof(Vexa.UI.RectTransform), Exclude = ["Of", "GetLocalCorners", "GetWorldCorners"])]
+[assembly: LuaBindType(typeof(Vexa.UI.ScrollRect), Exclude = ["OnInitializePotentialDrag", "OnBeginDrag", "OnDrag", "OnEndDrag", "OnScroll", "OnLateFrame", "OnValueChanged", "HorizontalScrollbar", "VerticalScrollbar"])]
+[assembly: LuaBindType(typeof(Vexa.UI.CellView), Exclude = ["RefreshCellView"])]
+[assembly: LuaBindType(typeof(Vexa.UI.CellScroller), Exclude = ["OnLateFrame", "Delegate", "ActiveCellViews"])]

@@ -32,6 +32,7 @@ public static class UISerializers
         }
         RegisterToolkit();
         RegisterTables();
+        UIPartSerializers.Register();
     }
 
     static void RegisterToolkit()
@@ -64,6 +65,18 @@ public static class UISerializers
         Props<GridLayoutGroup>();
         Props<ContentSizeFitter>();
         Props<AspectRatioFitter>();
+        // Sections of accordions are toggles with a content block.
+        Props<Corvane.AccordionElement>()
+            .Field("content", static (e, v, ctx) => e.content = ctx.ResolveComponent<LayoutElement>(v))
+            .Writes("content", static (e, ctx) => ctx.Component(e.content));
+        Props<FixedAccordionElement>()
+            .Field("content", static (e, v, ctx) => e.content = ctx.ResolveComponent<LayoutElement>(v))
+            .Field("adjustScrollToChild", static (e, v) => e.adjustScrollToChild = v.Bool)
+            .Field("enableScroll", static (e, v) => e.enableScroll = v.Bool)
+            .Writes("content", static (e, ctx) => ctx.Component(e.content));
+        ComponentSerializers.RegisterAuthored<Corvane.Accordion>();
+        ComponentSerializers.RegisterAuthored<FixedAccordionElementContent>();
+        Props<CellScroller>();
     }
 
     static void RegisterTables()
@@ -366,6 +379,12 @@ public static class UISerializers
             return this;
         }
 
+        public PropsSerializer<T> Writes(string name, Func<T, CaptureContext, FieldValue> write)
+        {
+            serializer.Writes(name, write);
+            return this;
+        }
+
         void Add(string name, PropertyInfo p, bool write)
         {
             var set = Setter(p);
@@ -382,10 +401,21 @@ public static class UISerializers
                 var get = Getter(p);
                 serializer.Writes(name, (c, ctx) => FieldConverter.ToFieldValue(get(c), ctx));
             }
+            else if (write)
+            {
+                // Pictures, fonts and rectangles have no written form: a copy of a live tree takes them as they are.
+                var get = Getter(p);
+                serializer.WritesLive(name, (c, ctx) => ctx.Live(get(c)));
+            }
         }
 
         static bool TryRead(T owner, FieldValue v, Type type, SerializationContext ctx, out object? value)
         {
+            if (v.LiveObject is { } live)
+            {
+                value = type.IsInstanceOfType(live) ? live : null;
+                return value != null;
+            }
             if (type == typeof(Sprite))
             {
                 value = v.Kind == FieldKind.Null ? null : ToSprite(owner, ctx.ResolveAsset<ImageAsset>(v));

@@ -162,4 +162,35 @@ public sealed class UIPassTests : IDisposable
         Assert.Equal(DeviceRecordKind.Clear, device.Records[bind + 1].Kind);
         Assert.Equal(ClearFlag.Depth, device.Records[bind + 1].ClearFlags);
     }
+    [Fact]
+    public void A_cameras_canvases_draw_among_its_transparent_renderers_by_sorting_order()
+    {
+        var ui = scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.DepthOnly);
+        ui.IsOrthographic = true;
+        var panel = Canvas("Panel", RenderMode.ScreenSpaceCamera, ui);
+        panel.SortingOrder = 100;
+        var nested = Canvas("Nested", RenderMode.ScreenSpaceCamera, ui);
+        nested.SceneObject.Transform.SetParent(panel.SceneObject.Transform, false);
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 102;
+        var top = Canvas("Top", RenderMode.ScreenSpaceCamera, ui);
+        top.SortingOrder = 200;
+        scene.Renderer("effect", cube, scene.EffectMaterial(Color.White), new Vector3(0, 0, 2)).SortingOrder = 101;
+        scene.Renderer("model", cube, scene.EffectMaterial(Color.White), new Vector3(0, 0, 3)).SortingOrder = 103;
+        scene.Renderer("tie", cube, scene.EffectMaterial(Color.White), new Vector3(0, 0, 1)).SortingOrder = 200;
+        Frame();
+        var order = device.Draws().Select(d => d.Source).Where(n => n is "Panel" or "Nested" or "Top" or "effect" or "model" or "tie").ToList();
+        // A renderer at a canvas's own order draws after that canvas.
+        Assert.Equal(["Panel", "effect", "Nested", "model", "Top", "tie"], order);
+    }
+
+    [Fact]
+    public void Canvases_still_draw_when_the_camera_has_no_transparent_renderer()
+    {
+        var ui = scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.DepthOnly);
+        Canvas("A", RenderMode.ScreenSpaceCamera, ui).SortingOrder = 5;
+        Canvas("B", RenderMode.ScreenSpaceCamera, ui).SortingOrder = 1;
+        Frame();
+        Assert.Equal(["B", "A"], device.Draws().Select(d => d.Source).Where(n => n is "A" or "B").ToList());
+    }
 }

@@ -124,4 +124,25 @@ public class LoadingViewTests : StartupFixture
         Assert.False(root.Transform.Find("Background")!.SceneObject.ActiveSelf);
         Assert.True(root.Transform.Find("BackgroundURL")!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void WithTheNativeSdkThePackagedPictureIsLoadedIntoTheUrlBackgroundAtItsOwnSize()
+    {
+        Directory.CreateDirectory(Path.Combine(Application.StreamingAssetsPath, "AgentAssets"));
+        File.AppendAllText(Path.Combine(Application.StreamingAssetsPath, "file_list.txt"), "AgentAssets/loading_bg.png\n");
+        var pixels = new byte[12 * 7 * 4];
+        using (var png = File.Create(Path.Combine(Application.StreamingAssetsPath, "AgentAssets/loading_bg.png")))
+            new StbImageWriteSharp.ImageWriter().WritePng(pixels, 12, 7, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        WebGLChannelAgent.platSetting = new WebGLPlatSetting { needSDK = true };
+        NewView();
+        var picture = SceneObject.Find("LoadingView")!.Transform.Find("BackgroundURL")!.SceneObject.GetComponent<Vexa.UI.RawImage>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (picture.Texture == null && clock.Elapsed.TotalSeconds < 10)
+        {
+            HeadlessEngine.Step();
+            Thread.Sleep(2);
+        }
+        Assert.NotNull(picture.Texture);
+        Assert.Equal(new System.Numerics.Vector2(12, 7), picture.RectTransform.SizeDelta);
+    }
 }

@@ -119,10 +119,11 @@ public sealed class SortingOrderTests : EngineTest
     public void World_effects_take_offsets_by_name_in_steps_of_ten_wrapping_at_30000()
     {
         Assert.Equal(0, EffectOrderGroup.OrderOf("fire", true));
+        // A name without particle systems takes an offset of its own too: no two names share one.
         Assert.Equal(10, EffectOrderGroup.OrderOf("smoke", false));
-        Assert.Equal(10, EffectOrderGroup.OrderOf("spark", true));
+        Assert.Equal(20, EffectOrderGroup.OrderOf("spark", true));
         Assert.Equal(0, EffectOrderGroup.OrderOf("fire", true));
-        for (int i = 0; i < 2998; i++)
+        for (int i = 0; i < 2997; i++)
             EffectOrderGroup.OrderOf("n" + i, true);
         Assert.Equal(-30000, EffectOrderGroup.OrderOf("after", true));
         EffectOrderGroup.OnGameStop();
@@ -143,11 +144,12 @@ public sealed class SortingOrderTests : EngineTest
         var childRenderer = child.AddComponent<Vexa.Particles.ParticleSystemRenderer>();
         EffectOrderGroup.RefreshRenderOrder(fx);
         Assert.Equal((13, 10), (renderer.SortingOrder, childRenderer.SortingOrder));
+        // A second refresh adds the offset once, not twice.
         EffectOrderGroup.RefreshRenderOrder(fx);
-        Assert.Equal(23, renderer.SortingOrder);
-        // The next new name got the step after "fire"; a name without particle systems hands its offset on.
+        Assert.Equal((13, 10), (renderer.SortingOrder, childRenderer.SortingOrder));
+        // A name without particle systems takes the next offset, so the one after it moves on.
         EffectOrderGroup.RefreshRenderOrder(new SceneObject("empty"));
-        Assert.Equal(20, EffectOrderGroup.OrderOf("next", true));
+        Assert.Equal(30, EffectOrderGroup.OrderOf("next", true));
         EffectOrderGroup.RefreshRenderOrder(null);
     }
 

@@ -101,6 +101,32 @@ public sealed class TextWidgetsTests : EngineTest
     }
 
     [Fact]
+    public void A_dropdown_whose_template_has_an_item_reports_its_list_too()
+    {
+        // The list is a copy of the template: the toolkit's parts are copied through their serializers.
+        UISerializers.Register();
+        UITestScene.EventSystem();
+        var dropdown = UITestScene.Add<DropdownEx>("Choice", canvas.Transform, Vector2.Zero, new Vector2(120, 30));
+        dropdown.SceneObject.AddComponent<Image>();
+        var template = UITestScene.Rect("Template", dropdown.Transform, new Vector2(0, -60), new Vector2(120, 90));
+        template.SceneObject.AddComponent<Image>();
+        var item = UITestScene.Rect("Item", template.Transform, new Vector2(0, -10), new Vector2(120, 20));
+        var itemBg = item.SceneObject.AddComponent<Image>();
+        item.SceneObject.AddComponent<Toggle>().TargetGraphic = itemBg;
+        template.SceneObject.SetActive(false);
+        dropdown.Template = template;
+        dropdown.AddOptions(["one", "two"]);
+        var seen = new List<bool>();
+        dropdown.AddListChangeListener(seen.Add);
+        Step();
+        dropdown.Show();
+        Assert.NotNull(dropdown.GetItem(1));
+        Assert.Equal([true], seen);
+        dropdown.Hide();
+        Assert.Equal([true, false], seen);
+    }
+
+    [Fact]
     public void Pooled_texts_give_their_generators_back_when_disabled_and_draw_no_empty_quads()
     {
         var text = UITestScene.Add<FuiText>("Label", canvas.Transform, Vector2.Zero, new Vector2(200, 40));
