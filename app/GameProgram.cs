@@ -133,7 +133,7 @@ public sealed class GameProgram
         {
             SceneManager.SetBuildScenes([new SceneDefinition("Boot", BootScene.Populate)]);
             Engine.AddStartupHook(Glimr.Glimr.OnEngineStartupHook);
-            Engine.AddStartupHook(() => ScriptedTaps.Install(options.Taps));
+            Engine.AddStartupHook(() => ScriptedTaps.Install(options.Taps, options.Drags));
             Vexa.Rendering.RenderLoop.InstallForHost(host);
             Engine.Start(host);
             Engine.Run(host, options.Frames);

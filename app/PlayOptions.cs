@@ -37,6 +37,9 @@ public sealed class PlayOptions
     /// <summary>The graphics quality level to start at (0 the best, 3 the lowest); null keeps the default.</summary>
     public int? Quality { get; set; }
 
+    /// <summary>Drags to play into the touches: where the finger lands and where it goes, the frame it lands and the frame it lifts.</summary>
+    public List<ScriptedTaps.Drag> Drags { get; } = new();
+
     /// <summary>Asked for the flags' list: the program prints <see cref="Help"/> and starts nothing.</summary>
     public bool ShowHelp { get; set; }
 
@@ -56,6 +59,7 @@ public sealed class PlayOptions
         ("--server", "URL", "the start-up query URL of an external content server (http or https)"),
         ("--tap", "X,Y@N", "tap at pixel X,Y (from the bottom left) on frame N; may be given more than once"),
         ("--quality", "N", "start at graphics quality level N, 0 (best, every post effect) to 3; F1 to F4 switch it while running"),
+        ("--drag", "X,Y>X2,Y2@N-M", "a finger down at X,Y on frame N, moved to X2,Y2 and held, lifted on frame M"),
         ("--tour", "", "play the scripted tour of the demo unattended; exit 0 only when every step was reached"),
         ("--tour-shots", "DIR", "where the tour saves a screenshot per step (default: tour/ in the data folder)"),
         ("--help", "", "this list"),
@@ -68,7 +72,7 @@ public sealed class PlayOptions
         {
             var sb = new StringBuilder("usage: play [FLAG]...\n");
             foreach (var (flag, value, meaning) in flags)
-                sb.Append(CultureInfo.InvariantCulture, $"  {(flag + " " + value).PadRight(20)}{meaning}\n");
+                sb.Append(CultureInfo.InvariantCulture, $"  {(flag + " " + value).PadRight(24)}{meaning}\n");
             sb.Append("The program exits with status 0 when the run logged no error, 1 when it did, 2 on a bad command line.\n");
             return sb.ToString();
         }
@@ -130,6 +134,9 @@ public sealed class PlayOptions
                         throw new FormatException("--quality needs a level from 0 (best) to 3");
                     o.Quality = q;
                     break;
+                case "--drag":
+                    o.Drags.Add(Drag(Value()));
+                    break;
                 case "--tour":
                     o.Tour = true;
                     break;
@@ -158,6 +165,33 @@ public sealed class PlayOptions
             !float.IsFinite(x) || !float.IsFinite(y) || x < 0 || y < 0 || frame < 1)
             throw new FormatException("--tap needs X,Y@FRAME, pixels from the bottom left and a frame from 1, for example 640,300@200");
         return (new System.Numerics.Vector2(x, y), frame);
+    }
+
+    static ScriptedTaps.Drag Drag(string v)
+    {
+        const string usage = "--drag needs X,Y>X2,Y2@N-M, pixels from the bottom left and frames from 1 with N before M, for example 1180,150>1240,200@200-320";
+        int gt = v.IndexOf('>'), at = v.IndexOf('@');
+        if (gt <= 0 || at <= gt + 1)
+            throw new FormatException(usage);
+        int dash = v.IndexOf('-', at + 1);
+        if (dash <= at + 1 ||
+            !int.TryParse(v.AsSpan(at + 1, dash - at - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) ||
+            !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int until) || frame < 1 || until <= frame)
+            throw new FormatException(usage);
+        var (from, _) = TapPoint(v[..gt], usage);
+        var (to, _) = TapPoint(v[(gt + 1)..at], usage);
+        return new ScriptedTaps.Drag(from, to, frame, until);
+    }
+
+    static (System.Numerics.Vector2, bool) TapPoint(string v, string usage)
+    {
+        int comma = v.IndexOf(',');
+        if (comma <= 0 ||
+            !float.TryParse(v.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+            !float.TryParse(v.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
+            !float.IsFinite(x) || !float.IsFinite(y) || x < 0 || y < 0)
+            throw new FormatException(usage);
+        return (new System.Numerics.Vector2(x, y), true);
     }
 
     static string NonEmpty(string flag, string value) =>

@@ -35,10 +35,12 @@ public static class Program
                 return PathBench.Run(rest);
             case "movers":
                 return MoverBench.Run(rest);
+            case "emoji":
+                return EmojiTextBench.Run(rest);
             case "ui-list":
                 return ListBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers, ui-list");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers, emoji, ui-list");
                 return name == "list" ? 0 : 2;
         }
     }

@@ -31,6 +31,7 @@ public static class AssetTypes
         RegisterCore(Animation.AnimatorController.Tag, static p => Animation.AnimatorController.Decode(p.Span));
         RegisterCore(Animation.AnimatorOverrideController.Tag, static p => Animation.AnimatorOverrideController.Decode(p.Span));
         RegisterCore(Timeline.TimelineAsset.Tag, static p => Timeline.TimelineAsset.Decode(p.Span));
+        RegisterCore(Video.VideoClip.Tag, static p => Video.VideoClip.Decode(p));
     }
 
     static void RegisterCore<T>(string tag, Func<ReadOnlyMemory<byte>, T> decode) where T : Asset

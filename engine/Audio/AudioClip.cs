@@ -67,6 +67,18 @@ public sealed class AudioClip : VexaObject
         return new AudioClip(name, channels, frequency, data);
     }
 
+    /// <summary>A clip of interleaved 16-bit samples, taken as they are (no copy).</summary>
+    public static AudioClip FromPcm16(string name, int channels, int frequency, short[] samples)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels is < 1 or > 8)
+            throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        if (samples.Length % channels != 0)
+            throw new ArgumentException("partial sample frame", nameof(samples));
+        return new AudioClip(name, channels, frequency, samples);
+    }
+
     /// <summary>Drops the samples; the clip keeps its length and format.</summary>
     public void UnloadAudioData() => data = [];
 

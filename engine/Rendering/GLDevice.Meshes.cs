@@ -9,7 +9,7 @@ public sealed unsafe partial class GLDevice
     {
         public uint Vao;
         public uint Ebo;
-        public readonly uint[] Vbos = new uint[8];
+        public readonly uint[] Vbos = new uint[16];
     }
 
     public void UploadMesh(Mesh mesh)
@@ -32,7 +32,19 @@ public sealed unsafe partial class GLDevice
         Stream(m, ShaderPrelude.Uv0Slot, mesh.Uv, 2, n);
         Stream(m, ShaderPrelude.ColorSlot, mesh.Colors, 4, n);
         Stream(m, ShaderPrelude.TangentSlot, mesh.Tangents, 4, n);
-        Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2, 2, n);
+        // The second channel goes to two slots from one buffer: its first two components and all four.
+        if (mesh.Uv2Full.Length > 0)
+        {
+            Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2Full, 4, n);
+            ShareStream(m, ShaderPrelude.Uv1FullSlot, ShaderPrelude.Uv1Slot, 4);
+        }
+        else
+        {
+            Stream(m, ShaderPrelude.Uv1Slot, mesh.Uv2, 2, n);
+            ShareStream(m, ShaderPrelude.Uv1FullSlot, ShaderPrelude.Uv1Slot, mesh.Uv2.Length > 0 ? 2 : 0);
+        }
+        Stream(m, ShaderPrelude.Uv2Slot, mesh.Uv3, 4, n);
+        Stream(m, ShaderPrelude.Uv3Slot, mesh.Uv4, 4, n);
         Stream(m, ShaderPrelude.BoneIndexSlot, mesh.BoneIndices, 4, n);
         Stream(m, ShaderPrelude.BoneWeightSlot, mesh.BoneWeights, 4, n);
         int subs = mesh.SubMeshCount;
@@ -86,6 +98,19 @@ public sealed unsafe partial class GLDevice
             gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(length * sizeof(T)), p, BufferUsageARB.StaticDraw);
         gl.EnableVertexAttribArray((uint)slot);
         gl.VertexAttribPointer((uint)slot, components, VertexAttribPointerType.Float, false, (uint)sizeof(T), (void*)0);
+    }
+
+    /// <summary>Points another attribute slot at the buffer of <paramref name="source"/> (0 components: off).</summary>
+    void ShareStream(GLMesh m, int slot, int source, int components)
+    {
+        if (components == 0 || m.Vbos[source] == 0)
+        {
+            gl.DisableVertexAttribArray((uint)slot);
+            return;
+        }
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, m.Vbos[source]);
+        gl.EnableVertexAttribArray((uint)slot);
+        gl.VertexAttribPointer((uint)slot, components, VertexAttribPointerType.Float, false, (uint)(components * sizeof(float)), (void*)0);
     }
 
     public void ReleaseMesh(Mesh mesh)

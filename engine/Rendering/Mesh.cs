@@ -14,6 +14,9 @@ public sealed class Mesh : VexaObject
     Vector2[] uv2 = [];
     Vector4[] colors = [];
     Vector4[] tangents = [];
+    Vector4[] uv2Full = [];
+    Vector4[] uv3 = [];
+    Vector4[] uv4 = [];
     Vector4[] boneIndices = [];
     Vector4[] boneWeights = [];
     Matrix4x4[] bindPoses = [];
@@ -62,6 +65,14 @@ public sealed class Mesh : VexaObject
 
     public Vector4[] Tangents { get => tangents; set => SetStream(ref tangents, value); }
 
+    /// <summary>The second texture channel with all four components; when set it is sent in place of <see cref="Uv2"/>.</summary>
+    public Vector4[] Uv2Full { get => uv2Full; set => SetStream(ref uv2Full, value); }
+
+    /// <summary>The third texture channel (four components).</summary>
+    public Vector4[] Uv3 { get => uv3; set => SetStream(ref uv3, value); }
+
+    /// <summary>The fourth texture channel (four components).</summary>
+    public Vector4[] Uv4 { get => uv4; set => SetStream(ref uv4, value); }
     /// <summary>Skin: four bone indices per vertex (into <see cref="BindPoses"/> and a renderer's bones).</summary>
     public Vector4[] BoneIndices { get => boneIndices; set => SetStream(ref boneIndices, value); }
 
@@ -241,6 +252,9 @@ public sealed class Mesh : VexaObject
         uv2 = [];
         colors = [];
         tangents = [];
+        uv2Full = [];
+        uv3 = [];
+        uv4 = [];
         boneIndices = [];
         boneWeights = [];
         vertices = [];

@@ -7,6 +7,7 @@ namespace Vexa.Rendering;
 public static class RenderLoop
 {
     static readonly List<Camera> sorted = new();
+    static readonly int timeId = ShaderProperties.ToId("_Time");
     static Camera[] cameraArray = [];
     static RenderPipeline? pipeline;
     static RenderPipelineAsset? pipelineAsset;
@@ -65,6 +66,9 @@ public static class RenderLoop
         if (device == null || context == null)
             return;
         device.BeginFrame();
+        // Shaders that animate read the scene time: (t / 20, t, 2t, 3t) in seconds.
+        float t = Time.TimeSinceSceneLoad;
+        ShaderGlobals.Properties.SetVector(timeId, new System.Numerics.Vector4(t / 20f, t, t * 2f, t * 3f));
         try
         {
             var asset = GraphicsSettings.ActivePipelineAsset;

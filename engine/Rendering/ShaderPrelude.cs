@@ -21,6 +21,13 @@ public static class ShaderPrelude
     /// <summary>First of the four slots of the per-instance world matrix of instanced draws (after the bone streams).</summary>
     public const int InstanceSlot = 8;
 
+    // The full texture channels sit above the slots that skin and instance streams take.
+
+    /// <summary>The second texture channel with all four components (the same data as <see cref="Uv1Slot"/>).</summary>
+    public const int Uv1FullSlot = 12;
+    public const int Uv2Slot = 13;
+    public const int Uv3Slot = 14;
+
     public const string Common =
         "uniform mat4 vx_ObjectToWorld;\n" +
         "uniform mat4 vx_WorldToObject;\n" +
@@ -42,6 +49,9 @@ public static class ShaderPrelude
         "layout(location = 3) in vec4 vx_Color;\n" +
         "layout(location = 4) in vec4 vx_Tangent;\n" +
         "layout(location = 5) in vec2 vx_Uv1;\n" +
+        "layout(location = 12) in vec4 vx_Uv1Full;\n" +
+        "layout(location = 13) in vec4 vx_Uv2;\n" +
+        "layout(location = 14) in vec4 vx_Uv3;\n" +
         "#ifdef VX_SKINNED\n" +
         "layout(location = 6) in vec4 vx_BoneIndices;\n" +
         "layout(location = 7) in vec4 vx_BoneWeights;\n" +

@@ -23,7 +23,7 @@ public sealed class Texture2D : Texture
 
     public override TextureKind Dimension => TextureKind.Flat;
 
-    public TexelFormat Format { get; }
+    public TexelFormat Format { get; private set; }
 
     /// <summary>The raw pixel bytes; call <see cref="Apply"/> after changing them.</summary>
     public byte[] PixelData => pixels;
@@ -67,6 +67,18 @@ public sealed class Texture2D : Texture
         pixels[i + 1] = ToByte(rgba.Y);
         pixels[i + 2] = ToByte(rgba.Z);
         pixels[i + 3] = ToByte(rgba.W);
+    }
+
+    /// <summary>Gives the texture a new size and format; its pixels start cleared.</summary>
+    public void Reinitialize(int width, int height, TexelFormat format)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Format = format;
+        pixels = new byte[(long)width * height * BytesPerPixel(format) is var n && n <= int.MaxValue ? (int)n : throw new ArgumentOutOfRangeException(nameof(width))];
+        Dirty = true;
     }
 
     /// <summary>

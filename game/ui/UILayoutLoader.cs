@@ -89,6 +89,14 @@ public static class UILayoutLoader
     /// <summary>The event table on a layout's root, or nil.</summary>
     public static UIEventTable? EventTableOf(SceneObject? layout) => layout?.GetComponent<UIEventTable>();
 
+    /// <summary>The text of a text asset in an opened layout's own bundle (a table the layout comes with); nil when there is none.</summary>
+    public static string? ReadText(SceneObject? layout, string assetName)
+    {
+        if (layout == null || !openBundles.TryGetValue(layout.InstanceId, out var bundles) || bundles.Count == 0)
+            return null;
+        return AssetBundle.FindLoaded(bundles[0])?.LoadAsset<TextAsset>(assetName)?.Text;
+    }
+
     /// <summary>Layouts opened and not closed.</summary>
     public static int OpenCount => openBundles.Count;
 

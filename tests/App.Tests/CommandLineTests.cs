@@ -39,6 +39,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--tap", "1,2@0")]
     [InlineData("--quality", "4")]
     [InlineData("--quality", "-1")]
+    [InlineData("--drag", "1,2>3,4@5")]
+    [InlineData("--drag", "1,2>3,4@9-3")]
+    [InlineData("--drag", "1,2@5-9")]
     public void A_bad_flag_gets_one_line_and_status_2(params string[] args)
     {
         var (code, output, error) = RunMain(args);
@@ -69,6 +72,13 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Drags_land_move_and_lift_on_their_frames()
+    {
+        var o = PlayOptions.Parse(["--drag", "1184,150>1164,210@200-340"]);
+        Assert.Equal([new ScriptedTaps.Drag(new(1184, 150), new(1164, 210), 200, 340)], o.Drags);
+    }
+
+    [Fact]
     public void An_unknown_flag_names_itself_and_points_to_help()
     {
         var (_, _, error) = RunMain("--fullscreen");
@@ -82,7 +92,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, error) = RunMain("--help");
         Assert.Equal(0, code);
         Assert.Empty(error);
-        foreach (string flag in new[] { "--headless", "--frames N", "--screenshot FILE", "--log FILE", "--data DIR", "--size WxH", "--content DIR", "--server URL", "--tap X,Y@N", "--quality N", "--help" })
+        foreach (string flag in new[] { "--headless", "--frames N", "--screenshot FILE", "--log FILE", "--data DIR", "--size WxH", "--content DIR", "--server URL", "--tap X,Y@N", "--drag X,Y>X2,Y2@N-M", "--quality N", "--help" })
         {
             string? line = output.Split('\n').FirstOrDefault(l => l.TrimStart().StartsWith(flag + " ", StringComparison.Ordinal));
             Assert.True(line != null && line.Length > flag.Length + 12, $"{flag} is not listed with a meaning:\n{output}");

@@ -182,6 +182,77 @@ public sealed class ProgramBootTests : IDisposable
         Assert.True(System.Numerics.Vector3.Distance(goal, end!.Value) < 0.05f, $"{end}");
     }
 
+    /// <summary>The screen point of a UI element's local point, through its canvas's camera.</summary>
+    static System.Numerics.Vector2 ScreenOf(Vexa.UI.RectTransform rt, System.Numerics.Vector2 local)
+    {
+        var world = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(local, 0), rt.Transform.LocalToWorld);
+        var canvas = rt.SceneObject.GetComponentInParent<Vexa.UI.Canvas>(includeInactive: true);
+        return Vexa.UI.RectTransformUtility.WorldToScreenPoint(canvas?.EventCamera, world);
+    }
+
+    [Fact]
+    public void In_the_world_the_chat_panel_shows_emoji_answers_its_button_and_its_stick_walks_the_hero()
+    {
+        System.Numerics.Vector3? start = null, end = null;
+        string? before = null, after = null;
+        void OnLine(string text)
+        {
+            if (text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
+            {
+                var corners = new System.Numerics.Vector3[4];
+                Vexa.UI.RectTransform.Of(SceneObject.Find("LoginButton")!).GetWorldCorners(corners);
+                Click(() => new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+            }
+            else if (text.Contains("[ChatPanel] 聊天面板", StringComparison.Ordinal))
+            {
+                var lines = SceneObject.Find("Lines")!.GetComponent<EmojiTextSpace.EmojiText>()!;
+                var stick = Vexa.UI.RectTransform.Of(SceneObject.Find("Joystick")!);
+                int frame = 0;
+                System.Numerics.Vector2 centre = default;
+                void Drive()
+                {
+                    frame++;
+                    if (frame == 2)
+                    {
+                        start = SceneObject.Find("Hero")!.Transform.Position;
+                        before = lines.EmojiContent;
+                        centre = ScreenOf(stick, System.Numerics.Vector2.Zero);
+                    }
+                    if (frame >= 2 && frame <= 60)
+                    {
+                        float t = Math.Min(1f, (frame - 2) / 10f);
+                        var phase = frame == 2 ? TouchPhase.Began : frame == 60 ? TouchPhase.Ended : TouchPhase.Moved;
+                        Input.InjectTouch(new Touch { FingerId = 1, Position = centre + new System.Numerics.Vector2(0, 60 * t), Phase = phase, TapCount = 1 });
+                    }
+                    if (frame == 70)
+                    {
+                        end = SceneObject.Find("Hero")!.Transform.Position;
+                        var rect = lines.ButtonBuilder.GetRects(1)![0];
+                        var at = ScreenOf(lines.RectTransform, new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y - rect.Height / 2));
+                        Click(() => at);
+                    }
+                    if (frame == 80)
+                    {
+                        after = lines.EmojiContent;
+                        Application.Quit();
+                        return;
+                    }
+                    MainThread.Post(Drive);
+                }
+                MainThread.Post(Drive);
+            }
+        }
+        var (code, log) = Run("chat.log", "[Program] never", OnLine);
+        Assert.True(code == 0, string.Join('\n', log));
+        // Emoji names became pictures; the markup is gone.
+        Assert.Contains(EmojiTextSpace.EmojiTextUtil.emojiChar, before!);
+        Assert.DoesNotContain("[smile]", before!);
+        Assert.DoesNotContain("<line>", before!);
+        Assert.Contains("好啊", after!);
+        // Half a stick up for a second walks the hero a good way from where it stood.
+        Assert.True(System.Numerics.Vector3.Distance(start!.Value, end!.Value) > 1f, $"{start} to {end}");
+    }
+
     [Fact]
     public void Without_the_content_server_the_packaged_loading_layout_shows_the_failure_and_a_labelled_restart_button()
     {

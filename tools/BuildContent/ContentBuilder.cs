@@ -198,6 +198,8 @@ public static class ContentBuilder
                 writer.Add(name, SoundAsset.Tag, Sounds.DecodeOgg(File.ReadAllBytes(file), file).Encode(), deflate: true);
             else if (lower.EndsWith(".gltf") || lower.EndsWith(".glb"))
                 Gltf.Import(file, name, (n, t, d, z) => writer.Add(n, t, d, z));
+            else if (lower.EndsWith(".mp4") || lower.EndsWith(".webm") || lower.EndsWith(".mkv") || lower.EndsWith(".avi") || lower.EndsWith(".mov") || lower.EndsWith(".ogv"))
+                writer.Add(name, Vexa.Video.VideoClip.Tag, File.ReadAllBytes(file));
             else if (lower.EndsWith(".ttf") || lower.EndsWith(".ttc") || lower.EndsWith(".otf"))
                 writer.Add(name, FontAsset.Tag, Fonts.FromFile(file, 0).Encode());
             else if (lower.EndsWith(".bin"))

@@ -1,6 +1,7 @@
 -- The demo world, entered after the login: a walled field whose logic grid says where one can walk. A tap on the
 -- ground finds a path on the grid and walks the hero along its turning points; the camera rig follows the hero,
--- swipes turn it and pinches zoom it; the minimap shows where the hero is.
+-- swipes turn it and pinches zoom it; the minimap shows where the hero is. The chat panel's stick walks the hero
+-- too.
 local World = {
 	bundle = "world/demo",
 	scene = "demo",
@@ -89,6 +90,7 @@ function World.openHud()
 			UILayoutLoader.EventTableOf(layout):ListenEvent("OpenBag", function() World.openBag() end),
 		}
 		World.update()
+		require("game.chat_panel").open({ move = World.steer, stop = World.halt })
 	end)
 end
 
@@ -96,6 +98,7 @@ end
 function World.leave()
 	World.hudWanted = false
 	World.marker = nil
+	require("game.chat_panel").close()
 	for _, handle in ipairs(World.hudEvents or {}) do
 		handle:Dispose()
 	end
@@ -152,6 +155,42 @@ function World.walk(points, i)
 	end)
 	World.mover:RotateTo(target.x, 0, target.z, 10)
 	World.mover:MoveTo(target.x, 0, target.z, World.speed)
+end
+
+-- The stick: a step ahead of the hero in the direction the stick points, seen from the camera; the walk goes on
+-- while the stick is held (each report moves the target on) and ends when it is let go.
+function World.steer(x, y)
+	if World.hero == nil then
+		return
+	end
+	local length = math.sqrt(x * x + y * y)
+	if length < 0.2 then
+		return
+	end
+	local view = Vexa.SceneObject.Find("Rig/Main Camera")
+	local forward, right = { x = 0, z = 1 }, { x = 1, z = 0 }
+	if view ~= nil then
+		local f, r = view.Transform.Forward, view.Transform.Right
+		local fl, rl = math.sqrt(f.x * f.x + f.z * f.z), math.sqrt(r.x * r.x + r.z * r.z)
+		if fl > 1e-3 and rl > 1e-3 then
+			forward = { x = f.x / fl, z = f.z / fl }
+			right = { x = r.x / rl, z = r.z / rl }
+		end
+	end
+	local p = World.hero.Transform.Position
+	local step = World.speed * 0.5 * math.min(1, length)
+	local dx = (right.x * x + forward.x * y) / length * step
+	local dz = (right.z * x + forward.z * y) / length * step
+	World.route = nil
+	World.mover:SetMoveCallback(nil)
+	World.mover:RotateTo(p.x + dx, 0, p.z + dz, 10)
+	World.mover:MoveTo(p.x + dx, 0, p.z + dz, World.speed * math.min(1, length))
+end
+
+function World.halt()
+	if World.mover ~= nil then
+		World.mover:StopMove()
+	end
 end
 
 -- Each frame: the hero's marker on the minimap.

@@ -100,5 +100,6 @@ public static class CanvasUpdateRegistry
         ColorTweenRunner.Clear();
         EventSystem.isIgnoerMouseEventProcess = false;
         EventSystem.FirstTouchRaycastStop = false;
+        EventSystem.RaycastStopFinger = 0;
     }
 }

@@ -152,7 +152,7 @@ internal static class CanvasWalker
                 e.ClipRect = e.Clip ? Intersect(e.ClipRect, r) : r;
                 e.Clip = true;
             }
-            if (e.Clip && e.Kind == CanvasDrawKind.Graphic)
+            if (e.Clip && e.Kind == CanvasDrawKind.Graphic && g.CullsOutsideClip)
             {
                 var bounds = CanvasRect(g.RectTransform, worldToCanvas);
                 e.Culled = !(bounds.XMax >= e.ClipRect.XMin && bounds.XMin <= e.ClipRect.XMax && bounds.YMax >= e.ClipRect.YMin && bounds.YMin <= e.ClipRect.YMax)

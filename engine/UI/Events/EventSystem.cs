@@ -20,8 +20,11 @@ public sealed class EventSystem : Behaviour, IFrameHandler
     /// <summary>While set, the input module skips its mouse step (touches are not handled a second time as mouse events).</summary>
     public static bool isIgnoerMouseEventProcess;
 
-    /// <summary>While set, the pointer of finger 0 makes no UI raycast (a finger holding a stick presses no UI).</summary>
+    /// <summary>While set, the pointer of finger <see cref="RaycastStopFinger"/> makes no UI raycast (a finger holding a stick presses no UI).</summary>
     public static bool FirstTouchRaycastStop { get; set; }
+
+    /// <summary>The finger whose pointer <see cref="FirstTouchRaycastStop"/> stops; 0 unless a stick says which finger holds it.</summary>
+    public static int RaycastStopFinger { get; set; }
 
     public static EventSystem? Current => systems.Count > 0 ? systems[^1] : null;
 
@@ -104,11 +107,13 @@ public sealed class EventSystem : Behaviour, IFrameHandler
     }
 
     static readonly List<RaycastResult> hitScratch = new();
+    PointerEventData? hitData;
 
     /// <summary>Whether a UI raycast at the screen point finds anything.</summary>
     public bool IsRaycastHitAny(Vector2 screenPosition)
     {
-        var data = new PointerEventData(this) { Position = screenPosition };
+        var data = hitData ??= new PointerEventData(this);
+        data.Position = screenPosition;
         RaycastAll(data, hitScratch);
         bool any = hitScratch.Count > 0;
         hitScratch.Clear();

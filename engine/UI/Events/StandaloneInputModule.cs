@@ -141,7 +141,7 @@ public sealed class StandaloneInputModule : Behaviour, Platform.ITouchInputHost
             }
             data.Button = PointerEventData.InputButton.Left;
             data.ScrollDelta = Vector2.Zero;
-            Raycast(es, data, !(EventSystem.FirstTouchRaycastStop && touch.FingerId == 0));
+            Raycast(es, data, !(EventSystem.FirstTouchRaycastStop && touch.FingerId == EventSystem.RaycastStopFinger));
             ProcessPress(es, data, pressed, released, touch: true);
             if (!released)
             {

@@ -25,6 +25,8 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     Canvas? canvas;
     bool canvasKnown;
 
+    Action? onDirtyLayout;
+
     internal int depth = -1;
     internal bool queued;
     internal CanvasRenderer? canvasRenderer;
@@ -100,6 +102,9 @@ public abstract class Graphic : Behaviour, IRectTransformListener
             CanvasUpdateRegistry.StructureChanged();
         }
     }
+
+    /// <summary>Whether the graphic is left out when it lies wholly outside the clip rectangle of a rectangular mask above it.</summary>
+    protected internal virtual bool CullsOutsideClip => true;
 
     /// <summary>Draw order inside its sorting canvas, -1 when not drawn.</summary>
     public int Depth => depth;
@@ -212,9 +217,16 @@ public abstract class Graphic : Behaviour, IRectTransformListener
 
     public virtual void SetLayoutDirty()
     {
-        if (IsActiveAndEnabled)
-            LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+        if (!IsActiveAndEnabled)
+            return;
+        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+        onDirtyLayout?.Invoke();
     }
+
+    /// <summary>Calls <paramref name="action"/> whenever this graphic's layout is marked dirty.</summary>
+    public void RegisterDirtyLayoutCallback(Action action) => onDirtyLayout += action;
+
+    public void UnregisterDirtyLayoutCallback(Action action) => onDirtyLayout -= action;
 
     public virtual void SetVerticesDirty()
     {

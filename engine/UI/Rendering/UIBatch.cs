@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vexa.UI;
 
@@ -51,20 +52,24 @@ public sealed class UIBatch
 
     internal void Append(UIMesh mesh, in Matrix4x4 toCanvas, Color tint)
     {
-        int baseIndex = vertices.Count;
-        var src = mesh.vertices;
+        int baseIndex = vertices.Count, baseAt = indices.Count;
+        var src = CollectionsMarshal.AsSpan(mesh.vertices);
+        var idx = CollectionsMarshal.AsSpan(mesh.indices);
         bool white = tint.R == 1f && tint.G == 1f && tint.B == 1f && tint.A == 1f;
-        for (int i = 0; i < src.Count; i++)
+        CollectionsMarshal.SetCount(vertices, baseIndex + src.Length);
+        CollectionsMarshal.SetCount(indices, baseAt + idx.Length);
+        var dst = CollectionsMarshal.AsSpan(vertices).Slice(baseIndex);
+        for (int i = 0; i < src.Length; i++)
         {
-            var v = src[i];
+            ref var v = ref dst[i];
+            v = src[i];
             v.Position = Vector3.Transform(v.Position, toCanvas);
             if (!white)
                 v.Color = Multiply(v.Color, tint);
-            vertices.Add(v);
         }
-        var idx = mesh.indices;
-        for (int i = 0; i < idx.Count; i++)
-            indices.Add(baseIndex + idx[i]);
+        var di = CollectionsMarshal.AsSpan(indices).Slice(baseAt);
+        for (int i = 0; i < idx.Length; i++)
+            di[i] = baseIndex + idx[i];
         GraphicCount++;
     }
 

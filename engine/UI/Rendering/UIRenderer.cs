@@ -7,7 +7,7 @@ namespace Vexa.UI;
 /// Draws canvas batches through the render device. Pipelines call <see cref="RenderCamera"/> in a camera's pass
 /// (its camera-mode canvases and the world canvases it sees, into whatever target is bound) and
 /// <see cref="RenderOverlay"/> after every camera (overlay canvases on the window, in screen pixels).
-/// Each canvas keeps one mesh, a sub-mesh per batch, refilled only when the canvas rebuilt its batches; glyph
+/// Each canvas keeps one mesh (position, colour, normal, tangent, uv0's first two components and uv1 to uv3 whole), a sub-mesh per batch, refilled only when the canvas rebuilt its batches; glyph
 /// atlases are copied to a one-channel texture whenever their version moves.
 /// </summary>
 public sealed class UIRenderer : IUIRenderer
@@ -24,7 +24,11 @@ public sealed class UIRenderer : IUIRenderer
         public Vector3[] Positions = [];
         public Vector4[] Colors = [];
         public Vector2[] Uv0 = [];
-        public Vector2[] Uv1 = [];
+        public Vector4[] Uv1 = [];
+        public Vector4[] Uv2 = [];
+        public Vector4[] Uv3 = [];
+        public Vector3[] Normals = [];
+        public Vector4[] Tangents = [];
         public readonly List<int[]> Triangles = new();
         public int BatchCount = -1;
     }
@@ -377,7 +381,11 @@ public sealed class UIRenderer : IUIRenderer
             cm.Positions = new Vector3[capacity];
             cm.Colors = new Vector4[capacity];
             cm.Uv0 = new Vector2[capacity];
-            cm.Uv1 = new Vector2[capacity];
+            cm.Uv1 = new Vector4[capacity];
+            cm.Uv2 = new Vector4[capacity];
+            cm.Uv3 = new Vector4[capacity];
+            cm.Normals = new Vector3[capacity];
+            cm.Tangents = new Vector4[capacity];
         }
         int at = 0;
         for (int i = 0; i < batches.Count; i++)
@@ -390,14 +398,24 @@ public sealed class UIRenderer : IUIRenderer
                 var c = v.Color;
                 cm.Colors[at] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
                 cm.Uv0[at] = new Vector2(v.Uv0.X, v.Uv0.Y);
-                cm.Uv1[at] = new Vector2(v.Uv1.X, v.Uv1.Y);
+                cm.Uv1[at] = v.Uv1;
+                cm.Uv2[at] = v.Uv2;
+                cm.Uv3[at] = v.Uv3;
+                cm.Normals[at] = v.Normal;
+                cm.Tangents[at] = v.Tangent;
             }
         }
         var mesh = cm.Mesh;
         mesh.Vertices = cm.Positions;
         mesh.Colors = cm.Colors;
         mesh.Uv = cm.Uv0;
-        mesh.Uv2 = cm.Uv1;
+        // Every stream the mesh effects write reaches the device: normal, tangent and the three upper channels whole.
+        mesh.Uv2 = [];
+        mesh.Uv2Full = cm.Uv1;
+        mesh.Uv3 = cm.Uv2;
+        mesh.Uv4 = cm.Uv3;
+        mesh.Normals = cm.Normals;
+        mesh.Tangents = cm.Tangents;
         // Sub-meshes too: one per batch at most, the ones past the batches left empty and never drawn.
         mesh.SubMeshCount = Capacity(mesh.SubMeshCount, Math.Max(1, batches.Count), 4);
         int baseVertex = 0;

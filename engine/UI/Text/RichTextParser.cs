@@ -2,7 +2,7 @@ namespace Vexa.UI;
 
 /// <summary>
 /// Reads the rich-text tags &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; and &lt;color=#RRGGBB[AA]|name&gt; with their closing forms.
-/// Anything else, or a tag written wrongly, is plain text.
+/// Anything else, a tag written wrongly, or a tag without its partner, is plain text.
 /// </summary>
 public static class RichTextParser
 {
@@ -35,8 +35,19 @@ public static class RichTextParser
         int end = text.IndexOf('>', index + 1);
         if (end < 0 || end - index > 64)
             return false;
-        var body = text.AsSpan(index + 1, end - index - 1);
         length = end - index + 1;
+        return TryParseTagBody(text.AsSpan(index + 1, end - index - 1), out tag, out closing, out size, out color);
+    }
+
+    /// <summary>Reads the text between '&lt;' and '&gt;' as a tag, as <see cref="TryParseTag"/> does.</summary>
+    public static bool TryParseTagBody(ReadOnlySpan<char> body, out RichTextTag tag, out bool closing, out int size, out Color color)
+    {
+        tag = RichTextTag.None;
+        closing = false;
+        size = 0;
+        color = default;
+        if (body.Length > 63)
+            return false;
         if (body.Length > 0 && body[0] == '/')
         {
             closing = true;
@@ -69,6 +80,7 @@ public static class RichTextParser
                 tag = RichTextTag.Size;
                 return true;
             }
+            size = 0;
             return false;
         }
         if (body.StartsWith("color="))
@@ -81,9 +93,56 @@ public static class RichTextParser
                 tag = RichTextTag.Color;
                 return true;
             }
+            color = default;
         }
         return false;
     }
+
+    /// <summary>
+    /// Fills <paramref name="runs"/> with every tag of the text in order, each marked paired when it takes effect: a
+    /// closing tag pairs with the nearest earlier opening tag of its kind that is still open, and the opening tags
+    /// left open between them stay text for good; what is never closed is text.
+    /// </summary>
+    public static void FindTags(string text, List<RichTextRun> runs)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(runs);
+        runs.Clear();
+        var pending = openScratch;
+        pending.Clear();
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '<' || !TryParseTag(text, i, out var tag, out bool closing, out int len, out int size, out var color))
+                continue;
+            if (!closing)
+            {
+                pending.Add(runs.Count);
+            }
+            else
+            {
+                for (int p = pending.Count - 1; p >= 0; p--)
+                {
+                    var o = runs[pending[p]];
+                    if (o.Tag != tag)
+                        continue;
+                    o.Paired = true;
+                    runs[pending[p]] = o;
+                    pending.RemoveRange(p, pending.Count - p);
+                    runs.Add(new RichTextRun { Start = i, Length = len, Tag = tag, Closing = true, Paired = true });
+                    goto next;
+                }
+            }
+            runs.Add(new RichTextRun { Start = i, Length = len, Tag = tag, Closing = closing, Size = size, Color = color });
+        next:
+            i += len - 1;
+        }
+        pending.Clear();
+    }
+
+    [ThreadStatic]
+    static List<int>? openList;
+
+    static List<int> openScratch => openList ??= new List<int>();
 
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
@@ -105,20 +164,22 @@ public static class RichTextParser
         return false;
     }
 
-    /// <summary>The text without the tags that parse (what is shown).</summary>
+    /// <summary>The text without the tags that take effect (what is shown).</summary>
     public static string StripTags(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        var runs = new List<RichTextRun>();
+        FindTags(text, runs);
         var sb = new System.Text.StringBuilder(text.Length);
-        for (int i = 0; i < text.Length; i++)
+        int at = 0;
+        for (int r = 0; r < runs.Count; r++)
         {
-            if (text[i] == '<' && TryParseTag(text, i, out _, out _, out int len, out _, out _))
-            {
-                i += len - 1;
+            if (!runs[r].Paired)
                 continue;
-            }
-            sb.Append(text[i]);
+            sb.Append(text, at, runs[r].Start - at);
+            at = runs[r].Start + runs[r].Length;
         }
+        sb.Append(text, at, text.Length - at);
         return sb.ToString();
     }
 }

@@ -22,8 +22,9 @@ public class Text : Graphic, ILayoutElement
     TextGenerator? generator;
     TextGenerator? layoutGenerator;
     Font? trackedFont;
+    bool ignoreFontTextureChanges;
 
-    public string Content
+    public virtual string Content
     {
         get => text;
         set
@@ -116,9 +117,29 @@ public class Text : Graphic, ILayoutElement
         set => SetLayoutProperty(ref resizeTextMaxSize, value);
     }
 
-    public TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
+    public virtual TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
 
-    public TextGenerator CachedTextGeneratorForLayout => layoutGenerator ??= new TextGenerator();
+    public virtual TextGenerator CachedTextGeneratorForLayout => layoutGenerator ??= new TextGenerator();
+
+    /// <summary>Stores the text without marking anything dirty (texts that keep their content in two forms).</summary>
+    protected void StoreContent(string value) => text = value ?? string.Empty;
+
+    /// <summary>
+    /// While set, a rebuild of the font's atlas does not mark this text for a new build: a text that asks for glyphs
+    /// while it builds its mesh sets it, since the build in progress already sees the rebuilt atlas.
+    /// </summary>
+    protected bool IgnoreFontTextureChanges
+    {
+        get => ignoreFontTextureChanges;
+        set => ignoreFontTextureChanges = value;
+    }
+
+    /// <summary>Stops following the font's atlas rebuilds until the next enable (texts that give their generators back).</summary>
+    protected void UntrackFont()
+    {
+        FontUpdateTracker.Untrack(this, trackedFont);
+        trackedFont = null;
+    }
 
     public override IUITexture? MainTexture => Font?.Texture;
 
@@ -180,7 +201,7 @@ public class Text : Graphic, ILayoutElement
 
     internal void FontTextureChanged()
     {
-        if (!IsAlive)
+        if (!IsAlive || ignoreFontTextureChanges)
             return;
         generator?.Invalidate();
         SetVerticesDirty();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vexa.UI;
 
 /// <summary>
-/// Lays out a text: rich-text runs, line breaks (after spaces and between CJK characters, never at a no-break space),
+/// Lays out a text: rich-text runs (a tag takes effect only with its partner, else it is text), line breaks (after spaces and between CJK characters, never at a no-break space),
 /// alignment, truncation and best fit; gives one glyph quad (four vertices) per shown character except tabs, line
 /// feeds and tags, plus line and character information.
 /// </summary>
@@ -41,6 +41,7 @@ public sealed class TextGenerator
     readonly List<Line> layoutLines = new();
     readonly List<int> sizeStack = new();
     readonly List<Color32> colorStack = new();
+    readonly List<RichTextRun> tagRuns = new();
     string? lastText;
     TextGenerationSettings lastSettings;
     bool valid;
@@ -66,7 +67,13 @@ public sealed class TextGenerator
     /// <summary>Bounds of the generated glyphs in units.</summary>
     public Rect RectExtents { get; private set; }
 
-    public void Invalidate() => valid = false;
+    public void Invalidate()
+    {
+        valid = false;
+        collectedText = null;
+        widthMeasure = default;
+        heightMeasure = default;
+    }
 
     /// <summary>Generates the text; does nothing when text and settings are what they were and the atlas is unchanged.</summary>
     public bool Populate(string text, TextGenerationSettings settings)
@@ -114,9 +121,7 @@ public sealed class TextGenerator
         settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
         settings.VerticalOverflow = VerticalWrapMode.Overflow;
         settings.ResizeTextForBestFit = false;
-        Measure(text, settings, out float w, out _);
-        valid = false;
-        return w;
+        return Measure(text, settings, ref widthMeasure).Width;
     }
 
     /// <summary>Height of all lines when wrapped at the settings' width, in units.</summary>
@@ -127,26 +132,55 @@ public sealed class TextGenerator
             return 0;
         settings.VerticalOverflow = VerticalWrapMode.Overflow;
         settings.ResizeTextForBestFit = false;
-        Measure(text, settings, out _, out float h);
-        valid = false;
-        return h;
+        return Measure(text, settings, ref heightMeasure).Height;
     }
 
-    void Measure(string text, TextGenerationSettings settings, out float width, out float height)
+    /// <summary>A measurement of one text with one set of settings, kept for the next query of the same.</summary>
+    struct Measured
     {
+        public string? Text;
+        public TextGenerationSettings Settings;
+        public float Width;
+        public float Height;
+    }
+
+    // Layouts ask for the width and then the height, often again for an unchanged text: one slot each.
+    Measured widthMeasure;
+    Measured heightMeasure;
+
+    // The last text turned into items, and what the items depend on.
+    string? collectedText;
+    TextGenerationSettings collectedSettings;
+    int collectedSize;
+    float collectedScale;
+    int collectedGeneration = -1;
+
+    /// <summary>Measures a text (units), or gives the measurement of the same text and settings back. The generated output stays as it was.</summary>
+    ref Measured Measure(string text, TextGenerationSettings settings, ref Measured slot)
+    {
+        if (ReferenceEquals(slot.Text, text) && slot.Settings == settings)
+            return ref slot;
         float scale = settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
         Collect(text, settings, settings.FontSize, scale);
         Wrap(settings, scale, float.PositiveInfinity);
-        width = 0;
-        height = 0;
+        float width = 0, height = 0;
         for (int i = 0; i < layoutLines.Count; i++)
         {
             width = MathF.Max(width, layoutLines[i].Width);
             height += layoutLines[i].Height;
         }
-        width /= scale;
-        height /= scale;
+        slot.Text = text;
+        slot.Settings = settings;
+        slot.Width = width / scale;
+        slot.Height = height / scale;
+        return ref slot;
     }
+
+    /// <summary>Whether the items of the last collect are those of this text at this size (glyphs of the same atlas).</summary>
+    bool Collected(string text, TextGenerationSettings settings, int baseSize, float scale) =>
+        ReferenceEquals(text, collectedText) && baseSize == collectedSize && scale == collectedScale
+        && ReferenceEquals(settings.Font, collectedSettings.Font) && settings.Font!.AtlasGeneration == collectedGeneration
+        && settings.FontStyle == collectedSettings.FontStyle && settings.Color == collectedSettings.Color && settings.RichText == collectedSettings.RichText;
 
     void Generate(string text, TextGenerationSettings settings, bool emit)
     {
@@ -210,6 +244,14 @@ public sealed class TextGenerator
     /// <summary>Turns the text into items: one per character outside tags, with its run's size, style and colour.</summary>
     void Collect(string text, TextGenerationSettings settings, int baseSize, float scale)
     {
+        if (Collected(text, settings, baseSize, scale))
+            return;
+        // Taken before the glyphs are asked for: an atlas rebuilt meanwhile makes the next collect start over.
+        collectedGeneration = settings.Font!.AtlasGeneration;
+        collectedText = text;
+        collectedSettings = settings;
+        collectedSize = baseSize;
+        collectedScale = scale;
         items.Clear();
         sizeStack.Clear();
         colorStack.Clear();
@@ -219,11 +261,25 @@ public sealed class TextGenerator
         int boldDepth = 0, italicDepth = 0;
         int size = baseSize;
         Color32 color = settings.Color;
+        var runs = tagRuns;
+        runs.Clear();
+        if (settings.RichText)
+            RichTextParser.FindTags(text, runs);
+        int nextRun = 0;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (settings.RichText && ch == '<' && RichTextParser.TryParseTag(text, i, out var tag, out bool closing, out int len, out int tagSize, out var tagColor))
+            while (nextRun < runs.Count && runs[nextRun].Start < i)
+                nextRun++;
+            // Only tags with their partner draw nothing and style their run; the rest is text.
+            if (nextRun < runs.Count && runs[nextRun].Start == i && runs[nextRun].Paired)
             {
+                var run = runs[nextRun];
+                var tag = run.Tag;
+                bool closing = run.Closing;
+                int len = run.Length;
+                int tagSize = run.Size;
+                var tagColor = run.Color;
                 bool consumed = true;
                 switch (tag)
                 {

@@ -139,6 +139,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         if (itemToggle != null && itemToggle.SceneObject != template.SceneObject)
         {
             ShowFromTemplate(template, itemToggle);
+            OnListCreated();
             return;
         }
         var parent = template.Transform.Parent ?? Transform;
@@ -191,6 +192,17 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             toggle.OnValueChanged.AddListener(on => OnItemToggled(index, on));
             items.Add(toggle);
         }
+        OnListCreated();
+    }
+
+    /// <summary>After the list of options was made.</summary>
+    protected virtual void OnListCreated()
+    {
+    }
+
+    /// <summary>Before the list of options is destroyed.</summary>
+    protected virtual void OnListDestroying()
+    {
     }
 
     void ShowFromTemplate(RectTransform template, Toggle itemToggle)
@@ -262,6 +274,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     {
         if (list == null)
             return;
+        OnListDestroying();
         var l = list;
         list = null;
         items.Clear();

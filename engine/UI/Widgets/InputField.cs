@@ -60,7 +60,7 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
         {
             characterLimit = Math.Max(0, value);
             if (characterLimit > 0 && text.Length > characterLimit)
-                Text = text[..characterLimit];
+                Text = CutToLimit(text, characterLimit);
         }
     }
 
@@ -108,7 +108,7 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
     {
         value ??= string.Empty;
         if (characterLimit > 0 && value.Length > characterLimit)
-            value = value[..characterLimit];
+            value = CutToLimit(value, characterLimit);
         if (text == value)
             return;
         text = value;
@@ -117,6 +117,10 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
         if (notify)
             OnValueChanged.Invoke(text);
     }
+
+    /// <summary>The first <paramref name="limit"/> characters, one fewer when the cut would split a surrogate pair.</summary>
+    static string CutToLimit(string value, int limit) =>
+        char.IsHighSurrogate(value[limit - 1]) && char.IsLowSurrogate(value[limit]) ? value[..(limit - 1)] : value[..limit];
 
     void UpdateLabel()
     {

@@ -122,6 +122,47 @@ public static class UISerializers
         });
         ComponentSerializers.RegisterAuthored<UIDarken>();
         ComponentSerializers.RegisterAuthored<UIGrey>();
+        RegisterParts();
+    }
+
+    /// <summary>
+    /// The system's own UI parts that layouts carry: emoji text (its "emojiAtlas" an image that becomes the emoji
+    /// picture of a shared emoji-text material), circle images, the stick, the shadow and the drag and click parts.
+    /// </summary>
+    static void RegisterParts()
+    {
+        Props<EmojiTextSpace.EmojiText>()
+            .Alias("text", nameof(EmojiTextSpace.EmojiText.Content))
+            .Field("emojiAtlas", static (t, v, ctx) =>
+            {
+                if (ctx.ResolveAsset<ImageAsset>(v) is { } image)
+                    t.Material = EmojiMaterialOf(UIImageTexture.Of(image).Texture);
+            });
+        Props<CircleImage>()
+            .Field("slice", static (img, v) => SetSlice(img, v))
+            .Field("fillPercent", static (c, v) => c.fillPercent = (int)v.Int);
+        Props<CircleRawImage>().Field("fillPercent", static (c, v) => c.fillPercent = (int)v.Int);
+        ComponentSerializers.RegisterAuthored<UIJoystick>();
+        ComponentSerializers.RegisterAuthored<EmojiTextSpace.EmojiTextShadow>();
+        ComponentSerializers.RegisterAuthored<UIDrag>();
+        ComponentSerializers.RegisterAuthored<ButtonClickScale>();
+        ComponentSerializers.RegisterAuthored<UIBlock>();
+    }
+
+    static readonly ConditionalWeakTable<Vexa.Rendering.Texture2D, Vexa.Rendering.Material> emojiMaterials = new();
+
+    /// <summary>One emoji-text material per emoji picture, so every text of one atlas batches together.</summary>
+    static Vexa.Rendering.Material? EmojiMaterialOf(Vexa.Rendering.Texture2D atlas)
+    {
+        if (emojiMaterials.TryGetValue(atlas, out var m) && m.IsAlive)
+            return m;
+        var shader = UIShaders.Find(UIShaders.EmojiText);
+        if (shader == null)
+            return null;
+        m = new Vexa.Rendering.Material(shader) { Name = "EmojiText " + atlas.Name };
+        m.SetTexture("_EmojiTex", atlas);
+        emojiMaterials.AddOrUpdate(atlas, m);
+        return m;
     }
 
     static ComponentSerializer<T> Bind<T>() where T : UIEventBind, new()

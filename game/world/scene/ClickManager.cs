@@ -9,7 +9,7 @@ using Physics = Vexa.Physics.Physics;
 /// <summary>
 /// Turns each simple tap on the scene into a selection or a move order: a ray from its camera first against the layer
 /// "Clickable" (the nearest owned clickable wins and swallows the tap), then against "Walkable", whose nearest hit goes
-/// to the ground listeners. Taps inside the reserved screen rectangle are ignored. A tap allocates nothing.
+/// to the ground listeners. Taps inside the reserved screen rectangle, and taps on UI elements, are ignored.
 /// Script-bound: <see cref="Instance"/>, <see cref="ListenClickGround"/>, <see cref="UnlistenClickGround"/>,
 /// <see cref="SetResearveArea"/> and the delegate type.
 /// </summary>
@@ -78,6 +78,9 @@ public sealed class ClickManager : Behaviour
     public void Tap(Vector2 position)
     {
         if (lookCamera == null || !Alive(lookCamera) || reserve_rect.Contains(position))
+            return;
+        // A tap on a UI element (a chat line, the stick) is the element's, not the ground's.
+        if (Vexa.UI.EventSystem.Current is { } es && es.IsRaycastHitAny(position))
             return;
         var ray = lookCamera.ScreenPointToRay(position);
         int n = Physics.RayCastInto(ray, clickableHits, float.PositiveInfinity, LayerBits.Of(GameLayers.Clickable));

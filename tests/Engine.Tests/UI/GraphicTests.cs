@@ -185,4 +185,30 @@ public sealed class GraphicTests : IDisposable
         pool.Capacity = 1;
         Assert.Equal(1, pool.Count);
     }
+
+    [Fact]
+    public void A_triangle_stream_reads_back_as_written_and_stores_each_quad_as_four_vertices()
+    {
+        static UIVertex At(float x, float y)
+        {
+            var v = UIVertex.SimpleVert;
+            v.Position = new Vector3(x, y, 0);
+            return v;
+        }
+        UIVertex a = At(0, 0), b = At(0, 1), c = At(1, 1), d = At(1, 0);
+        // A quad (corners 0, 1, 2, 2, 3, 0), a lone triangle, a quad whose repeated corner differs, two stray records.
+        var stream = new List<UIVertex> { a, b, c, c, d, a, a, b, c, a, b, c, c, d, At(0, 0.5f), a, b };
+        var vh = new VertexHelper();
+        vh.AddUIVertexTriangleStream(stream);
+        Assert.Equal(4 + 3 + 6 + 2, vh.CurrentVertCount);
+        Assert.Equal(15, vh.CurrentIndexCount);
+        var back = new List<UIVertex>();
+        vh.GetUIVertexStream(back);
+        Assert.Equal(stream.Take(15).Select(v => v.Position), back.Select(v => v.Position));
+        // Added after what is there already.
+        vh.AddUIVertexTriangleStream(stream.GetRange(0, 6));
+        vh.GetUIVertexStream(back);
+        Assert.Equal(21, back.Count);
+        Assert.Equal(stream.Take(6).Select(v => v.Position), back.Skip(15).Select(v => v.Position));
+    }
 }

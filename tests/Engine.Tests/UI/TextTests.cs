@@ -75,7 +75,25 @@ public sealed class TextTests : IDisposable
         Assert.Equal(new Color32(255, 255, 255, 255), g.Verts[0].Color);
         // The larger run sets the line's height.
         Assert.True(g.Lines[0].Height >= UITestScene.SharedFont.LineHeight(40) - 0.5f, $"{g.Lines[0].Height}");
-        Assert.Equal("abc", RichTextParser.StripTags(text));
+        Assert.Equal("abc</b>", RichTextParser.StripTags(text));
+    }
+
+    [Theory]
+    // Opening tags never closed, closing tags never opened and tags left open inside a closed pair are text.
+    [InlineData("<b>open", "<b>open")]
+    [InlineData("</i>", "</i>")]
+    [InlineData("<b>a</b>", "a")]
+    [InlineData("<b><i>x</b>", "<i>x")]
+    [InlineData("<b><size=10>x</b>y</size>", "<size=10>xy</size>")]
+    [InlineData("<size=10><size=20>x</size>", "<size=10>x")]
+    [InlineData("<color=#ff0000>r<b>b</color>", "r<b>b")]
+    [InlineData("<i>a</i></i>", "a</i>")]
+    public void Tags_take_effect_only_with_their_partner(string text, string shown)
+    {
+        Assert.Equal(shown, RichTextParser.StripTags(text));
+        var g = new TextGenerator();
+        g.Populate(text, Settings(1000));
+        Assert.Equal(shown.Length, g.CharacterCountVisible);
     }
 
     [Fact]

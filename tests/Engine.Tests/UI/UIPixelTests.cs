@@ -339,4 +339,46 @@ public sealed class UIPixelTests : IDisposable
             Assert.Equal(0, GLTestHost.Device.ErrorCount);
         });
     }
+    /// <summary>Writes every vertex stream a mesh effect can: normal, tangent and the three upper texture channels.</summary>
+    sealed class StreamWriter : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var v = new UIVertex();
+            for (int i = 0; i < vh.CurrentVertCount; i++)
+            {
+                vh.PopulateUIVertex(ref v, i);
+                v.Normal = new Vector3(0.25f, 0, 0);
+                v.Tangent = new Vector4(0, 0, 0, 0.75f);
+                v.Uv1 = new Vector4(0, 0, 0, 1);
+                v.Uv2 = new Vector4(0, 0, 0.5f, 0);
+                v.Uv3 = new Vector4(0, 1, 0, 0);
+                vh.SetUIVertex(v, i);
+            }
+        }
+    }
+
+    [GLFact]
+    public void Every_vertex_stream_a_mesh_effect_writes_reaches_the_shader()
+    {
+        GLTestHost.Run(() =>
+        {
+            var canvas = Overlay();
+            const string body = "shader \"Test/UIStreams{0}\"\npass \"P\"\ncull off\nzwrite off\nvertex\nout vec4 c;\nvoid main() {{ c = {1}; gl_Position = vx_MatrixVP * (vx_ObjectToWorld * vec4(vx_Position, 1.0)); }}\nend\nfragment\nin vec4 c;\nout vec4 o;\nvoid main() {{ o = c; }}\nend\nend\n";
+            var uvs = new Material(Shader.Parse(string.Format(body, "Uv", "vec4(vx_Uv1Full.w, vx_Uv2.z, vx_Uv3.y, 1.0)")));
+            var frame = new Material(Shader.Parse(string.Format(body, "Frame", "vec4(vx_Normal.x, vx_Tangent.w, vx_Uv1.y, 1.0)")));
+            var a = UITestScene.Add<Image>("Uvs", canvas.Transform, new Vector2(-30, 0), new Vector2(30, 30));
+            a.Material = uvs;
+            a.SceneObject.AddComponent<StreamWriter>();
+            var b = UITestScene.Add<Image>("Frame", canvas.Transform, new Vector2(30, 0), new Vector2(30, 30));
+            b.Material = frame;
+            b.SceneObject.AddComponent<StreamWriter>();
+            var px = Frame();
+            AssertAt(px, -30, 0, 255, 128, 255, 3);
+            AssertAt(px, 30, 0, 64, 191, 0, 3);
+            Assert.Equal(0, GLTestHost.Device.ErrorCount);
+            VexaObject.DestroyImmediate(uvs);
+            VexaObject.DestroyImmediate(frame);
+        });
+    }
 }

@@ -27,7 +27,7 @@ public sealed class CaptureTests : EngineTest
         var cam = scene.Camera("main");
         var blur = new BlurNewZ8("MainCamera");
         blur.SetValueAll(2f, 3);
-        Features.Instance.AddFeature(blur, CameraTagFlag.MainCamera, PassEvent.AfterRenderingTransparents, false, null, true);
+        Features.Instance.AddFeature(blur, CameraTagFlag.MainCamera, Glimr.PassEvent.AfterRenderingTransparents, false, null, true);
         scene.Frame();
         var blits = scene.Null.Draws().FindAll(d => d.Source == "MainCameraBlurNewFeature");
         Assert.Equal(["MainCamera_BlurMipV0", "MainCamera_BlurMipH0", "MainCamera_BlurMipV1", "MainCamera_BlurMipH1", "MainCamera_BlurMipV2", "MainCamera_BlurMipH2",

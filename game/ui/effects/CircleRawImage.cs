@@ -1,0 +1,40 @@
+using System.Numerics;
+using Vexa;
+using Vexa.Script;
+using Vexa.UI;
+
+namespace Corvane;
+
+/// <summary>A raw image drawn as a filled disc (or a slice of one) with the whole texture stretched over its rectangle. Bound with no members of its own.</summary>
+[LuaBind]
+public class CircleRawImage : RawImage
+{
+    [AuthoredField]
+    int segmentCount = 36;
+
+    /// <summary>Share of the full turn drawn, in percent.</summary>
+    [AuthoredField]
+    [LuaHide]
+    public int fillPercent = 100;
+
+    [LuaHide]
+    public int SegmentCount
+    {
+        get => segmentCount;
+        set
+        {
+            if (segmentCount == value)
+                return;
+            segmentCount = value;
+            SetVerticesDirty();
+        }
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        var rt = RectTransform;
+        float w = rt.Rect.Width, h = rt.Rect.Height;
+        var scale = new Vector2(w != 0 ? 1 / w : 0, h != 0 ? 1 / h : 0);
+        CircleMesh.Populate(vh, rt, Color, segmentCount, fillPercent, new Vector2(0.5f, 0.5f), scale);
+    }
+}

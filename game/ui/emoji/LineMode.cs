@@ -1,0 +1,12 @@
+using Vexa.Script;
+
+namespace EmojiTextSpace;
+
+/// <summary>Where an underline sits against the tallest glyph of its segment.</summary>
+[LuaBind]
+public enum LineMode
+{
+    Top = 0,
+    Middle = 1,
+    Under = 2,
+}

@@ -1,0 +1,6 @@
+using Vexa;
+
+/// <summary>An authoring marker; no behaviour.</summary>
+public sealed class UIReAdjustLocalPosToInt : Behaviour
+{
+}
