@@ -14,6 +14,8 @@ local panel = login .. "/Panel"
 local hud = "GameRoot/UILayer/main"
 local worldHud = "GameRoot/UILayer/hud"
 local console = "GameRoot/UILayer/GmConsole"
+local bag = "GameRoot/UILayer/bag"
+local chat = "GameRoot/UILayer/chat"
 
 return {
 	{ name = "start-up", timeout = 60, shot = true,
@@ -46,10 +48,30 @@ return {
 		see = { { log = "[World] path to" }, { log = "[World] 到达" } } },
 	-- Actors in the world: other players, a skill with its effect and projectile, a cutscene with skip, streamed scenery.
 	{ name = "actors and skill", notBuilt = "actors, a skill with effect and projectile, a cutscene, scenery streaming" },
-	-- The bag with its virtualised grid, a page view and an accordion.
-	{ name = "bag", notBuilt = "the bag's virtualised grid, page view and accordion" },
-	-- The chat with emoji, and the joystick moving the player.
-	{ name = "chat", notBuilt = "the chat with emoji, the joystick" },
+	-- The bag: its grid of ten thousand cells scrolled (a swipe up), its page view swiped to the next category and
+	-- an accordion section opened; closed again by its button.
+	{ name = "bag", shot = true,
+		act = {
+			{ click = worldHud .. "/BagButton" },
+			{ wait = 0.5 },
+			{ drag = { 0.373, 0.25 }, to = { 0.373, 0.7 }, seconds = 0.4 },
+			{ drag = { 0.75, 0.673 }, to = { 0.62, 0.673 }, seconds = 0.4 },
+			{ click = bag .. "/Window/Sections/Content/材料" },
+			{ wait = 0.5 },
+		},
+		see = { { log = "[BagView] 背包 10000" }, { log = "[BagView] 网格翻到第" }, { log = "[BagView] 分页 " },
+			{ log = "[BagView] 展开 材料" }, { text = bag .. "/Window/Title", has = "/ 10000" } } },
+	{ name = "bag closed",
+		act = { { click = bag .. "/Window/Close" } },
+		see = { { log = "[BagView] 关闭" }, { gone = bag } } },
+	-- The chat panel with emoji: its button run clicked answers in the chat; the stick held up walks the hero.
+	{ name = "chat", shot = true,
+		act = {
+			{ tap = { 0.06, 0.66 } },
+			{ drag = { 0.8876, 0.307 }, to = { 0.8726, 0.387 }, seconds = 0.8 },
+		},
+		see = { { log = "[ChatPanel] 点击回复" }, { text = chat .. "/Chat/Lines", has = "好啊" },
+			{ log = "[World] 摇杆行走" }, { log = "[World] 摇杆松开" } } },
 	-- Sounds of the world: the sound-effect items and groups beside the music.
 	{ name = "sounds", notBuilt = "the sound effects of the world beside the music" },
 

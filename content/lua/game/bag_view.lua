@@ -4,6 +4,9 @@ local BagView = {
 	bundle = "ui/bag",
 	layout = "bag",
 	itemCount = 10000,
+	sections = { "装备", "材料", "任务" },
+	-- Seconds the grid and the pages must stay put before where they came to rest is said.
+	settleSeconds = 0.4,
 	pages = {
 		{ "武器", "刀、剑、枪、棍" },
 		{ "防具", "甲、靴、护腕" },
@@ -27,6 +30,8 @@ function BagView.refreshItem(index, cell)
 	local c = palette[index % #palette + 1]
 	component(names:Find("Icon"), "Image").Color = Vexa.Color.New(c[1], c[2], c[3], 1)
 	component(names:Find("Count"), "Text").Content = tostring(index + 1)
+	-- The grid asks for a cell as it comes into view: the last one asked for is where the scrolling reached.
+	BagView.reached = index
 end
 
 function BagView.refreshPage(index, cell)
@@ -66,10 +71,67 @@ function BagView.show(layout)
 	local names = UILayoutLoader.NameTableOf(layout)
 	BagView.grid = fill(names:Find("Grid"), BagView.itemCount, BagView.refreshItem)
 	BagView.pageList = fill(names:Find("Pages"), #BagView.pages, BagView.refreshPage)
+	BagView.title = names:Find("Title")
+	BagView.sectionWidgets = {}
+	for _, name in ipairs(BagView.sections) do
+		BagView.sectionWidgets[name] = component(names:Find(name), "AccordionElement")
+	end
+	local events = UILayoutLoader.EventTableOf(layout)
 	BagView.handles = {
-		UILayoutLoader.EventTableOf(layout):ListenEvent("Close", function() BagView.close() end),
+		events:ListenEvent("Close", function() BagView.close() end),
+		events:ListenEvent("Section", function(on) BagView.onSection(on) end),
 	}
-	print_log("[BagView] 背包", BagView.itemCount)
+	BagView.rest = { grid = { at = BagView.reached or 0, still = 0, told = BagView.reached or 0 },
+		page = { at = 0, still = 0, told = 0 } }
+	BagView.showTitle()
+	print_log("[BagView] 背包 " .. BagView.itemCount)
+end
+
+-- The title says how far the grid was scrolled: the last cell it filled.
+function BagView.showTitle()
+	require("ui").setText(BagView.title, string.format("背包 · 第 %d 格 / %d", (BagView.reached or 0) + 1, BagView.itemCount))
+end
+
+-- A section opened (a toggle of the accordion turned on); the one closed by it says nothing.
+function BagView.onSection(on)
+	if not on then
+		return
+	end
+	for _, name in ipairs(BagView.sections) do
+		local section = BagView.sectionWidgets[name]
+		if section ~= nil and section.IsOn then
+			print_log("[BagView] 展开 " .. name)
+		end
+	end
+end
+
+-- Follows one value until it stays the same for a few frames, then says it once (when it differs from the last said).
+local function settle(state, value, say)
+	local now = Vexa.Time.RealtimeSinceStartup
+	if value ~= state.at then
+		state.at = value
+		state.still = now
+		return
+	end
+	if now - state.still >= BagView.settleSeconds and value ~= state.told then
+		state.told = value
+		say(value)
+	end
+end
+
+-- Each frame while the bag is open: where the scrolled grid and the swiped pages came to rest.
+function BagView.update()
+	if BagView.root == nil then
+		return
+	end
+	BagView.showTitle()
+	settle(BagView.rest.grid, BagView.reached or 0, function(reached)
+		print_log(string.format("[BagView] 网格翻到第 %d 格", reached + 1))
+	end)
+	settle(BagView.rest.page, BagView.pageList.ActiveCellsMiddleIndex, function(page)
+		local p = BagView.pages[page + 1]
+		print_log("[BagView] 分页 " .. (p and p[1] or tostring(page)))
+	end)
 end
 
 function BagView.close()
@@ -81,6 +143,12 @@ function BagView.close()
 	end
 	UILayoutLoader.Close(BagView.root)
 	BagView.root = nil
+	BagView.grid = nil
+	BagView.pageList = nil
+	BagView.title = nil
+	BagView.sectionWidgets = nil
+	BagView.reached = nil
+	print_log("[BagView] 关闭")
 end
 
 return BagView

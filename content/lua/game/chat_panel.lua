@@ -43,6 +43,7 @@ function ChatPanel.open(handlers)
 		ChatPanel.text = text
 		ChatPanel.show()
 		text:AddClickListener(function(x, y)
+			print_log("[ChatPanel] 点击回复")
 			ChatPanel.say("<color=#8fd3ff>我:</color> 好啊 [smile]")
 		end, 1)
 		local stick = names:Find("Joystick"):GetComponent("UIJoystick")

@@ -178,6 +178,10 @@ function World.steer(x, y)
 		end
 	end
 	local p = World.hero.Transform.Position
+	if not World.steering then
+		World.steering = true
+		print_log(string.format("[World] 摇杆行走 从 %.1f, %.1f", p.x, p.z))
+	end
 	local step = World.speed * 0.5 * math.min(1, length)
 	local dx = (right.x * x + forward.x * y) / length * step
 	local dz = (right.z * x + forward.z * y) / length * step
@@ -191,10 +195,19 @@ function World.halt()
 	if World.mover ~= nil then
 		World.mover:StopMove()
 	end
+	if World.steering and World.hero ~= nil then
+		local p = World.hero.Transform.Position
+		print_log(string.format("[World] 摇杆松开 停在 %.1f, %.1f", p.x, p.z))
+	end
+	World.steering = false
 end
 
--- Each frame: the hero's marker on the minimap.
+-- Each frame: the hero's marker on the minimap, and the bag window while it is open.
 function World.update()
+	local bag = package.loaded["game.bag_view"]
+	if type(bag) == "table" then
+		bag.update()
+	end
 	if World.marker == nil or World.hero == nil then
 		return
 	end
