@@ -89,7 +89,7 @@ end
 
 -- The title says how far the grid was scrolled: the last cell it filled.
 function BagView.showTitle()
-	require("ui").setText(BagView.title, string.format("背包 · 第 %d 格 / %d", (BagView.reached or 0) + 1, BagView.itemCount))
+	component(BagView.title, "Text").Content = (string.format("背包 · 第 %d 格 / %d", (BagView.reached or 0) + 1, BagView.itemCount))
 end
 
 -- A section opened (a toggle of the accordion turned on); the one closed by it says nothing.

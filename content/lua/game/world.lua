@@ -71,6 +71,9 @@ function World.start()
 	gestures:add_Swipe(function(g) World.rig:Swipe(g.SwipeVector.x, g.SwipeVector.y) end)
 	gestures:add_Pinch(function(g) World.rig:Pinch(g.DeltaPinch) end)
 
+	World.sounds = require("game.world_sounds")
+	World.sounds.start(hero.Transform)
+
 	World.openHud()
 	print_log("[World] 进入场景", World.scene)
 end
@@ -98,6 +101,9 @@ end
 function World.leave()
 	World.hudWanted = false
 	World.marker = nil
+	if World.sounds ~= nil then
+		World.sounds.stopAll()
+	end
 	require("game.chat_panel").close()
 	for _, handle in ipairs(World.hudEvents or {}) do
 		handle:Dispose()
@@ -145,11 +151,14 @@ function World.walk(points, i)
 	if target == nil then
 		World.mover:SetMoveCallback(nil)
 		print_log("[World] 到达", #points)
+		World.sounds.play("arrive", World.hero.Transform)
 		return
 	end
 	World.mover:SetMoveCallback(function(result)
 		-- 1: arrived; a newer route or a stop (0) or a wall (2) ends this one.
 		if result == 1 and World.route == points then
+			-- A step sound at each turning point; the item's interval keeps them apart.
+			World.sounds.play("step", World.hero.Transform)
 			World.walk(points, i + 1)
 		end
 	end)
@@ -204,6 +213,9 @@ end
 
 -- Each frame: the hero's marker on the minimap, and the bag window while it is open.
 function World.update()
+	if World.sounds ~= nil then
+		World.sounds.update()
+	end
 	local bag = package.loaded["game.bag_view"]
 	if type(bag) == "table" then
 		bag.update()
