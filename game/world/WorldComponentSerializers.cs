@@ -35,5 +35,6 @@ public static class WorldComponentSerializers
         ComponentSerializers.RegisterAuthored<DrawColorBoxColider>();
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
         EffectSerializers.Register();
+        ActorComponentSerializers.Register();
     }
 }
