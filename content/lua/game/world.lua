@@ -73,6 +73,8 @@ function World.start()
 
 	World.sounds = require("game.world_sounds")
 	World.sounds.start(hero.Transform)
+	World.actors = require("game.actors")
+	World.actors.start(hero)
 
 	World.openHud()
 	print_log("[World] 进入场景", World.scene)
@@ -215,6 +217,9 @@ end
 function World.update()
 	if World.sounds ~= nil then
 		World.sounds.update()
+	end
+	if World.actors ~= nil then
+		World.actors.update()
 	end
 	local bag = package.loaded["game.bag_view"]
 	if type(bag) == "table" then
