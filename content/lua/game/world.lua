@@ -75,6 +75,8 @@ function World.start()
 	World.sounds.start(hero.Transform)
 	World.actors = require("game.actors")
 	World.actors.start(hero)
+	World.skill = require("game.skill")
+	World.skill.start(hero, World.sounds)
 
 	World.openHud()
 	print_log("[World] 进入场景", World.scene)
@@ -93,6 +95,7 @@ function World.openHud()
 		World.marker = names:Find("Marker"):GetComponent("RectTransform")
 		World.hudEvents = {
 			UILayoutLoader.EventTableOf(layout):ListenEvent("OpenBag", function() World.openBag() end),
+			UILayoutLoader.EventTableOf(layout):ListenEvent("Skill", function() World.skill.cast() end),
 		}
 		World.update()
 		require("game.chat_panel").open({ move = World.steer, stop = World.halt })
