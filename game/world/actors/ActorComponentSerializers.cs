@@ -6,6 +6,7 @@ using Vexa.Assets;
 /// <summary>
 /// Registers the actor components and the animator-event state behaviours for templates, scenes and controllers from
 /// bundles. Parameter groups are authored as rows [name, type, value]: the type a parameter type's name or number.
+/// Trigger, hurt and projectile arrays hold records of name, value pairs (<see cref="AuthoredRecords"/>).
 /// </summary>
 public static class ActorComponentSerializers
 {
@@ -25,6 +26,19 @@ public static class ActorComponentSerializers
             .Field("animator", static (g, v, ctx) => g.animator = ctx.ResolveComponent<Animator>(v))
             .Field("activeOnInitialize", static (g, v) => g.activeOnInitialize = v.Kind == FieldKind.Bool ? v.Bool : v.Int != 0)
             .Field("parameters", static (g, v) => g.parameters = ReadParameters(v));
+        ComponentSerializers.Register<ActorTriggers>(nameof(ActorTriggers))
+            .Writes("effects", static (t, ctx) => AuthoredRecords.Write(t.effects, ctx))
+            .Writes("halts", static (t, ctx) => AuthoredRecords.Write(t.halts, ctx))
+            .Writes("sounds", static (t, ctx) => AuthoredRecords.Write(t.sounds, ctx))
+            .Writes("cameraShakes", static (t, ctx) => AuthoredRecords.Write(t.cameraShakes, ctx))
+            .Writes("cameraFOVs", static (t, ctx) => AuthoredRecords.Write(t.cameraFOVs, ctx))
+            .Writes("footsteps", static (t, ctx) => AuthoredRecords.Write(t.footsteps, ctx))
+            .Field("effects", static (t, v, ctx) => t.effects = AuthoredRecords.Read<ActorTriggerEffect>(v, ctx, "ActorTriggers.effects"))
+            .Field("halts", static (t, v, ctx) => t.halts = AuthoredRecords.Read<ActorTriggerHalt>(v, ctx, "ActorTriggers.halts"))
+            .Field("sounds", static (t, v, ctx) => t.sounds = AuthoredRecords.Read<ActorTriggerSound>(v, ctx, "ActorTriggers.sounds"))
+            .Field("cameraShakes", static (t, v, ctx) => t.cameraShakes = AuthoredRecords.Read<ActorTriggerCameraShake>(v, ctx, "ActorTriggers.cameraShakes"))
+            .Field("cameraFOVs", static (t, v, ctx) => t.cameraFOVs = AuthoredRecords.Read<ActorTriggerCameraFOV>(v, ctx, "ActorTriggers.cameraFOVs"))
+            .Field("footsteps", static (t, v, ctx) => t.footsteps = AuthoredRecords.Read<ActorTriggerFootstep>(v, ctx, "ActorTriggers.footsteps"));
     }
 
     static AnimatorParameterGroup.Parameter[] ReadParameters(FieldValue v)
