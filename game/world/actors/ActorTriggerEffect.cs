@@ -57,7 +57,7 @@ public sealed class ActorTriggerEffect : ActorTriggerBase
         for (var node = effects.First; node != null; node = node.Next)
         {
             if (VexaObject.Alive(node.Value))
-                EffectStop.Stop(node.Value);
+                node.Value.Stop();
         }
     }
 }

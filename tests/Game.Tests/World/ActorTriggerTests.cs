@@ -292,6 +292,38 @@ public sealed class ActorTriggerTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    static EffectControl Effect(string name)
+    {
+        var effect = new SceneObject(name).AddComponent<EffectControl>();
+        effect.Reset();
+        effect.Play();
+        return effect;
+    }
+
+    [Fact]
+    public void The_stop_event_stops_the_effects_a_slot_holds_and_passes_over_destroyed_ones()
+    {
+        var actor = Actor(t => t.effects = [new ActorTriggerEffect { eventName = "fx", stopEvent = "done_fx" }], "fx");
+        var slot = actor.Effects[0];
+        var kept = Effect("Slash");
+        var gone = Effect("Spark");
+        slot.Effects.AddLast(gone);
+        slot.Effects.AddLast(kept);
+        HeadlessEngine.Step(1, 0.02f);
+        Assert.Equal(EffectControl.PlayState.Playing, kept.State);
+        VexaObject.DestroyImmediate(gone.SceneObject);
+
+        actor.GetComponent<AnimatorEventDispatcher>()!.DispatchEvent("done_fx", "", default);
+        Assert.Equal(EffectControl.PlayState.Fadeouting, kept.State);
+
+        // The owner's stop reaches every slot in order.
+        var again = Effect("Again");
+        slot.Effects.AddLast(again);
+        HeadlessEngine.Step(1, 0.02f);
+        actor.StopEffects();
+        Assert.Equal(EffectControl.PlayState.Fadeouting, again.State);
+    }
+
     sealed class Probe : ActorTriggerBase
     {
         public readonly List<(Transform? Source, Transform? Target, int State)> Fired = new();
