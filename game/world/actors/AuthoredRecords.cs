@@ -70,12 +70,23 @@ static class AuthoredRecords
         return FieldValue.Of(items);
     }
 
+    public static FieldValue Write(AssetID id) => FieldValue.Of([FieldValue.Of(id.BundleName), FieldValue.Of(id.AssetName)]);
+
+    /// <summary>An asset name from an asset reference or [bundle, asset]; empty (logged) otherwise.</summary>
+    public static AssetID ReadAssetID(FieldValue v, string owner)
+    {
+        if (TryConvert(v, typeof(AssetID), null!, out object? value))
+            return (AssetID)value!;
+        Log.Warning($"[AuthoredRecords] {owner}: cannot take {v.Kind} {v}");
+        return AssetID.Empty;
+    }
+
     static FieldValue ToFieldValue(object? value, CaptureContext context)
     {
         switch (value)
         {
             case AssetID id:
-                return FieldValue.Of([FieldValue.Of(id.BundleName), FieldValue.Of(id.AssetName)]);
+                return Write(id);
             case AnimationCurve curve:
                 var keys = new FieldValue[curve.Length];
                 for (int k = 0; k < keys.Length; k++)
