@@ -242,4 +242,31 @@ public sealed class AttachmentPlaceholderTests : IDisposable
         HeadlessEngine.Step(1);
         Assert.False(made.IsAlive);
     }
+
+    [Fact]
+    public void Content_authors_placeholders_render_lists_and_skins_under_their_class_names()
+    {
+        WorldComponentSerializers.Register();
+        static KeyValuePair<string, FieldValue> F(string name, FieldValue v) => new(name, v);
+        var template = new TemplateAsset([
+            new ObjectData("Hero", -1, true, 0, "", Vector3.Zero, Quaternion.Identity, Vector3.One,
+            [
+                new ComponentData(nameof(ActorRender), true, new FieldSet([F("renderList", FieldValue.Of([FieldValue.Of([FieldValue.OfObject(1, nameof(MeshRenderer))])]))])),
+                new ComponentData(nameof(AttachSkin), true, new FieldSet([F("rootBone", FieldValue.OfObject(1, "Transform")), F("isCG", FieldValue.Of(false))])),
+            ]),
+            new ObjectData("body", 0, true, 0, "", Vector3.Zero, Quaternion.Identity, Vector3.One,
+            [
+                new ComponentData(nameof(MeshRenderer), true, FieldSet.Empty),
+                new ComponentData(nameof(GameObjectAttach), true, new FieldSet([
+                    F("delayTime", FieldValue.Of(0.25)), F("hideInWx", FieldValue.Of(true)),
+                    F("bundleName", FieldValue.Of("effect/fire")), F("assetName", FieldValue.Of("fire"))])),
+            ]),
+        ]);
+        var hero = template.Instantiate();
+        var body = hero.Transform.GetChild(0).SceneObject;
+        Assert.Same(body.GetComponent<MeshRenderer>(), Assert.Single(hero.GetComponent<ActorRender>()!.GetRenderers()));
+        var placeholder = body.GetComponent<GameObjectAttach>()!;
+        Assert.Equal((0.25f, true, "effect/fire: fire"), (placeholder.DelayTime, placeholder.HideInWx, placeholder.Asset.ToString()));
+        Assert.Same(body.Transform, hero.GetComponent<AttachSkin>()!.RootBone);
+    }
 }
