@@ -8,7 +8,7 @@ using Vexa.Rendering;
 
 /// <summary>
 /// Content forms of the components that present actors: their render lists, clip activation with its shared
-/// setting, effect placeholders, skins, and the state behaviour that requests clips. A render list is
+/// setting, effect placeholders, skins, cutscenes, and the state behaviour that requests clips. A render list is
 /// <c>[[renderer, high, mid, low], ...]</c> (a component reference and three material assets); a clip setting is a
 /// data record "ActorAnimControllerSetting" (<c>sourceController</c>, and per slot <c>clips</c>,
 /// <c>bundleNames</c>, <c>assetNames</c>, <c>lengths</c>), one shared setting per record.
@@ -45,6 +45,8 @@ public static class PresentationSerializers
         ComponentSerializers.Register<ActorAnimController>(nameof(ActorAnimController))
             .Field("animator", static (c, v, ctx) => c.animator = ctx.ResolveComponent<Animator>(v))
             .Field("setting", static (c, v, ctx) => c.setting = ctx.ResolveAsset<DataAsset>(v) is { } data ? SettingOf(data) : null);
+        ComponentSerializers.RegisterAuthored<CGController>();
+        ComponentSerializers.RegisterAuthored<CGNext>();
         StateMachineBehaviours.Register<ActorAnimStateMachineBehaviour>();
         DataAsset.RegisterRecord(nameof(ActorAnimControllerSetting), SettingOf);
     }
