@@ -36,5 +36,6 @@ public static class WorldComponentSerializers
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
         EffectSerializers.Register();
         ActorComponentSerializers.Register();
+        PresentationSerializers.Register();
     }
 }
