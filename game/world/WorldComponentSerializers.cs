@@ -34,6 +34,8 @@ public static class WorldComponentSerializers
         ComponentSerializers.RegisterAuthored<Fazhen>();
         ComponentSerializers.RegisterAuthored<DrawColorBoxColider>();
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
+        EffectSerializers.Register();
+        ActorComponentSerializers.Register();
         ActorPartSerializers.Register();
     }
 }

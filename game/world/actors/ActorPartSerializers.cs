@@ -43,6 +43,13 @@ public static class ActorPartSerializers
         ComponentSerializers.RegisterAuthored<LockRotation>();
         ComponentSerializers.RegisterAuthored<AnimEffectDebuger>();
         ComponentSerializers.Register<AnimatorBoneOptimizer>(nameof(AnimatorBoneOptimizer));
+        ComponentSerializers.RegisterAuthored<ActorTimelineEvent>().Field("eventTimes", static (c, v, ctx) =>
+        {
+            if (Live(v, ctx, out ActorTimelineEvent.EventTime[]? live))
+                c.eventTimes = live ?? [];
+            else
+                c.eventTimes = Records<ActorTimelineEvent.EventTime>(v, nameof(ActorTimelineEvent), EventTimeOf) ?? [];
+        });
     }
 
     /// <summary>A field copied from a live tree: its values are the objects themselves.</summary>
@@ -86,6 +93,13 @@ public static class ActorPartSerializers
             || !IsVector3(p) || !IsVector3(r) || !IsVector3(s) || prof.Int is < int.MinValue or > int.MaxValue)
             return null;
         return new AttachObject.PhysiqueConfig { Prof = (int)prof.Int, Position = p.Vector3, Rotation = r.Vector3, Scale = s.Vector3 };
+    }
+
+    static object? EventTimeOf(FieldValue item)
+    {
+        if (item is not { Kind: FieldKind.Array, Items: [{ Kind: FieldKind.String } name, { Kind: FieldKind.Int or FieldKind.Float } time] })
+            return null;
+        return new ActorTimelineEvent.EventTime { EventName = name.String!, NormalizedTime = (float)time.Float };
     }
 
     static bool IsVector3(FieldValue v) => v.Kind == FieldKind.Vector3 && float.IsFinite(v.Vector.X) && float.IsFinite(v.Vector.Y) && float.IsFinite(v.Vector.Z);
