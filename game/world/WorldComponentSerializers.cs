@@ -37,5 +37,6 @@ public static class WorldComponentSerializers
         EffectSerializers.Register();
         ActorComponentSerializers.Register();
         PresentationSerializers.Register();
+        ActorPartSerializers.Register();
     }
 }
