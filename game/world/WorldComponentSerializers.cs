@@ -34,5 +34,6 @@ public static class WorldComponentSerializers
         ComponentSerializers.RegisterAuthored<Fazhen>();
         ComponentSerializers.RegisterAuthored<DrawColorBoxColider>();
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
+        SceneStreamingSerializers.Register();
     }
 }
