@@ -38,5 +38,6 @@ public static class WorldComponentSerializers
         ActorComponentSerializers.Register();
         PresentationSerializers.Register();
         ActorPartSerializers.Register();
+        SceneStreamingSerializers.Register();
     }
 }
