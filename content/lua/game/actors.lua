@@ -1,12 +1,15 @@
 -- The actors of the demo world: the hero and the people about, skinned figures whose animators run between standing,
 -- running and waving. Each frame an actor that moved runs and one that stood stands; 小明 walks his round between two
--- points and 阿青 waves when the hero comes near.
+-- points, the escort 镖师 rides his horse on a round of its own, and 阿青 waves when the hero comes near.
 local Actors = {
 	-- Metres per second under which an actor counts as standing.
 	still = 0.2,
 	greetDistance = 3,
-	round = { { x = -6.5, z = 6.5 }, { x = -1.5, z = 6.5 } },
-	roundSpeed = 1.6,
+	-- Who walks a round: the actor's path under Actors/, its points and its speed; a pause at each point.
+	rounds = {
+		{ name = "小明", points = { { x = -6.5, z = 6.5 }, { x = -1.5, z = 6.5 } }, speed = 1.6 },
+		{ name = "马", points = { { x = 5.5, z = 6.5 }, { x = 5.5, z = 1.0 }, { x = 1.5, z = 1.0 } }, speed = 2.2 },
+	},
 	roundPause = 1.5,
 }
 
@@ -31,32 +34,42 @@ function Actors.start(hero)
 	Actors.hero = track(hero)
 	Actors.list[#Actors.list + 1] = Actors.hero
 	Actors.aqing = track(find("Actors/阿青"))
-	Actors.xiaoming = track(find("Actors/小明"))
-	for _, a in ipairs({ Actors.aqing, Actors.xiaoming }) do
-		Actors.list[#Actors.list + 1] = a
+	Actors.list[#Actors.list + 1] = Actors.aqing
+	Actors.walkers = {}
+	for _, round in ipairs(Actors.rounds) do
+		local a = track(find("Actors/" .. round.name))
+		if a ~= nil then
+			a.round = round
+			a.mover = a.obj:GetComponent("MoveableObject")
+			a.mover:SetPosition(a.obj.Transform.Position)
+			Actors.list[#Actors.list + 1] = a
+			Actors.walkers[#Actors.walkers + 1] = a
+			Actors.walkRound(a, 1)
+		end
 	end
-	if Actors.xiaoming ~= nil then
-		local mover = Actors.xiaoming.obj:GetComponent("MoveableObject")
-		Actors.xiaoming.mover = mover
-		mover:SetPosition(Actors.xiaoming.obj.Transform.Position)
-		Actors.walkRound(1)
+	-- The escort sits on the horse: his model is seated on its mount point and follows it.
+	local rider = find("Actors/镖师/Model")
+	local horse = find("Actors/马")
+	if rider ~= nil and horse ~= nil then
+		Actors.riding = rider:GetComponent("ActorAttachment")
+		Actors.riding:AddMount(horse, "mount_point")
+		print_log("[Actors] 镖师 上马")
 	end
-	print_log("[Actors] 角色", #Actors.list)
+	print_log("[Actors] 角色 " .. #Actors.list)
 end
 
--- 小明's round: to the next point, a pause there, then on.
-function Actors.walkRound(i)
-	local a = Actors.xiaoming
-	local target = Actors.round[i]
+-- A round: to the next point, a pause there, then on.
+function Actors.walkRound(a, i)
+	local target = a.round.points[i]
 	a.mover:SetMoveCallback(function(result)
 		if result ~= 1 then
 			return
 		end
-		Actors.resumeAt = Vexa.Time.RealtimeSinceStartup + Actors.roundPause
-		Actors.nextPoint = i % #Actors.round + 1
+		a.resumeAt = Vexa.Time.RealtimeSinceStartup + Actors.roundPause
+		a.nextPoint = i % #a.round.points + 1
 	end)
 	a.mover:RotateTo(target.x, 0, target.z, 8)
-	a.mover:MoveTo(target.x, 0, target.z, Actors.roundSpeed)
+	a.mover:MoveTo(target.x, 0, target.z, a.round.speed)
 end
 
 -- Each frame: run or stand by how far each actor went; the round goes on; 阿青 greets the hero once per approach.
@@ -77,9 +90,12 @@ function Actors.update()
 			end
 		end
 	end
-	if Actors.resumeAt ~= nil and Vexa.Time.RealtimeSinceStartup >= Actors.resumeAt then
-		Actors.resumeAt = nil
-		Actors.walkRound(Actors.nextPoint)
+	local now = Vexa.Time.RealtimeSinceStartup
+	for _, a in ipairs(Actors.walkers) do
+		if a.resumeAt ~= nil and now >= a.resumeAt then
+			a.resumeAt = nil
+			Actors.walkRound(a, a.nextPoint)
+		end
 	end
 	local aqing, hero = Actors.aqing, Actors.hero
 	if aqing ~= nil and hero ~= nil then

@@ -1,8 +1,12 @@
 -- The hero's skill (the HUD's 技能 button): the hero turns to the training dummy and casts; an aura plays round the
--- hero with its sound, and the cast releases a fireball at the dummy when the projectile is there to carry it.
+-- hero with its sound, and at the cast's release point a fireball flies at the dummy. Its impact spark comes back
+-- through the event dispatcher (Skill.onImpact); the hit is split into the dummy's authored partial hits.
 local Skill = {
 	cooldown = 1.5,
 	readyAt = 0,
+	action = "fireball",
+	-- The fireball leaves from the hero's chest.
+	launchHeight = 1.0,
 }
 
 function Skill.start(hero, sounds)
@@ -10,11 +14,26 @@ function Skill.start(hero, sounds)
 	Skill.sounds = sounds
 	Skill.animator = hero:GetComponent("Animator")
 	Skill.mover = hero:GetComponent("MoveableObject")
+	Skill.controller = hero:GetComponent("ActorController")
 	local aura = Vexa.SceneObject.Find("Hero/SkillAura")
 	Skill.aura = aura and aura:GetComponent("EffectControl")
+	-- The fireball waits hidden: found through its parent.
+	local effects = Vexa.SceneObject.Find("Effects")
+	local fireball = effects and effects.Transform:Find("Fireball")
+	Skill.fireball = fireball and fireball.SceneObject
+	Skill.projectile = Skill.fireball and Skill.fireball:GetComponent("Projectile")
 	Skill.target = Vexa.SceneObject.Find("Actors/木人")
-	if Skill.aura == nil or Skill.target == nil then
-		print_warning("[Skill] the aura or the dummy is missing")
+	Skill.hurtPoint = Vexa.SceneObject.Find("Actors/木人/HurtPoint")
+	if Skill.aura == nil or Skill.projectile == nil or Skill.target == nil then
+		print_warning("[Skill] the aura, the fireball or the dummy is missing")
+	end
+	if Skill.target ~= nil then
+		Skill.targetController = Skill.target:GetComponent("ActorController")
+		Skill.targetAnimator = Skill.target:GetComponent("Animator")
+		Skill.targetRender = Skill.target:GetComponent("ActorRender")
+		if Skill.controller ~= nil then
+			Skill.controller.Target = Skill.target.Transform
+		end
 	end
 end
 
@@ -40,7 +59,64 @@ function Skill.cast()
 	end)
 	Skill.sounds.play("cast", Skill.hero.Transform)
 	print_log("[Skill] 施放 气劲")
+	Skill.launch()
 	return true
+end
+
+-- The fireball from the hero's chest to the dummy's hurt point.
+function Skill.launch()
+	if Skill.projectile == nil or Skill.hurtPoint == nil then
+		return
+	end
+	local p = Skill.hero.Transform.Position
+	Skill.fireball.Transform.Position = Vexa.Vector3.New(p.x, p.y + Skill.launchHeight, p.z)
+	Skill.fireball:SetActive(true)
+	Skill.projectile:Play(Vexa.Vector3.New(1, 1, 1), Skill.hurtPoint.Transform, Skill.hero.Layer, function()
+		Skill.onHit()
+	end, function()
+		Skill.fireball:SetActive(false)
+		print_log("[Skill] 飞行结束")
+	end)
+	print_log("[Skill] 发射 火球")
+end
+
+-- The fireball reached the dummy: its hit comes in the dummy's partial hits, each a flinch and a red flash.
+function Skill.onHit()
+	print_log("[Skill] 命中 木人")
+	if Skill.targetController == nil then
+		return
+	end
+	Skill.targetController:PlayHurt(Skill.action, function(share)
+		Skill.targetAnimator:SetTrigger("hit")
+		print_log(string.format("[Skill] 伤害 %d%%", math.floor(share * 100 + 0.5)))
+		if Skill.targetRender ~= nil then
+			Skill.targetRender:SetIsMultiColor(true, Vexa.Color.New(1, 0.3, 0.2, 1))
+			Skill.flashUntil = Vexa.Time.RealtimeSinceStartup + 0.12
+		end
+	end)
+	Skill.sounds.play("arrive", Skill.target.Transform)
+end
+
+-- The impact effect the projectile hands over: a copy of its template played where it landed, destroyed when done.
+function Skill.onImpact(effect, position)
+	local copy = Vexa.SceneObject.Instantiate(effect.SceneObject)
+	copy.Transform.Position = position
+	copy:SetActive(true)
+	local control = copy:GetComponent("EffectControl")
+	control:Reset()
+	control:Play()
+	control:WaitFinsh(function()
+		Vexa.VexaObject.Destroy(copy)
+	end)
+	print_log("[Skill] 命中特效 " .. effect.SceneObject.Name)
+end
+
+-- Each frame: the dummy's flash ends.
+function Skill.update()
+	if Skill.flashUntil ~= nil and Vexa.Time.RealtimeSinceStartup >= Skill.flashUntil then
+		Skill.flashUntil = nil
+		Skill.targetRender:SetIsMultiColor(false, Vexa.Color.New(1, 1, 1, 1))
+	end
 end
 
 return Skill

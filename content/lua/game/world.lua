@@ -85,6 +85,8 @@ function World.start()
 	World.actors.start(hero)
 	World.skill = require("game.skill")
 	World.skill.start(hero, World.sounds)
+	World.cutscene = require("game.cutscene")
+	World.cutscene.start(hero)
 
 	World.openHud()
 	print_log("[World] 进入场景", World.scene)
@@ -104,6 +106,7 @@ function World.openHud()
 		World.hudEvents = {
 			UILayoutLoader.EventTableOf(layout):ListenEvent("OpenBag", function() World.openBag() end),
 			UILayoutLoader.EventTableOf(layout):ListenEvent("Skill", function() World.skill.cast() end),
+			UILayoutLoader.EventTableOf(layout):ListenEvent("Story", function() World.playCutscene() end),
 		}
 		World.update()
 		require("game.chat_panel").open({ move = World.steer, stop = World.halt })
@@ -126,6 +129,28 @@ function World.leave()
 	if World.hudLayout ~= nil then
 		UILayoutLoader.Close(World.hudLayout)
 		World.hudLayout = nil
+	end
+end
+
+-- The cutscene, from the HUD's button: the world's HUD and the chat step aside while it plays.
+function World.playCutscene()
+	local started = World.cutscene.play(function()
+		if World.hudLayout ~= nil then
+			World.hudLayout:SetActive(true)
+		end
+		local chat = require("game.chat_panel").root
+		if chat ~= nil then
+			chat:SetActive(true)
+		end
+	end)
+	if started then
+		if World.hudLayout ~= nil then
+			World.hudLayout:SetActive(false)
+		end
+		local chat = require("game.chat_panel").root
+		if chat ~= nil then
+			chat:SetActive(false)
+		end
 	end
 end
 
@@ -231,6 +256,9 @@ function World.update()
 	end
 	if World.actors ~= nil then
 		World.actors.update()
+	end
+	if World.skill ~= nil then
+		World.skill.update()
 	end
 	local bag = package.loaded["game.bag_view"]
 	if type(bag) == "table" then

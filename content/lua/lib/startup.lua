@@ -56,6 +56,14 @@ function PlayAudio(bundleName, assetName)
 	sounds.play(assetName)
 end
 
+-- The impact effect of a projectile, handed over by the event dispatcher: the skill of the world plays it.
+function ProjectileSingleEffectEvent(effect, position, rotation, withRotation, scale, layer)
+	local skill = package.loaded["game.skill"]
+	if type(skill) == "table" then
+		skill.onImpact(effect, position, rotation, withRotation, scale, layer)
+	end
+end
+
 function GameUpdate()
 	frames = frames + 1
 	if not started then
