@@ -40,14 +40,27 @@ return {
 			{ click = panel .. "/LoginButton" },
 		},
 		see = { { log = "[LoginView] 登录成功" }, { log = "[Sounds] play    ui/click    true" }, { text = hud .. "/TopBar/PlayerText", has = "少侠" },
-			{ gone = login }, { log = "[World] 进入场景" }, { shown = worldHud .. "/Map" } } },
+			{ gone = login }, { log = "[World] 进入场景" }, { shown = worldHud .. "/Map" },
+			-- The actors are about (the escort on his horse) and the near scenery has streamed in round the hero.
+			{ log = "[Actors] 角色 4" }, { log = "[Actors] 镖师 上马" }, { log = "[World] 场景近景加载 true" } } },
 
 	-- The world scene: a tap on the ground beyond the first wall walks the hero round it, the rig following.
 	{ name = "world", timeout = 30, shot = true,
 		act = { { tap = { 0.42, 0.867 } } },
 		see = { { log = "[World] path to" }, { log = "[World] 到达" } } },
-	-- Actors in the world: other players, a skill with its effect and projectile, a cutscene with skip, streamed scenery.
-	{ name = "actors and skill", notBuilt = "actors, a skill with effect and projectile, a cutscene, scenery streaming" },
+	-- The skill: the hero casts at the training dummy, an aura round the hero, a fireball flying at the dummy, its
+	-- impact spark and the hit split into the dummy's partial hits; the people about go on walking their rounds.
+	{ name = "actors and skill", shot = true,
+		act = { { click = worldHud .. "/SkillButton" } },
+		see = { { log = "[Skill] 施放 气劲" }, { log = "[Skill] 发射 火球" }, { log = "[Skill] 命中特效 Spark" }, { log = "[Skill] 命中 木人" },
+			{ log = "[Skill] 伤害 " }, { log = "[Skill] 飞行结束" }, { shown = "Actors/马" }, { shown = "Actors/小明" } } },
+	-- A short cutscene: a camera flies over the field while the hero waves; its 跳过 button ends it early.
+	{ name = "cutscene", shot = true,
+		act = { { click = worldHud .. "/StoryButton" }, { wait = 0.8 } },
+		see = { { log = "[Cutscene] 开始 true" }, { shown = "Cutscene/CutCamera" }, { shown = "Cutscene/SkipCanvas/Skip" }, { gone = worldHud } } },
+	{ name = "cutscene skipped",
+		act = { { click = "Cutscene/SkipCanvas/Skip" } },
+		see = { { log = "[Cutscene] 结束" }, { log = "[Cutscene] 已跳过" }, { gone = "Cutscene/CutCamera" }, { shown = worldHud .. "/Map" } } },
 	-- The bag: its grid of ten thousand cells scrolled (a swipe up), its page view swiped to the next category and
 	-- an accordion section opened; closed again by its button.
 	{ name = "bag", shot = true,

@@ -22,21 +22,20 @@ function Cutscene.start(hero)
 	}
 end
 
--- Plays it once; `ended(skipped)` is told when it ran out or was skipped.
+-- Plays it once; `ended()` is told when it ran out or was skipped.
 function Cutscene.play(ended)
 	if Cutscene.cg == nil or Cutscene.skip == nil or Cutscene.playing then
 		return false
 	end
 	Cutscene.playing = true
-	Cutscene.skipped = false
 	local bound = Cutscene.cg:AddActor(Cutscene.hero, Cutscene.heroTrack)
 	Cutscene.skip:SetActive(true)
 	Cutscene.cg:SetPlayEndCallback(function()
 		Cutscene.playing = false
 		Cutscene.skip:SetActive(false)
-		print_log(Cutscene.skipped and "[Cutscene] 已跳过" or "[Cutscene] 播放完毕")
+		print_log("[Cutscene] 结束")
 		if ended then
-			ended(Cutscene.skipped)
+			ended()
 		end
 	end)
 	Cutscene.cg:Play()
@@ -44,9 +43,10 @@ function Cutscene.play(ended)
 	return true
 end
 
--- The skip button calls the controller's Skip itself; the script only learns it was a skip.
+-- The skip button ends the cutscene through the controller itself (which has told its end already); the script
+-- only hears that it was a skip.
 function Cutscene.onSkipPressed()
-	Cutscene.skipped = true
+	print_log("[Cutscene] 已跳过")
 end
 
 return Cutscene

@@ -64,7 +64,7 @@ function World.start()
 	SceneOptimizeMgr.SetCenterPoint(hero.Transform)
 	SceneOptimizeMgr.SetCullDistanceFactor(0.4)
 	SceneOptimizeMgr.StartLoadVexaMeshs(World.bundle, function(ok)
-		print_log("[World] 场景近景加载", ok)
+		print_log("[World] 场景近景加载 " .. tostring(ok))
 	end)
 
 	-- One grid object for every map of the game: created once, reloaded per map.
@@ -132,9 +132,14 @@ function World.leave()
 	end
 end
 
--- The cutscene, from the HUD's button: the world's HUD and the chat step aside while it plays.
+-- The cutscene, from the HUD's button: the world's HUD, the chat and the rig's camera step aside while it plays.
 function World.playCutscene()
+	local view = Vexa.SceneObject.Find("Rig/Main Camera")
+	local camera = view and view:GetComponent("Camera")
 	local started = World.cutscene.play(function()
+		if camera ~= nil then
+			camera.Enabled = true
+		end
 		if World.hudLayout ~= nil then
 			World.hudLayout:SetActive(true)
 		end
@@ -144,6 +149,9 @@ function World.playCutscene()
 		end
 	end)
 	if started then
+		if camera ~= nil then
+			camera.Enabled = false
+		end
 		if World.hudLayout ~= nil then
 			World.hudLayout:SetActive(false)
 		end
