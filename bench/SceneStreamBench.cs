@@ -71,6 +71,7 @@ public static class SceneStreamBench
                 $"{InFlight} in flight, frames paced at {FrameRate}/s, each bundle answered after {delayMs} ms, {rounds} rounds");
             Console.WriteLine($"  streamer (queue, disk cache, bundle and mesh loads, renderers): median {stream,7:F1} ms  {List(streamTimes)}  ({frames / (double)rounds:F0} frames a round)");
             Console.WriteLine($"    of it on the main thread (pumps, culling, streamer): median {BenchClock.Median(mainTimes):F1} ms, longest frame median {BenchClock.Median(worstFrames):F2} ms");
+            Console.WriteLine($"    steady frame once everything is in (culler window and streamer step): {steadyBytes:F0} bytes allocated a frame");
             Console.WriteLine($"  plain download at the same pace                                : median {plain,7:F1} ms  {List(plainTimes)}");
             Console.WriteLine($"  ratio streamer / plain download: {stream / plain:F2}x (target: at most 1.25x)");
             return 0;
@@ -130,6 +131,9 @@ public static class SceneStreamBench
     }
 
     /// <summary>A scene of streamed renderers all in view; frames as the game runs them until every one shows its mesh.</summary>
+    const int SteadyFrames = 600;
+    static double steadyBytes;
+
     static double RunStreamer(ContentServer server, List<Item> bundles, string dataDir, HeadlessHost pacer, out int frames,
         out double mainMs, out double worstFrameMs)
     {
@@ -191,6 +195,14 @@ public static class SceneStreamBench
         double ms = clock.Elapsed.TotalMilliseconds;
         mainMs = mainTicks * 1000.0 / Stopwatch.Frequency;
         worstFrameMs = worstTicks * 1000.0 / Stopwatch.Frequency;
+        // Everything in: the steady frame is the culler's window and the streamer's idle step.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < SteadyFrames; i++)
+        {
+            culler.UpdateCull(200);
+            SceneOptimizeMgr.OnPipelineMonitorRenderBegin();
+        }
+        steadyBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)SteadyFrames;
         VexaObject.DestroyImmediate(main);
         VexaObject.DestroyImmediate(centre);
         WebGLBundleCache.OnGameStop();
