@@ -38,7 +38,7 @@ public sealed class ActorAttachmentTests : IDisposable
     /// the rest at the origin) and an animator with the riding layers, "mount", "MountDown" and a mount-up state whose
     /// clip hands out the jump steps 1, 2, 3 and 0.
     /// </summary>
-    static ActorAttachment Rider(int points, out Animator animator)
+    internal static ActorAttachment Rider(int points, out Animator animator)
     {
         var actor = new SceneObject("Actor");
         var model = Child(actor, "Model", Vector3.Zero);
@@ -72,7 +72,7 @@ public sealed class ActorAttachmentTests : IDisposable
         return attachment;
     }
 
-    static SceneObject Horse(string name, Vector3 at, out Animator animator)
+    internal static SceneObject Horse(string name, Vector3 at, out Animator animator)
     {
         var horse = new SceneObject(name);
         horse.Transform.Position = at;
