@@ -9,6 +9,15 @@ namespace Game.Tests.Bindings;
 /// <summary>Mounts, worn objects, afterimages, fades and the yaw lock as scripts drive them; only the bound members show.</summary>
 public sealed class ActorPartScriptTests : LuaEngineTest
 {
+    // The afterimages read the engine driver's frame time, which other tests leave behind.
+    public ActorPartScriptTests() => Glimr.SRPTime.Reset();
+
+    public override void Dispose()
+    {
+        Glimr.SRPTime.Reset();
+        base.Dispose();
+    }
+
     [Fact]
     public void A_script_mounts_an_actor_with_the_mount_alone_and_takes_it_off_again()
     {
