@@ -7,8 +7,9 @@ using Vexa.Rendering;
 /// <summary>
 /// Registers the actor's attachment, afterimage and fade components for templates and scenes from bundles. Authored
 /// records are written as arrays: an attached object's profession configs as [prof, position, rotation, scale], a
-/// fade's renderers as [renderer, fade material] (also in a copy, so that it refers to the copy's renderers), a timeline override as [event name, normalized time]; an asset
-/// name as an asset reference or [bundle, asset]. A live copy of a tree carries the records as they are.
+/// fade's renderers as [renderer, fade material], a timeline override as [event name, normalized time]; an asset name
+/// as an asset reference or [bundle, asset]. A live copy of a tree carries the value records as they are and the
+/// fade's renderers as references into the copy.
 /// </summary>
 public static class ActorPartSerializers
 {
@@ -71,7 +72,7 @@ public static class ActorPartSerializers
     }
 
     /// <summary>Each array item made into a record; an item that is not one is skipped with a warning.</summary>
-    internal static T[]? Records<T>(FieldValue v, string owner, Func<FieldValue, object?> make)
+    static T[]? Records<T>(FieldValue v, string owner, Func<FieldValue, object?> make)
     {
         if (v.Kind == FieldKind.Null)
             return null;
@@ -115,7 +116,7 @@ public static class ActorPartSerializers
         return new ActorFadeout.RenderItem { renderer = ctx.ResolveComponent<Renderer>(renderer), materal = MaterialOf(fade, ctx) };
     }
 
-    internal static Material? MaterialOf(FieldValue v, SerializationContext ctx)
+    static Material? MaterialOf(FieldValue v, SerializationContext ctx)
     {
         if (v.LiveObject is Material live)
             return live;
