@@ -181,6 +181,17 @@ public sealed class ActorAttachmentTests : IDisposable
         Assert.Equal(0, rider.jumpState);
     }
 
+    [Theory]
+    [InlineData(8, "Model")]
+    [InlineData(9, "Point8")]
+    public void A_first_riding_mount_seats_the_riding_point_when_there_is_one(int points, string seat)
+    {
+        var rider = Rider(points, out _);
+        HeadlessEngine.Step(1, Dt);
+        rider.AddMount(Horse("Horse", Vector3.Zero, out _));
+        Assert.Equal(seat, rider.mountAttach!.Name);
+    }
+
     [Fact]
     public void A_riding_mount_without_a_riding_point_seats_the_actors_own_origin_not_the_point_of_the_mount_before()
     {
