@@ -41,8 +41,10 @@ public static class Program
                 return ListBench.Run(rest);
             case "scene-stream":
                 return SceneStreamBench.Run(rest);
+            case "actors":
+                return ActorBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers, emoji, ui-list, scene-stream");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers, emoji, ui-list, scene-stream, actors");
                 return name == "list" ? 0 : 2;
         }
     }
