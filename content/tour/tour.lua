@@ -85,11 +85,12 @@ return {
 		},
 		see = { { log = "[ChatPanel] 点击回复" }, { text = chat .. "/Chat/Lines", has = "好啊" },
 			{ log = "[World] 摇杆行走" }, { log = "[World] 摇杆松开" } } },
-	-- Sounds of the world beside the music: a tap walks the hero back; a step sounds at each turning point and a chime on
-	-- arrival (authored items of one group, played into the scripts' pool), each finished once it has ended.
+	-- Sounds of the world beside the music: the skill again, its cast and its hit each an authored item of one group
+	-- played into the scripts' pool and finished once it has ended (the steps and the chime of a walk are the same).
 	{ name = "sounds",
-		act = { { tap = { 0.5, 0.3 } } },
-		see = { { log = "[World] 到达" }, { log = "[Sounds] 音效 arrive true" }, { log = "[Sounds] 音效结束 arrive" } } },
+		act = { { click = worldHud .. "/SkillButton" } },
+		see = { { log = "[Sounds] 音效 cast true" }, { log = "[Sounds] 音效 arrive true" }, { log = "[Sounds] 音效结束 cast" },
+			{ log = "[Sounds] 音效结束 arrive" } } },
 
 	{ name = "quality", shot = true,
 		act = { { click = hud .. "/TopBar/QualityButton" } },

@@ -194,7 +194,7 @@ public sealed class ProgramBootTests : IDisposable
         Assert.True(System.Numerics.Vector3.Distance(new(-5.5f, 0, -5.5f), start!.Value) < 0.01f);
         Assert.True(System.Numerics.Vector3.Distance(goal, end!.Value) < 0.05f, $"{end}");
         // The scenery round the field: what is near the hero streamed in, what is far stays hidden.
-        Assert.True(IndexOf(log, "[World] 场景近景加载    true") > entered, string.Join('\n', log));
+        Assert.True(IndexOf(log, "[World] 场景近景加载 true") > entered, string.Join('\n', log));
         Assert.True(streamed > 5 && hidden > 5, $"{streamed} streamed, {hidden} hidden");
     }
 

@@ -32,7 +32,8 @@ function Cutscene.play(ended)
 	Cutscene.skip:SetActive(true)
 	Cutscene.cg:SetPlayEndCallback(function()
 		Cutscene.playing = false
-		Cutscene.skip:SetActive(false)
+		-- The button goes a frame later: hidden inside its own click, the click would fall through to the ground.
+		Cutscene.hideSkipAt = Vexa.Time.FrameCount + 1
 		print_log("[Cutscene] 结束")
 		if ended then
 			ended()
@@ -41,6 +42,16 @@ function Cutscene.play(ended)
 	Cutscene.cg:Play()
 	print_log("[Cutscene] 开始 " .. tostring(bound))
 	return true
+end
+
+-- Each frame: the skip button goes once its last click is over.
+function Cutscene.update()
+	if Cutscene.hideSkipAt ~= nil and Vexa.Time.FrameCount > Cutscene.hideSkipAt then
+		Cutscene.hideSkipAt = nil
+		if not Cutscene.playing and Cutscene.skip ~= nil then
+			Cutscene.skip:SetActive(false)
+		end
+	end
 end
 
 -- The skip button ends the cutscene through the controller itself (which has told its end already); the script

@@ -152,13 +152,27 @@ function World.playCutscene()
 		if camera ~= nil then
 			camera.Enabled = false
 		end
-		if World.hudLayout ~= nil then
-			World.hudLayout:SetActive(false)
-		end
-		local chat = require("game.chat_panel").root
-		if chat ~= nil then
-			chat:SetActive(false)
-		end
+		-- The HUD and the chat go a frame later: hidden inside the button's own click, the click would fall through
+		-- to the ground and walk the hero.
+		World.hideForCutsceneAt = Vexa.Time.FrameCount + 1
+	end
+end
+
+-- The HUD and the chat step aside for a playing cutscene.
+local function hideForCutscene()
+	if World.hideForCutsceneAt == nil or Vexa.Time.FrameCount <= World.hideForCutsceneAt then
+		return
+	end
+	World.hideForCutsceneAt = nil
+	if not World.cutscene.playing then
+		return
+	end
+	if World.hudLayout ~= nil then
+		World.hudLayout:SetActive(false)
+	end
+	local chat = require("game.chat_panel").root
+	if chat ~= nil then
+		chat:SetActive(false)
 	end
 end
 
@@ -267,6 +281,10 @@ function World.update()
 	end
 	if World.skill ~= nil then
 		World.skill.update()
+	end
+	if World.cutscene ~= nil then
+		World.cutscene.update()
+		hideForCutscene()
 	end
 	local bag = package.loaded["game.bag_view"]
 	if type(bag) == "table" then
