@@ -34,6 +34,10 @@ public static class WorldComponentSerializers
         ComponentSerializers.RegisterAuthored<Fazhen>();
         ComponentSerializers.RegisterAuthored<DrawColorBoxColider>();
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
+        EffectSerializers.Register();
+        ActorComponentSerializers.Register();
         PresentationSerializers.Register();
+        ActorPartSerializers.Register();
+        SceneStreamingSerializers.Register();
     }
 }
