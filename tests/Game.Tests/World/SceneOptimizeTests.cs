@@ -13,9 +13,14 @@ public sealed class SceneOptimizeTests : IDisposable
     readonly LogCapture log = new();
     readonly Mesh unitBox = Box(Vector3.One);
 
+    // The layer table is process-wide: the program's names are put in for these tests and taken out after.
+    readonly string[] savedLayers = new string[32];
+
     public SceneOptimizeTests()
     {
         HeadlessEngine.Start();
+        for (int i = 1; i < 32; i++)
+            savedLayers[i] = Layers.LayerToName(i);
         ProjectLayers.Define();
         GameLayers.ResetForTests();
         SystemInfos.SetIsAssetBundle(true);
@@ -24,6 +29,9 @@ public sealed class SceneOptimizeTests : IDisposable
     public void Dispose()
     {
         HeadlessEngine.Stop();
+        for (int i = 1; i < 32; i++)
+            Layers.SetLayerName(i, savedLayers[i]);
+        GameLayers.ResetForTests();
         SystemInfos.SetIsAssetBundle(false);
         log.Dispose();
         Log.ResetErrorCount();
