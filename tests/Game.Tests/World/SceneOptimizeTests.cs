@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Tests.Core;
 using Glimr;
 using Vexa;
-using Vexa.App;
 using Vexa.Rendering;
 
 namespace Game.Tests.World;
@@ -13,15 +12,15 @@ public sealed class SceneOptimizeTests : IDisposable
     readonly LogCapture log = new();
     readonly Mesh unitBox = Box(Vector3.One);
 
-    // The layer table is process-wide: the program's names are put in for these tests and taken out after.
-    readonly string[] savedLayers = new string[32];
+    // The layers the size rule reads, named only while a test runs: other tests expect them unknown.
+    static readonly string[] cullingLayers = ["ImportantCullingDec1", "ImportantCullingDec2", "ImportantCullingInc1", "ImportantCullingInc2", "ImportantCullingMax"];
+    const int FirstCullingLayer = 21;
 
     public SceneOptimizeTests()
     {
         HeadlessEngine.Start();
-        for (int i = 1; i < 32; i++)
-            savedLayers[i] = Layers.LayerToName(i);
-        ProjectLayers.Define();
+        for (int i = 0; i < cullingLayers.Length; i++)
+            Layers.SetLayerName(FirstCullingLayer + i, cullingLayers[i]);
         GameLayers.ResetForTests();
         SystemInfos.SetIsAssetBundle(true);
     }
@@ -29,8 +28,8 @@ public sealed class SceneOptimizeTests : IDisposable
     public void Dispose()
     {
         HeadlessEngine.Stop();
-        for (int i = 1; i < 32; i++)
-            Layers.SetLayerName(i, savedLayers[i]);
+        for (int i = 0; i < cullingLayers.Length; i++)
+            Layers.SetLayerName(FirstCullingLayer + i, string.Empty);
         GameLayers.ResetForTests();
         SystemInfos.SetIsAssetBundle(false);
         log.Dispose();
