@@ -35,5 +35,9 @@ public static class WorldComponentSerializers
         ComponentSerializers.RegisterAuthored<DrawColorBoxColider>();
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
         EffectSerializers.Register();
+        ActorComponentSerializers.Register();
+        PresentationSerializers.Register();
+        ActorPartSerializers.Register();
+        SceneStreamingSerializers.Register();
     }
 }

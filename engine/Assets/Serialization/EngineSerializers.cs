@@ -18,6 +18,7 @@ internal static class EngineSerializers
             .Field("materials", static (r, v, ctx) => r.SharedMaterials = Materials(v, ctx))
             .Field("castShadows", static (r, v) => r.CastShadows = v.Bool)
             .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool)
+            .Field("renderingLayerMask", static (r, v) => r.RenderingLayerMask = (uint)v.Int)
             .Copies(static (from, to) =>
             {
                 to.CopyRendererSettings(from);
