@@ -54,13 +54,14 @@ return {
 		act = { { click = worldHud .. "/SkillButton" } },
 		see = { { log = "[Skill] 施放 气劲" }, { log = "[Skill] 发射 火球" }, { log = "[Skill] 命中特效 Spark" }, { log = "[Skill] 命中 木人" },
 			{ log = "[Skill] 伤害 " }, { log = "[Skill] 飞行结束" }, { shown = "Actors/马" }, { shown = "Actors/小明" } } },
-	-- A short cutscene: a camera flies over the field while the hero waves; its 跳过 button ends it early.
+	-- A short cutscene, a scene of its own opened beside the world: a camera flies while the hero walks in place of
+	-- its placeholder; its 跳过 button ends it early (well before its four seconds are out).
 	{ name = "cutscene", shot = true,
 		act = { { click = worldHud .. "/StoryButton" }, { wait = 0.8 } },
-		see = { { log = "[Cutscene] 开始 true" }, { shown = "Cutscene/CutCamera" }, { shown = "Cutscene/SkipCanvas/Skip" }, { gone = worldHud } } },
-	{ name = "cutscene skipped",
-		act = { { click = "Cutscene/SkipCanvas/Skip" } },
-		see = { { log = "[Cutscene] 结束" }, { log = "[Cutscene] 已跳过" }, { gone = "Cutscene/CutCamera" }, { shown = worldHud .. "/Map" } } },
+		see = { { log = "[Cutscene] 剧情开始" }, { shown = "CG_Demo/SkipCanvas/SkipButton" }, { gone = worldHud } } },
+	{ name = "cutscene skipped", timeout = 2,
+		act = { { click = "CG_Demo/SkipCanvas/SkipButton" } },
+		see = { { log = "[Cutscene] 剧情结束" }, { gone = "CG_Demo" }, { shown = worldHud .. "/Map" } } },
 	-- The bag: its grid of ten thousand cells scrolled (a swipe up), its page view swiped to the next category and
 	-- an accordion section opened; closed again by its button.
 	{ name = "bag", shot = true,

@@ -1,63 +1,59 @@
--- The world's short cutscene (the HUD's 剧情 button): a camera flies over the field while the hero, put in place of
--- the timeline's stand-in, waves; a 跳过 button ends it early. The world's HUD hides meanwhile.
+-- The demo cutscene: a camera flight and an actor's walk on one timeline, with a skip button ("跳过") over it. The
+-- cutscene is a scene of its own ("cg_demo" in "world/cutscene"), opened beside the world and closed when it ends.
+-- An actor handed to play() walks in place of the cutscene's placeholder and is handed back where the walk left it.
 local Cutscene = {
-	path = "Cutscene",
-	heroTrack = "Hero",
+	bundle = "world/cutscene",
+	scene = "cg_demo",
+	root = "CG_Demo",
 }
 
-function Cutscene.start(hero)
-	Cutscene.hero = hero
-	local root = Vexa.SceneObject.Find(Cutscene.path)
-	Cutscene.root = root
-	Cutscene.cg = root and root:GetComponent("CGController")
-	-- The skip button's canvas waits hidden: found through its parent.
-	local skip = root and root.Transform:Find("SkipCanvas")
-	Cutscene.skip = skip and skip.SceneObject
-	if Cutscene.cg == nil or Cutscene.skip == nil then
-		print_warning("[Cutscene] no cutscene in the scene")
-		return
-	end
-	Cutscene.handles = {
-		Cutscene.skip:GetComponent("UIEventTable"):ListenEvent("Skip", function() Cutscene.onSkipPressed() end),
-	}
-end
-
--- Plays it once; `ended()` is told when it ran out or was skipped.
-function Cutscene.play(ended)
-	if Cutscene.cg == nil or Cutscene.skip == nil or Cutscene.playing then
+-- Plays the cutscene once; onEnd(reason) gets "end" when it ran out or was skipped, "failed" when it could not open.
+function Cutscene.play(actor, onEnd)
+	if Cutscene.playing then
 		return false
 	end
 	Cutscene.playing = true
-	local bound = Cutscene.cg:AddActor(Cutscene.hero, Cutscene.heroTrack)
-	Cutscene.skip:SetActive(true)
-	Cutscene.cg:SetPlayEndCallback(function()
-		Cutscene.playing = false
-		-- The button goes a frame later: hidden inside its own click, the click would fall through to the ground.
-		Cutscene.hideSkipAt = Vexa.Time.FrameCount + 1
-		print_log("[Cutscene] 结束")
-		if ended then
-			ended()
+	WorldSceneLoader.Open(Cutscene.bundle, Cutscene.scene, function(ok)
+		if not ok then
+			Cutscene.playing = false
+			print_error("[Cutscene] the cutscene could not be opened")
+			if onEnd then onEnd("failed") end
+			return
 		end
+		local root = Vexa.SceneObject.Find(Cutscene.root)
+		local cg = root:GetComponent("CGController")
+		Cutscene.controller = cg
+		if actor ~= nil and not cg:AddActor(actor, "Actor") then
+			print_warning("[Cutscene] the actor could not take the placeholder's part")
+		end
+		cg:SetPlayEndCallback(function()
+			Cutscene.finish()
+			print_log("[Cutscene] 剧情结束", Cutscene.scene)
+			if onEnd then onEnd("end") end
+		end)
+		cg:Play()
+		print_log("[Cutscene] 剧情开始", Cutscene.scene)
 	end)
-	Cutscene.cg:Play()
-	print_log("[Cutscene] 开始 " .. tostring(bound))
 	return true
 end
 
--- Each frame: the skip button goes once its last click is over.
-function Cutscene.update()
-	if Cutscene.hideSkipAt ~= nil and Vexa.Time.FrameCount > Cutscene.hideSkipAt then
-		Cutscene.hideSkipAt = nil
-		if not Cutscene.playing and Cutscene.skip ~= nil then
-			Cutscene.skip:SetActive(false)
-		end
+-- Ends the cutscene without its callback (leaving the world, say).
+function Cutscene.stop()
+	if Cutscene.controller ~= nil then
+		Cutscene.controller:Stop()
 	end
+	Cutscene.finish()
 end
 
--- The skip button ends the cutscene through the controller itself (which has told its end already); the script
--- only hears that it was a skip.
-function Cutscene.onSkipPressed()
-	print_log("[Cutscene] 已跳过")
+-- The scene closes at the next update: the end is told from inside the cutscene's own frame step or button click.
+function Cutscene.finish()
+	Cutscene.controller = nil
+	Corvane.Scheduler.Delay(function()
+		Cutscene.playing = false
+		if WorldSceneLoader.IsOpen(Cutscene.bundle) then
+			WorldSceneLoader.Close(Cutscene.bundle)
+		end
+	end)
 end
 
 return Cutscene

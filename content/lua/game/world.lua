@@ -86,7 +86,6 @@ function World.start()
 	World.skill = require("game.skill")
 	World.skill.start(hero, World.sounds)
 	World.cutscene = require("game.cutscene")
-	World.cutscene.start(hero)
 
 	World.openHud()
 	print_log("[World] 进入场景", World.scene)
@@ -132,11 +131,12 @@ function World.leave()
 	end
 end
 
--- The cutscene, from the HUD's button: the world's HUD, the chat and the rig's camera step aside while it plays.
+-- The cutscene, from the HUD's button: the hero takes the part of its placeholder; the world's HUD, the chat and the
+-- rig's camera step aside while it plays.
 function World.playCutscene()
 	local view = Vexa.SceneObject.Find("Rig/Main Camera")
 	local camera = view and view:GetComponent("Camera")
-	local started = World.cutscene.play(function()
+	local started = World.cutscene.play(World.hero, function(reason)
 		if camera ~= nil then
 			camera.Enabled = true
 		end
@@ -283,7 +283,6 @@ function World.update()
 		World.skill.update()
 	end
 	if World.cutscene ~= nil then
-		World.cutscene.update()
 		hideForCutscene()
 	end
 	local bag = package.loaded["game.bag_view"]

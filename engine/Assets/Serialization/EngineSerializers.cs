@@ -18,14 +18,34 @@ internal static class EngineSerializers
             .Field("materials", static (r, v, ctx) => r.SharedMaterials = Materials(v, ctx))
             .Field("castShadows", static (r, v) => r.CastShadows = v.Bool)
             .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool)
-            .Field("renderingLayerMask", static (r, v) => r.RenderingLayerMask = (uint)v.Int);
+            .Field("renderingLayerMask", static (r, v) => r.RenderingLayerMask = (uint)v.Int)
+            .Copies(static (from, to) =>
+            {
+                to.CopyRendererSettings(from);
+                to.Mesh = from.Mesh;
+            });
         ComponentSerializers.Register<SkinnedMeshRenderer>(nameof(SkinnedMeshRenderer))
             .Field("mesh", static (r, v, ctx) => r.SharedMesh = MeshOf(v, ctx))
             .Field("materials", static (r, v, ctx) => r.SharedMaterials = Materials(v, ctx))
             .Field("bones", static (r, v, ctx) => r.Bones = Bones(v, ctx))
             .Field("rootBone", static (r, v, ctx) => r.RootBone = ctx.ResolveObject(v)?.Transform)
             .Field("castShadows", static (r, v) => r.CastShadows = v.Bool)
-            .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool);
+            .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool)
+            // A copy's bones are the copy's own transforms where they lie inside the copied tree.
+            .WritesLive("bones", static (r, ctx) =>
+            {
+                var bones = r.Bones;
+                var items = new FieldValue[bones.Length];
+                for (int i = 0; i < items.Length; i++)
+                    items[i] = ctx.Object(bones[i]?.SceneObject);
+                return FieldValue.Of(items);
+            })
+            .WritesLive("rootBone", static (r, ctx) => ctx.Object(r.RootBone?.SceneObject))
+            .Copies(static (from, to) =>
+            {
+                to.CopyRendererSettings(from);
+                to.SharedMesh = from.SharedMesh;
+            });
         ComponentSerializers.Register<LegacyAnimation>(nameof(LegacyAnimation))
             .Field("clip", static (p, v, ctx) => p.Clip = ctx.ResolveAsset<AnimationClip>(v))
             .Field("clips", static (p, v, ctx) =>
@@ -36,12 +56,20 @@ internal static class EngineSerializers
                     if (ctx.ResolveAsset<AnimationClip>(v.Items[i]) is { } clip)
                         p.AddClip(clip);
             })
-            .Field("playAutomatically", static (p, v) => p.PlayAutomatically = v.Bool);
+            .Field("playAutomatically", static (p, v) => p.PlayAutomatically = v.Bool)
+            .Copies(static (from, to) => to.CopyClips(from));
         ComponentSerializers.Register<Animator>(nameof(Animator))
             .Field("controller", static (a, v, ctx) => a.RuntimeAnimatorController = ctx.ResolveAsset<RuntimeAnimatorController>(v))
             .Field("cullingMode", static (a, v) => a.CullingMode = (AnimatorCullingMode)Math.Clamp(v.Int, 0, 2))
             .Field("updateMode", static (a, v) => a.UpdateMode = (AnimatorUpdateMode)Math.Clamp(v.Int, 0, 1))
-            .Field("speed", static (a, v) => a.Speed = float.IsFinite((float)v.Float) ? (float)v.Float : 1);
+            .Field("speed", static (a, v) => a.Speed = float.IsFinite((float)v.Float) ? (float)v.Float : 1)
+            .Copies(static (from, to) =>
+            {
+                to.RuntimeAnimatorController = from.RuntimeAnimatorController;
+                to.CullingMode = from.CullingMode;
+                to.UpdateMode = from.UpdateMode;
+                to.Speed = from.Speed;
+            });
         ComponentSerializers.Register<PlayableDirector>(nameof(PlayableDirector))
             .Field("timeline", static (d, v, ctx) => d.PlayableAsset = ctx.ResolveAsset<TimelineAsset>(v))
             .Field("playOnAwake", static (d, v) => d.PlayOnAwake = v.Bool)
