@@ -86,12 +86,13 @@ return {
 		},
 		see = { { log = "[ChatPanel] 点击回复" }, { text = chat .. "/Chat/Lines", has = "好啊" },
 			{ log = "[World] 摇杆行走" }, { log = "[World] 摇杆松开" } } },
-	-- Sounds of the world beside the music: the skill again, its cast and its hit each an authored item of one group
-	-- played into the scripts' pool and finished once it has ended (the steps and the chime of a walk are the same).
+	-- Sounds of the world beside the music: the skill again (its second form, a volley of darts), its cast and its hit
+	-- each an authored item of one group played into the scripts' pool and finished once it has ended (the steps and
+	-- the chime of a walk are the same).
 	{ name = "sounds",
 		act = { { click = worldHud .. "/SkillButton" } },
-		see = { { log = "[Sounds] 音效 cast true" }, { log = "[Sounds] 音效 arrive true" }, { log = "[Sounds] 音效结束 cast" },
-			{ log = "[Sounds] 音效结束 arrive" } } },
+		see = { { log = "[Skill] 发射 飞镖" }, { log = "[Sounds] 音效 cast true" }, { log = "[Sounds] 音效 arrive true" },
+			{ log = "[Sounds] 音效结束 cast" }, { log = "[Sounds] 音效结束 arrive" } } },
 
 	{ name = "quality", shot = true,
 		act = { { click = hud .. "/TopBar/QualityButton" } },

@@ -1,12 +1,15 @@
 -- The hero's skill (the HUD's 技能 button): the hero turns to the training dummy and casts; an aura plays round the
--- hero with its sound, and at the cast's release point a fireball flies at the dummy. Its impact spark comes back
--- through the event dispatcher (Skill.onImpact); the hit is split into the dummy's authored partial hits.
+-- hero with its sound, and a fireball flies at the dummy, or, every second cast, a volley of three darts copied from
+-- the effect templates of "world/fx". The impact effects come back through the event dispatcher (Skill.onImpact);
+-- each hit is split into the dummy's authored partial hits.
 local Skill = {
 	cooldown = 1.5,
 	readyAt = 0,
 	action = "fireball",
 	-- The fireball leaves from the hero's chest.
 	launchHeight = 1.0,
+	fx = { bundle = "world/fx", scene = "fx", templates = "FxTemplates", volley = "Volley" },
+	casts = 0,
 }
 
 function Skill.start(hero, sounds)
@@ -27,6 +30,15 @@ function Skill.start(hero, sounds)
 	if Skill.aura == nil or Skill.projectile == nil or Skill.target == nil then
 		print_warning("[Skill] the aura, the fireball or the dummy is missing")
 	end
+	-- The effect templates: a scene of their own beside the world, each template inactive under one object.
+	WorldSceneLoader.Open(Skill.fx.bundle, Skill.fx.scene, function(ok)
+		local templates = ok and Vexa.SceneObject.Find(Skill.fx.templates)
+		local volley = templates and templates.Transform:Find(Skill.fx.volley)
+		Skill.volleyTemplate = volley and volley.SceneObject
+		if Skill.volleyTemplate == nil then
+			print_warning("[Skill] no volley among the effect templates")
+		end
+	end)
 	if Skill.target ~= nil then
 		Skill.targetController = Skill.target:GetComponent("ActorController")
 		Skill.targetAnimator = Skill.target:GetComponent("Animator")
@@ -59,8 +71,28 @@ function Skill.cast()
 	end)
 	Skill.sounds.play("cast", Skill.hero.Transform)
 	print_log("[Skill] 施放 气劲")
-	Skill.launch()
+	Skill.casts = Skill.casts + 1
+	if Skill.casts % 2 == 0 and Skill.volleyTemplate ~= nil then
+		Skill.launchVolley()
+	else
+		Skill.launch()
+	end
 	return true
+end
+
+-- Three darts at once: a copy of the volley template from the hero's chest, destroyed when every dart has landed.
+function Skill.launchVolley()
+	local copy = Vexa.SceneObject.Instantiate(Skill.volleyTemplate)
+	local p = Skill.hero.Transform.Position
+	copy.Transform.Position = Vexa.Vector3.New(p.x, p.y + Skill.launchHeight, p.z)
+	copy:SetActive(true)
+	copy:GetComponent("Projectile"):Play(Vexa.Vector3.New(1, 1, 1), Skill.hurtPoint.Transform, Skill.hero.Layer, function()
+		Skill.onHit()
+	end, function()
+		Vexa.VexaObject.Destroy(copy)
+		print_log("[Skill] 飞行结束")
+	end)
+	print_log("[Skill] 发射 飞镖")
 end
 
 -- The fireball from the hero's chest to the dummy's hurt point.
