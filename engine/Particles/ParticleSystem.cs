@@ -480,8 +480,9 @@ public sealed class ParticleSystem : Behaviour
 
     bool IsCulled()
     {
-        // Without cameras there is no view to be outside of (headless runs): nothing is culled.
-        if (renderer == null || !renderer.IsActiveAndEnabled || RenderRegistry.Cameras.Count == 0)
+        // Without cameras there is no view to be outside of (headless runs): nothing is culled. A system with no
+        // particles has nothing a camera could see yet: culled, a looping one would never emit its first.
+        if (renderer == null || !renderer.IsActiveAndEnabled || RenderRegistry.Cameras.Count == 0 || count == 0)
             return false;
         return !renderer.IsVisible;
     }

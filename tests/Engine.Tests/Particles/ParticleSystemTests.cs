@@ -185,4 +185,25 @@ public sealed class ParticleSystemTests : IDisposable
         HeadlessEngine.Step(20, Dt);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_looping_system_with_automatic_culling_starts_emitting_though_nothing_of_it_was_seen_yet()
+    {
+        // A camera exists, so culling is on; no frame was drawn, so no renderer was ever seen.
+        var camera = new SceneObject("camera").AddComponent<Vexa.Rendering.Camera>();
+        var ps = System("aura", rate: 10, burst: 0);
+        ps.Looping = true;
+        ps.Culling = ParticleCulling.Automatic;
+        // Shown again, as an effect is, it knows its renderer from the start.
+        ps.SceneObject.SetActive(false);
+        ps.SceneObject.SetActive(true);
+        ps.Play();
+        HeadlessEngine.Step(5, Dt);
+        Assert.True(ps.ParticleCount > 0);
+        // Once it has particles that no camera sees, it pauses: their ages stand still.
+        float age = MaxAge(ps);
+        HeadlessEngine.Step(5, Dt);
+        Assert.Equal(age, MaxAge(ps));
+        VexaObject.Destroy(camera.SceneObject);
+    }
 }
