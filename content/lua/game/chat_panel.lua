@@ -17,7 +17,8 @@ local ChatPanel = {
 	},
 }
 
--- Opens the panel; the stick reports to handlers.move(x, y) (offset in -1..1 on each axis) and handlers.stop().
+-- Opens the panel; the stick reports to handlers.start() when held, handlers.move(x, y) (offset in -1..1 on each axis)
+-- while dragged and handlers.stop() when let go.
 -- A close before the layout arrives keeps it closed; of two opens that overlap, the first layout to arrive stays.
 function ChatPanel.open(handlers)
 	ChatPanel.wanted = true
@@ -48,6 +49,11 @@ function ChatPanel.open(handlers)
 		end, 1)
 		local stick = names:Find("Joystick"):GetComponent("UIJoystick")
 		ChatPanel.stick = stick
+		stick:AddDragBeginListener(function(x, y)
+			if handlers and handlers.start then
+				handlers.start()
+			end
+		end)
 		stick:AddDragUpdateListener(function(x, y)
 			if handlers and handlers.move then
 				handlers.move(x / ChatPanel.radius, y / ChatPanel.radius)

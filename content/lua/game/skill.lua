@@ -118,7 +118,14 @@ function Skill.onHit()
 	if Skill.targetController == nil then
 		return
 	end
+	Skill.shares = 0
 	Skill.targetController:PlayHurt(Skill.action, function(share)
+		-- The whole hit taken, the dummy greys for a moment.
+		Skill.shares = Skill.shares + share
+		if Skill.shares > 0.999 and Skill.targetRender ~= nil then
+			Skill.targetRender:SetIsGray(true)
+			Skill.greyUntil = Vexa.Time.RealtimeSinceStartup + 0.6
+		end
 		Skill.targetAnimator:SetTrigger("hit")
 		print_log(string.format("[Skill] 伤害 %d%%", math.floor(share * 100 + 0.5)))
 		if Skill.targetRender ~= nil then
@@ -143,8 +150,12 @@ function Skill.onImpact(effect, position)
 	print_log("[Skill] 命中特效 " .. effect.SceneObject.Name)
 end
 
--- Each frame: the dummy's flash ends.
+-- Each frame: the dummy's flash and grey end.
 function Skill.update()
+	if Skill.greyUntil ~= nil and Vexa.Time.RealtimeSinceStartup >= Skill.greyUntil then
+		Skill.greyUntil = nil
+		Skill.targetRender:SetIsGray(false)
+	end
 	if Skill.flashUntil ~= nil and Vexa.Time.RealtimeSinceStartup >= Skill.flashUntil then
 		Skill.flashUntil = nil
 		Skill.targetRender:SetIsMultiColor(false, Vexa.Color.New(1, 1, 1, 1))

@@ -108,7 +108,7 @@ function World.openHud()
 			UILayoutLoader.EventTableOf(layout):ListenEvent("Story", function() World.playCutscene() end),
 		}
 		World.update()
-		require("game.chat_panel").open({ move = World.steer, stop = World.halt })
+		require("game.chat_panel").open({ start = World.holdStick, move = World.steer, stop = World.halt })
 	end)
 end
 
@@ -247,10 +247,6 @@ function World.steer(x, y)
 		end
 	end
 	local p = World.hero.Transform.Position
-	if not World.steering then
-		World.steering = true
-		print_log(string.format("[World] 摇杆行走 从 %.1f, %.1f", p.x, p.z))
-	end
 	local step = World.speed * 0.5 * math.min(1, length)
 	local dx = (right.x * x + forward.x * y) / length * step
 	local dz = (right.z * x + forward.z * y) / length * step
@@ -258,6 +254,16 @@ function World.steer(x, y)
 	World.mover:SetMoveCallback(nil)
 	World.mover:RotateTo(p.x + dx, 0, p.z + dz, 10)
 	World.mover:MoveTo(p.x + dx, 0, p.z + dz, World.speed * math.min(1, length))
+end
+
+-- The stick taken hold of: the walk it steers starts from where the hero stands.
+function World.holdStick()
+	if World.hero == nil then
+		return
+	end
+	World.steering = true
+	local p = World.hero.Transform.Position
+	print_log(string.format("[World] 摇杆行走 从 %.1f, %.1f", p.x, p.z))
 end
 
 function World.halt()
