@@ -1,9 +1,9 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Glimr.WebGL;
 using Vexa.App;
 using Vexa.Assets;
+using static Vexa.Bench.BundleBench;
 
 namespace Vexa.Bench;
 
@@ -92,19 +92,9 @@ public static class DownloadBench
         finally
         {
             Log.ToConsole = logToConsole;
-            try
-            {
-                Directory.Delete(root, true);
-            }
-            catch (IOException)
-            {
-            }
+            BundleBench.DeleteRoot(root);
         }
     }
-
-    static string List(List<double> times) => "[" + string.Join(", ", times.Select(t => t.ToString("F0", CultureInfo.InvariantCulture))) + "]";
-
-    sealed record Item(string Name, string Md5, int Size, string Path);
 
     static List<Item> WriteBundles(string cdn, int count, int bytes)
     {
@@ -116,14 +106,7 @@ public static class DownloadBench
             rng.NextBytes(data);
             var w = new BundleWriter();
             w.Add("data.bytes", TextAsset.Tag, data);
-            var file = w.ToArray();
-            string name = $"bench/b{i:000}";
-            string md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(file));
-            string rel = $"{name}_{md5}.vxb";
-            string path = System.IO.Path.Combine(cdn, rel);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, file);
-            list.Add(new Item(name, md5, file.Length, "/" + rel));
+            list.Add(BundleBench.Write(cdn, $"bench/b{i:000}", w.ToArray(), ".vxb"));
         }
         return list;
     }
@@ -184,41 +167,7 @@ public static class DownloadBench
     /// HttpClient fetches (each also written to a file when <paramref name="writeDir"/> is given) on the thread
     /// pool, 20 in flight; once a frame the main thread takes the finished ones and starts as many new ones.
     /// </summary>
-    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, string? writeDir, HeadlessHost pacer)
-    {
-        if (writeDir != null)
-            Directory.CreateDirectory(writeDir);
-        var finished = new ConcurrentQueue<Task>();
-        int next = 0;
-        int inFlight = 0;
-        int done = 0;
-        var clock = Stopwatch.StartNew();
-        while (done < bundles.Count)
-        {
-            while (finished.TryDequeue(out var task))
-            {
-                task.GetAwaiter().GetResult(); // a failed fetch fails the bench
-                inFlight--;
-                done++;
-            }
-            while (inFlight < WebGLLoadUtility.maxDownloadingCount && next < bundles.Count)
-            {
-                var item = bundles[next++];
-                inFlight++;
-                Fetch(http, server.UpdateUrl + item.Path, item.Size, writeDir).ContinueWith(t => finished.Enqueue(t), TaskScheduler.Default);
-            }
-            if (done < bundles.Count)
-                pacer.WaitForNextFrame(FrameRate);
-        }
-        return clock.Elapsed.TotalMilliseconds;
-    }
-
-    static async Task Fetch(HttpClient http, string url, int size, string? writeDir)
-    {
-        var body = await http.GetByteArrayAsync(url).ConfigureAwait(false);
-        if (body.Length != size)
-            throw new InvalidOperationException($"short body from {url}");
-        if (writeDir != null)
-            await File.WriteAllBytesAsync(System.IO.Path.Combine(writeDir, url[(url.LastIndexOf('/') + 1)..]), body).ConfigureAwait(false);
-    }
+    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, string? writeDir, HeadlessHost pacer) =>
+        BundleBench.FetchPaced(http, server.UpdateUrl, bundles, pacer, FrameRate, WebGLLoadUtility.maxDownloadingCount,
+            startsPerFrame: int.MaxValue, writeDir);
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -7,6 +6,7 @@ using Glimr.WebGL;
 using Vexa.App;
 using Vexa.Assets;
 using Vexa.Rendering;
+using static Vexa.Bench.BundleBench;
 
 namespace Vexa.Bench;
 
@@ -80,19 +80,9 @@ public static class SceneStreamBench
         {
             SystemInfos.SetIsAssetBundle(false);
             Log.ToConsole = logToConsole;
-            try
-            {
-                Directory.Delete(root, true);
-            }
-            catch (IOException)
-            {
-            }
+            BundleBench.DeleteRoot(root);
         }
     }
-
-    static string List(List<double> times) => "[" + string.Join(", ", times.Select(t => t.ToString("F0", CultureInfo.InvariantCulture))) + "]";
-
-    sealed record Item(string Name, string Md5, int Size, string Path);
 
     /// <summary>One bundle per mesh, as the content builder lays out size type 1: "FOLDER/1_ID" holding "1_ID.asset".</summary>
     static List<Item> WriteBundles(string cdn, int count)
@@ -118,14 +108,7 @@ public static class SceneStreamBench
             var mesh = new MeshAsset { Positions = positions, Normals = normals, Indices = indices, BoundsMin = new(-1, 0, -1), BoundsMax = new(1, 2, 1) };
             var w = new BundleWriter();
             w.Add(SceneMeshLoader.AssetNameOf(1, i), MeshAsset.Tag, mesh.Encode(), deflate: true);
-            var file = w.ToArray();
-            string name = SceneMeshLoader.BundleNameOf(Folder, 1, i);
-            string md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(file));
-            string rel = $"{name}_{md5}";
-            string path = System.IO.Path.Combine(cdn, rel);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, file);
-            list.Add(new Item(name, md5, file.Length, "/" + rel));
+            list.Add(BundleBench.Write(cdn, SceneMeshLoader.BundleNameOf(Folder, 1, i), w.ToArray()));
         }
         return list;
     }
@@ -213,37 +196,6 @@ public static class SceneStreamBench
     }
 
     /// <summary>HttpClient fetches with the streamer's pacing: once a frame the finished ones are taken and one new one starts while fewer than five are in flight.</summary>
-    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, HeadlessHost pacer)
-    {
-        var finished = new ConcurrentQueue<Task>();
-        int next = 0;
-        int inFlight = 0;
-        int done = 0;
-        var clock = Stopwatch.StartNew();
-        while (done < bundles.Count)
-        {
-            while (finished.TryDequeue(out var task))
-            {
-                task.GetAwaiter().GetResult(); // a failed fetch fails the bench
-                inFlight--;
-                done++;
-            }
-            if (inFlight < InFlight && next < bundles.Count)
-            {
-                var item = bundles[next++];
-                inFlight++;
-                Fetch(http, server.UpdateUrl + item.Path, item.Size).ContinueWith(t => finished.Enqueue(t), TaskScheduler.Default);
-            }
-            if (done < bundles.Count)
-                pacer.WaitForNextFrame(FrameRate);
-        }
-        return clock.Elapsed.TotalMilliseconds;
-    }
-
-    static async Task Fetch(HttpClient http, string url, int size)
-    {
-        var body = await http.GetByteArrayAsync(url).ConfigureAwait(false);
-        if (body.Length != size)
-            throw new InvalidOperationException($"short body from {url}");
-    }
+    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, HeadlessHost pacer) =>
+        BundleBench.FetchPaced(http, server.UpdateUrl, bundles, pacer, FrameRate, InFlight, startsPerFrame: 1);
 }
