@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Glimr.WebGL;
+using Vexa.App;
 
 namespace Vexa.Bench;
 
@@ -64,10 +66,71 @@ public static class BundleBench
             await File.WriteAllBytesAsync(System.IO.Path.Combine(writeDir, url[(url.LastIndexOf('/') + 1)..]), body).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Runs a bench in a scratch folder of its own with the log kept off the console (the bench prints its own
+    /// lines); the folder goes and the log comes back however it ends.
+    /// </summary>
+    public static int InScratch(string prefix, Func<string, int> body)
+    {
+        string root = Directory.CreateTempSubdirectory(prefix).FullName;
+        bool logToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            return body(root);
+        }
+        finally
+        {
+            Log.ToConsole = logToConsole;
+            DeleteRoot(root);
+        }
+    }
+
+    /// <summary>The download queue and its disk cache started afresh over <paramref name="dataDir"/>, as the game starts them.</summary>
+    public static void StartLoader(string dataDir, string updateUrl)
+    {
+        Directory.CreateDirectory(dataDir);
+        Application.PersistentDataPath = dataDir;
+        WebGLLoadCache.Initialize();
+        WebGLLoadUtility.Initialize(updateUrl);
+    }
+
+    public static void StopLoader()
+    {
+        WebGLBundleCache.OnGameStop();
+        WebGLLoadUtility.Clear();
+        WebGLLoadCache.Clear();
+    }
+
+    /// <summary>Main-thread time of the frames a side runs: the total and the longest frame.</summary>
+    public sealed class FrameMeter
+    {
+        long total, worst;
+
+        public int Frames { get; private set; }
+
+        public double TotalMs => total * 1000.0 / Stopwatch.Frequency;
+
+        public double WorstMs => worst * 1000.0 / Stopwatch.Frequency;
+
+        public static long Now => Stopwatch.GetTimestamp();
+
+        /// <summary>Work on the main thread that is not a frame of its own.</summary>
+        public void Add(long since) => total += Stopwatch.GetTimestamp() - since;
+
+        public void EndFrame(long since)
+        {
+            long spent = Stopwatch.GetTimestamp() - since;
+            total += spent;
+            worst = Math.Max(worst, spent);
+            Frames++;
+        }
+    }
+
     public static string List(List<double> times) => "[" + string.Join(", ", times.Select(t => t.ToString("F0", CultureInfo.InvariantCulture))) + "]";
 
-    /// <summary>Removes a bench's scratch folder; one still held open is left to the system's temp clean-up.</summary>
-    public static void DeleteRoot(string root)
+    // A folder still held open is left to the system's temp clean-up.
+    static void DeleteRoot(string root)
     {
         try
         {

@@ -28,10 +28,7 @@ public static class DownloadBench
         int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 7;
         int delayMs = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 50;
 
-        string root = Directory.CreateTempSubdirectory("vexa-download-bench-").FullName;
-        bool logToConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        try
+        return InScratch("vexa-download-bench-", root =>
         {
             string cdn = Path.Combine(root, "cdn");
             Directory.CreateDirectory(cdn);
@@ -88,12 +85,7 @@ public static class DownloadBench
                 Console.WriteLine($"  for context, answered at once (one round): queue {bareQueue:F0} ms, plain fetch and write {bareWrite:F0} ms, " +
                     $"{bareQueue / bareWrite:F2}x: the queue then hands out at most {WebGLLoadCache.maxWritingCount} writes a frame, the reference none");
             return 0;
-        }
-        finally
-        {
-            Log.ToConsole = logToConsole;
-            BundleBench.DeleteRoot(root);
-        }
+        });
     }
 
     static List<Item> WriteBundles(string cdn, int count, int bytes)
@@ -120,13 +112,9 @@ public static class DownloadBench
     static double RunQueue(ContentServer server, List<Item> bundles, string dataDir, HeadlessHost pacer, out int frames,
         out double mainMs, out double worstFrameMs)
     {
-        Directory.CreateDirectory(dataDir);
-        Application.PersistentDataPath = dataDir;
-        WebGLLoadCache.Initialize();
-        WebGLLoadUtility.Initialize(server.UpdateUrl);
+        StartLoader(dataDir, server.UpdateUrl);
         int done = 0;
         int failed = 0;
-        frames = 0;
         var clock = Stopwatch.StartNew();
         foreach (var b in bundles)
         {
@@ -137,29 +125,25 @@ public static class DownloadBench
                     failed++;
             });
         }
-        long mainTicks = 0, worstTicks = 0;
+        var meter = new FrameMeter();
         while (done < bundles.Count)
         {
             // The start-up loader's per-frame pumps, as a frame of the game runs them.
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = FrameMeter.Now;
             HeadlessEngine.Step();
             WebGLLoadUtility.Update();
             WebGLLoadCache.Update();
-            long spent = Stopwatch.GetTimestamp() - t0;
-            mainTicks += spent;
-            worstTicks = Math.Max(worstTicks, spent);
-            frames++;
+            meter.EndFrame(t0);
             if (done < bundles.Count)
                 pacer.WaitForNextFrame(FrameRate);
         }
         double ms = clock.Elapsed.TotalMilliseconds;
-        mainMs = mainTicks * 1000.0 / Stopwatch.Frequency;
-        worstFrameMs = worstTicks * 1000.0 / Stopwatch.Frequency;
+        frames = meter.Frames;
+        mainMs = meter.TotalMs;
+        worstFrameMs = meter.WorstMs;
         if (failed > 0)
             throw new InvalidOperationException($"{failed} bundles failed through the queue");
-        WebGLBundleCache.OnGameStop();
-        WebGLLoadUtility.Clear();
-        WebGLLoadCache.Clear();
+        StopLoader();
         return ms;
     }
 

@@ -30,58 +30,56 @@ public static class SceneStreamBench
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         int delayMs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
 
-        string root = Directory.CreateTempSubdirectory("vexa-scene-stream-bench-").FullName;
-        bool logToConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        try
+        return InScratch("vexa-scene-stream-bench-", root =>
         {
-            string cdn = Path.Combine(root, "cdn");
-            var bundles = WriteBundles(cdn, count);
-            using var server = ContentServer.Start(cdn);
-            if (delayMs > 0)
-                server.Faults.Add(ContentServer.ContentPath + "/" + Folder + "/", Fault.Stall(TimeSpan.FromMilliseconds(delayMs)));
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = InFlight });
-            var pacer = new HeadlessHost();
-            HeadlessEngine.Start(new Action[] { global::Glimr.Glimr.OnEngineStartupHook });
-            SystemInfos.SetIsAssetBundle(true);
-
-            var streamTimes = new List<double>();
-            var plainTimes = new List<double>();
-            var mainTimes = new List<double>();
-            var worstFrames = new List<double>();
-            long frames = 0;
-            for (int r = -1; r < rounds; r++)
+            try
             {
-                // Interleaved, so that a change in the machine's load meets both sides alike.
-                double s = RunStreamer(server, bundles, Path.Combine(root, $"data{r + 1}"), pacer, out int f, out double main, out double worst);
-                double p = RunPlain(http, server, bundles, pacer);
-                if (r < 0)
-                    continue; // warm-up: JIT, connections, page cache
-                streamTimes.Add(s);
-                plainTimes.Add(p);
-                mainTimes.Add(main);
-                worstFrames.Add(worst);
-                frames += f;
-            }
-            HeadlessEngine.Stop();
+                string cdn = Path.Combine(root, "cdn");
+                var bundles = WriteBundles(cdn, count);
+                using var server = ContentServer.Start(cdn);
+                if (delayMs > 0)
+                    server.Faults.Add(ContentServer.ContentPath + "/" + Folder + "/", Fault.Stall(TimeSpan.FromMilliseconds(delayMs)));
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = InFlight });
+                var pacer = new HeadlessHost();
+                HeadlessEngine.Start(new Action[] { global::Glimr.Glimr.OnEngineStartupHook });
+                SystemInfos.SetIsAssetBundle(true);
 
-            double stream = BenchClock.Median(streamTimes);
-            double plain = BenchClock.Median(plainTimes);
-            Console.WriteLine($"scene mesh streaming: {count} mesh bundles of {bundles[0].Size} bytes, one new request a frame and at most " +
-                $"{InFlight} in flight, frames paced at {FrameRate}/s, each bundle answered after {delayMs} ms, {rounds} rounds");
-            Console.WriteLine($"  streamer (queue, disk cache, bundle and mesh loads, renderers): median {stream,7:F1} ms  {List(streamTimes)}  ({frames / (double)rounds:F0} frames a round)");
-            Console.WriteLine($"    of it on the main thread (pumps, culling, streamer): median {BenchClock.Median(mainTimes):F1} ms, longest frame median {BenchClock.Median(worstFrames):F2} ms");
-            Console.WriteLine($"    steady frame once everything is in (culler window and streamer step): {steadyBytes:F0} bytes allocated a frame");
-            Console.WriteLine($"  plain download at the same pace                                : median {plain,7:F1} ms  {List(plainTimes)}");
-            Console.WriteLine($"  ratio streamer / plain download: {stream / plain:F2}x (target: at most 1.25x)");
-            return 0;
-        }
-        finally
-        {
-            SystemInfos.SetIsAssetBundle(false);
-            Log.ToConsole = logToConsole;
-            BundleBench.DeleteRoot(root);
-        }
+                var streamTimes = new List<double>();
+                var plainTimes = new List<double>();
+                var mainTimes = new List<double>();
+                var worstFrames = new List<double>();
+                long frames = 0;
+                for (int r = -1; r < rounds; r++)
+                {
+                    // Interleaved, so that a change in the machine's load meets both sides alike.
+                    double s = RunStreamer(server, bundles, Path.Combine(root, $"data{r + 1}"), pacer, out int f, out double main, out double worst);
+                    double p = RunPlain(http, server, bundles, pacer);
+                    if (r < 0)
+                        continue; // warm-up: JIT, connections, page cache
+                    streamTimes.Add(s);
+                    plainTimes.Add(p);
+                    mainTimes.Add(main);
+                    worstFrames.Add(worst);
+                    frames += f;
+                }
+                HeadlessEngine.Stop();
+
+                double stream = BenchClock.Median(streamTimes);
+                double plain = BenchClock.Median(plainTimes);
+                Console.WriteLine($"scene mesh streaming: {count} mesh bundles of {bundles[0].Size} bytes, one new request a frame and at most " +
+                    $"{InFlight} in flight, frames paced at {FrameRate}/s, each bundle answered after {delayMs} ms, {rounds} rounds");
+                Console.WriteLine($"  streamer (queue, disk cache, bundle and mesh loads, renderers): median {stream,7:F1} ms  {List(streamTimes)}  ({frames / (double)rounds:F0} frames a round)");
+                Console.WriteLine($"    of it on the main thread (pumps, culling, streamer): median {BenchClock.Median(mainTimes):F1} ms, longest frame median {BenchClock.Median(worstFrames):F2} ms");
+                Console.WriteLine($"    steady frame once everything is in (culler window and streamer step): {steadyBytes:F0} bytes allocated a frame");
+                Console.WriteLine($"  plain download at the same pace                                : median {plain,7:F1} ms  {List(plainTimes)}");
+                Console.WriteLine($"  ratio streamer / plain download: {stream / plain:F2}x (target: at most 1.25x)");
+                return 0;
+            }
+            finally
+            {
+                SystemInfos.SetIsAssetBundle(false);
+            }
+        });
     }
 
     /// <summary>One bundle per mesh, as the content builder lays out size type 1: "FOLDER/1_ID" holding "1_ID.asset".</summary>
@@ -120,10 +118,7 @@ public static class SceneStreamBench
     static double RunStreamer(ContentServer server, List<Item> bundles, string dataDir, HeadlessHost pacer, out int frames,
         out double mainMs, out double worstFrameMs)
     {
-        Directory.CreateDirectory(dataDir);
-        Application.PersistentDataPath = dataDir;
-        WebGLLoadCache.Initialize();
-        WebGLLoadUtility.Initialize(server.UpdateUrl);
+        StartLoader(dataDir, server.UpdateUrl);
         foreach (var b in bundles)
             WebGLAssetBundleManifest.AddInfo(b.Name, b.Md5, b.Size, string.Empty);
 
@@ -148,36 +143,33 @@ public static class SceneStreamBench
         var centre = new SceneObject("Centre");
         culler.SetCenterPoint(centre.Transform);
 
-        frames = 0;
-        long mainTicks = 0, worstTicks = 0;
+        var meter = new FrameMeter();
         var clock = Stopwatch.StartNew();
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = FrameMeter.Now;
         culler.StartLoadVexaMeshs(Folder.Replace("/scenemeshs", "_main", StringComparison.Ordinal), null);
-        mainTicks += Stopwatch.GetTimestamp() - t0;
+        meter.Add(t0);
         int shown = 0;
         while (shown < renderers.Length)
         {
             // A frame of the game: the engine step (the culler's pass), the start-up loader's pumps, the render frame's streamer step.
-            t0 = Stopwatch.GetTimestamp();
+            t0 = FrameMeter.Now;
             HeadlessEngine.Step();
             WebGLLoadUtility.Update();
             WebGLLoadCache.Update();
             WebGLBundleCache.Update();
             SceneOptimizeMgr.OnPipelineMonitorRenderBegin();
-            long spent = Stopwatch.GetTimestamp() - t0;
-            mainTicks += spent;
-            worstTicks = Math.Max(worstTicks, spent);
-            frames++;
+            meter.EndFrame(t0);
             while (shown < renderers.Length && renderers[shown].Mesh != null)
                 shown++;
             if (shown < renderers.Length)
                 pacer.WaitForNextFrame(FrameRate);
-            if (frames > 100_000)
+            if (meter.Frames > 100_000)
                 throw new InvalidOperationException("the streamer did not bring every mesh in");
         }
         double ms = clock.Elapsed.TotalMilliseconds;
-        mainMs = mainTicks * 1000.0 / Stopwatch.Frequency;
-        worstFrameMs = worstTicks * 1000.0 / Stopwatch.Frequency;
+        frames = meter.Frames;
+        mainMs = meter.TotalMs;
+        worstFrameMs = meter.WorstMs;
         // Everything in: the steady frame is the culler's window and the streamer's idle step.
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < SteadyFrames; i++)
@@ -188,9 +180,7 @@ public static class SceneStreamBench
         steadyBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)SteadyFrames;
         VexaObject.DestroyImmediate(main);
         VexaObject.DestroyImmediate(centre);
-        WebGLBundleCache.OnGameStop();
-        WebGLLoadUtility.Clear();
-        WebGLLoadCache.Clear();
+        StopLoader();
         WebGLAssetBundleManifest.Clear();
         return ms;
     }
