@@ -209,7 +209,7 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
         });
         var e = fadeoutEvent;
         fadeoutEvent = null;
-        Call(e, "fade-out");
+        Callbacks.Call(e, nameof(EffectControl), "fade-out", Name);
     }
 
     /// <summary>Freezes a playing effect; the timer stands still until <see cref="Resume"/>.</summary>
@@ -310,27 +310,12 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
             if (e != null)
             {
                 finishEvent = null;
-                Call(e, "finish");
+                Callbacks.Call(e, nameof(EffectControl), "finish", Name);
             }
             else
             {
                 Log.Error($"没有设置WaitFinsh回调将会很容易导致内存泄露，请添加回调并主动删除。不然就不要添加EffecControl, {Name}");
             }
-        }
-    }
-
-    // A failing callback (a script error, say) is logged; the effect's own state is already settled.
-    void Call(Action? callback, string which)
-    {
-        if (callback == null)
-            return;
-        try
-        {
-            callback();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"[EffectControl] {Name}: {which} callback failed: {ex.Message}");
         }
     }
 }
