@@ -4,7 +4,6 @@ using Glimr;
 using Vexa;
 using Vexa.Animation;
 using Vexa.Rendering;
-using Vexa.Tools;
 
 namespace Game.Tests.Render;
 

@@ -3,7 +3,6 @@ using Corvane;
 using Engine.Tests.Rendering;
 using Vexa;
 using Vexa.Rendering;
-using Vexa.Tools;
 
 namespace Game.Tests.Render;
 

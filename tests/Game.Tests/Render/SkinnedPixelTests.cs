@@ -3,7 +3,6 @@ using Engine.Tests.Rendering;
 using Vexa;
 using Vexa.Animation;
 using Vexa.Rendering;
-using Vexa.Tools;
 using Vexa.UI;
 
 namespace Game.Tests.Render;
