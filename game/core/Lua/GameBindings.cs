@@ -5,7 +5,7 @@ using Vexa.Script;
 [assembly: LuaBindType(typeof(Vexa.VexaObject))]
 [assembly: LuaBindType(typeof(Vexa.SceneObject))]
 [assembly: LuaBindType(typeof(Vexa.Component))]
-[assembly: LuaBindType(typeof(Vexa.Behaviour))]
+[assembly: LuaBindType(typeof(Vexa.Behaviour), Exclude = ["StartRoutine", "StopRoutine", "StopAllRoutines"])]
 [assembly: LuaBindType(typeof(Vexa.Transform))]
 [assembly: LuaBindType(typeof(Vexa.Time), Exclude = ["ManualClock", "AdvanceManualClock"])]
 [assembly: LuaBindType(typeof(Vexa.Application), Exclude = ["PersistentDataPathError"])]
