@@ -34,5 +34,7 @@ public static class WorldComponentSerializers
         ComponentSerializers.RegisterAuthored<Fazhen>();
         ComponentSerializers.RegisterAuthored<DrawColorBoxColider>();
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
+        EffectSerializers.Register();
+        ActorComponentSerializers.Register();
     }
 }

@@ -170,9 +170,17 @@ public sealed class ProgramBootTests : IDisposable
                 });
             }
             else if (text.Contains("[World] 到达", StringComparison.Ordinal))
-                end = SceneObject.Find("Hero")!.Transform.Position;
+            {
+                // The arrival is reported inside the frame's last step, before that step's position is applied:
+                // read where the hero stands at the start of the next frame.
+                MainThread.Post(() =>
+                {
+                    end = SceneObject.Find("Hero")!.Transform.Position;
+                    Application.Quit();
+                });
+            }
         }
-        var (code, log) = Run("world.log", "[World] 到达", OnLine);
+        var (code, log) = Run("world.log", "\0 quits on its own", OnLine);
         Assert.True(code == 0, string.Join('\n', log));
         int entered = IndexOf(log, "[World] 进入场景");
         int path = IndexOf(log, "[World] path to    3    9    turning points:");

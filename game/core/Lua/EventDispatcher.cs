@@ -1,3 +1,4 @@
+using Corvane;
 using Game;
 using System.Numerics;
 using Vexa;
