@@ -29,4 +29,5 @@ using Vexa.Script;
 [assembly: LuaBindType(typeof(Vexa.Tweening.Ease))]
 [assembly: LuaBindType(typeof(Vexa.Tweening.LoopType))]
 [assembly: LuaBindType(typeof(Vexa.GestureRecognizer), Exclude = ["OnFrame"])]
-[assembly: LuaBindType(typeof(Vexa.Gesture))]
+// Gestures come from the recognizer; a blank one made by a script would carry nothing.
+[assembly: LuaBindType(typeof(Vexa.Gesture), Exclude = ["New"])]
