@@ -118,6 +118,8 @@ public sealed class WebGLAssetPools
     internal string? CursorBundleName => curCheckNode?.Value.bundleName;
 
     /// <summary>Whether the pool still holds its reference on the bundle.</summary>
+    internal WebGLLoadUtility.LoadPriority? PriorityOf(string bundleName) => abDic.TryGetValue(bundleName, out var r) ? r.loadPriority : null;
+
     internal bool HoldsBundle(string bundleName) => abDic.TryGetValue(bundleName, out var r) && r.assetBundle != null;
 
     public void Initialize(Type assetType, Setting setting)

@@ -36,5 +36,8 @@ public static class WorldComponentSerializers
         ComponentSerializers.Register<SceneDriver>(nameof(SceneDriver));
         EffectSerializers.Register();
         ActorComponentSerializers.Register();
+        PresentationSerializers.Register();
+        ActorPartSerializers.Register();
+        SceneStreamingSerializers.Register();
     }
 }

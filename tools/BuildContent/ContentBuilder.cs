@@ -69,17 +69,52 @@ public static class ContentBuilder
             progress?.Invoke($"[BuildContent] ({++done}/{total}) {name}: {writer.Count} chunks");
         }
 
+        var meshBundles = new List<SceneStreaming.MeshBundle>();
         foreach (var (name, dir) in assetFolders)
         {
             var writer = new BundleWriter();
+            var scenes = new List<string>();
             foreach (string file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
-                ImportFile(file, writer);
+            {
+                if (file.EndsWith(".scene.json", StringComparison.OrdinalIgnoreCase))
+                    scenes.Add(file);
+                else
+                    ImportFile(file, writer);
+            }
+            // Scenes last: a scene with streamed scenery takes its meshes from the assets of its own bundle.
+            BundleFile? own = null;
+            foreach (string file in scenes)
+            {
+                byte[] json = File.ReadAllBytes(file);
+                var stripped = SceneStreaming.Strip(json, file, name, mesh => MeshOf(own ??= BundleFile.Parse(writer.ToArray()), mesh));
+                if (stripped != null)
+                {
+                    json = stripped.SceneJson;
+                    meshBundles.AddRange(stripped.Bundles);
+                    progress?.Invoke($"[BuildContent] {name}: {stripped.MeshFilterCount} scenery meshes streamed from {stripped.Bundles.Count} bundles");
+                }
+                ImportScene(file, json, writer);
+            }
             byte[] bytes = writer.ToArray();
             string md5 = Md5(bytes);
             string rel = $"{name}_{md5}{BundleLayout.Extension}";
             output.Write(rel, bytes);
             result.AssetBundles.Add(new BuiltBundle(name, md5, bytes.Length, writer.Count, rel));
             progress?.Invoke($"[BuildContent] ({++done}/{total}) {name}: {writer.Count} assets, {bytes.Length / 1024} KiB");
+        }
+
+        foreach (var mb in meshBundles)
+        {
+            if (result.AssetBundles.Exists(b => b.Name == mb.Name))
+                throw new BuildException($"the scene mesh bundle {mb.Name} has the name of a bundle folder");
+            var writer = new BundleWriter();
+            foreach (var (asset, mesh) in mb.Meshes)
+                writer.Add(asset, MeshAsset.Tag, mesh, deflate: true);
+            byte[] bytes = writer.ToArray();
+            string md5 = Md5(bytes);
+            string rel = $"{mb.Name}_{md5}";
+            output.Write(rel, bytes);
+            result.AssetBundles.Add(new BuiltBundle(mb.Name, md5, bytes.Length, writer.Count, rel, string.Empty));
         }
 
         foreach (string name in config.Packaged)
@@ -113,7 +148,7 @@ public static class ContentBuilder
         sb.Append("-- Bundle manifest: bundle name -> md5, size in bytes and file extension of its stored name.\n");
         sb.Append("local manifest = {\n");
         foreach (var b in bundles.OrderBy(b => b.Name, StringComparer.Ordinal))
-            sb.Append(CultureInfo.InvariantCulture, $"\t[{LuaString(b.Name)}] = {{ md5 = {LuaString(b.Md5)}, size = {b.Size}, ext = {LuaString(BundleLayout.Extension)} }},\n");
+            sb.Append(CultureInfo.InvariantCulture, $"\t[{LuaString(b.Name)}] = {{ md5 = {LuaString(b.Md5)}, size = {b.Size}, ext = {LuaString(b.Extension)} }},\n");
         sb.Append("}\nreturn manifest\n");
         return sb.ToString();
     }
@@ -218,6 +253,33 @@ public static class ContentBuilder
             throw new BuildException($"{file}: {e.Message}", e);
         }
         catch (JsonException e)
+        {
+            throw new BuildException($"{file}: {e.Message}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new BuildException($"{file}: {e.Message}", e);
+        }
+    }
+
+    static byte[]? MeshOf(BundleFile bundle, string name)
+    {
+        for (int i = 0; i < bundle.Entries.Count; i++)
+            if (bundle.Entries[i].Name == name && bundle.Entries[i].Type == MeshAsset.Tag)
+                return bundle.Open(i).ToArray();
+        return null;
+    }
+
+    static void ImportScene(string file, byte[] json, BundleWriter writer)
+    {
+        string fileName = Path.GetFileName(file);
+        string name = fileName[..fileName.IndexOf('.')];
+        try
+        {
+            using var doc = AuthoredJson.Parse(json, file);
+            writer.Add(name, SceneAsset.Tag, AuthoredJson.ReadScene(doc.RootElement, file, name).Encode());
+        }
+        catch (ArgumentException e)
         {
             throw new BuildException($"{file}: {e.Message}", e);
         }

@@ -59,6 +59,14 @@ function World.start()
 	World.rig.Target = hero.Transform
 	World.rig:SyncImmediate()
 
+	-- The scenery around the field streams in as the hero walks: distances are measured from the hero, and the
+	-- distance table is scaled down to the small field (the nearest class shows within 12 m).
+	SceneOptimizeMgr.SetCenterPoint(hero.Transform)
+	SceneOptimizeMgr.SetCullDistanceFactor(0.4)
+	SceneOptimizeMgr.StartLoadVexaMeshs(World.bundle, function(ok)
+		print_log("[World] 场景近景加载", ok)
+	end)
+
 	-- One grid object for every map of the game: created once, reloaded per map.
 	World.grid = GridFindWay(World.width, World.height)
 	World.grid:LoadData(World.width, World.height, WorldSceneLoader.ReadText(World.bundle, World.map))

@@ -17,7 +17,8 @@ internal static class EngineSerializers
             .Field("mesh", static (r, v, ctx) => r.Mesh = MeshOf(v, ctx))
             .Field("materials", static (r, v, ctx) => r.SharedMaterials = Materials(v, ctx))
             .Field("castShadows", static (r, v) => r.CastShadows = v.Bool)
-            .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool);
+            .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool)
+            .Field("renderingLayerMask", static (r, v) => r.RenderingLayerMask = (uint)v.Int);
         ComponentSerializers.Register<SkinnedMeshRenderer>(nameof(SkinnedMeshRenderer))
             .Field("mesh", static (r, v, ctx) => r.SharedMesh = MeshOf(v, ctx))
             .Field("materials", static (r, v, ctx) => r.SharedMaterials = Materials(v, ctx))

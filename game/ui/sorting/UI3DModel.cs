@@ -1,3 +1,4 @@
+using Game;
 using Corvane;
 using System.Numerics;
 using Glimr;

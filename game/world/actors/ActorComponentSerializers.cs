@@ -6,6 +6,7 @@ using Vexa.Assets;
 /// <summary>
 /// Registers the actor components and the animator-event state behaviours for templates, scenes and controllers from
 /// bundles. Parameter groups are authored as rows [name, type, value]: the type a parameter type's name or number.
+/// Trigger, hurt and projectile arrays hold records of name, value pairs (<see cref="AuthoredRecords"/>).
 /// </summary>
 public static class ActorComponentSerializers
 {
@@ -25,6 +26,32 @@ public static class ActorComponentSerializers
             .Field("animator", static (g, v, ctx) => g.animator = ctx.ResolveComponent<Animator>(v))
             .Field("activeOnInitialize", static (g, v) => g.activeOnInitialize = v.Kind == FieldKind.Bool ? v.Bool : v.Int != 0)
             .Field("parameters", static (g, v) => g.parameters = ReadParameters(v));
+        ComponentSerializers.Register<ActorController>(nameof(ActorController))
+            .Writes("projectiles", static (c, ctx) => AuthoredRecords.Write(c.projectiles, ctx))
+            .Writes("hurts", static (c, ctx) => AuthoredRecords.Write(c.hurts, ctx))
+            .Writes("areaCollider", static (c, ctx) => ctx.Component(c.areaCollider))
+            .Writes("beHurtEffecct", static (c, ctx) => AuthoredRecords.Write(c.beHurtEffecct))
+            .Writes("beHurtPosition", static (c, ctx) => ctx.Component(c.beHurtPosition))
+            .Writes("beHurtAttach", static (c, _) => FieldValue.Of(c.beHurtAttach))
+            .Field("projectiles", static (c, v, ctx) => c.projectiles = AuthoredRecords.Read<ProjectileData>(v, ctx, "ActorController.projectiles"))
+            .Field("hurts", static (c, v, ctx) => c.hurts = AuthoredRecords.Read<HurtData>(v, ctx, "ActorController.hurts"))
+            .Field("areaCollider", static (c, v, ctx) => c.areaCollider = ctx.ResolveComponent<Vexa.Physics.Collider>(v))
+            .Field("beHurtEffecct", static (c, v) => c.beHurtEffecct = AuthoredRecords.ReadAssetID(v, "ActorController.beHurtEffecct"))
+            .Field("beHurtPosition", static (c, v, ctx) => c.beHurtPosition = ctx.ResolveComponent<Transform>(v))
+            .Field("beHurtAttach", static (c, v) => c.beHurtAttach = v.Kind == FieldKind.Bool ? v.Bool : v.Int != 0);
+        ComponentSerializers.Register<ActorTriggers>(nameof(ActorTriggers))
+            .Writes("effects", static (t, ctx) => AuthoredRecords.Write(t.effects, ctx))
+            .Writes("halts", static (t, ctx) => AuthoredRecords.Write(t.halts, ctx))
+            .Writes("sounds", static (t, ctx) => AuthoredRecords.Write(t.sounds, ctx))
+            .Writes("cameraShakes", static (t, ctx) => AuthoredRecords.Write(t.cameraShakes, ctx))
+            .Writes("cameraFOVs", static (t, ctx) => AuthoredRecords.Write(t.cameraFOVs, ctx))
+            .Writes("footsteps", static (t, ctx) => AuthoredRecords.Write(t.footsteps, ctx))
+            .Field("effects", static (t, v, ctx) => t.effects = AuthoredRecords.Read<ActorTriggerEffect>(v, ctx, "ActorTriggers.effects"))
+            .Field("halts", static (t, v, ctx) => t.halts = AuthoredRecords.Read<ActorTriggerHalt>(v, ctx, "ActorTriggers.halts"))
+            .Field("sounds", static (t, v, ctx) => t.sounds = AuthoredRecords.Read<ActorTriggerSound>(v, ctx, "ActorTriggers.sounds"))
+            .Field("cameraShakes", static (t, v, ctx) => t.cameraShakes = AuthoredRecords.Read<ActorTriggerCameraShake>(v, ctx, "ActorTriggers.cameraShakes"))
+            .Field("cameraFOVs", static (t, v, ctx) => t.cameraFOVs = AuthoredRecords.Read<ActorTriggerCameraFOV>(v, ctx, "ActorTriggers.cameraFOVs"))
+            .Field("footsteps", static (t, v, ctx) => t.footsteps = AuthoredRecords.Read<ActorTriggerFootstep>(v, ctx, "ActorTriggers.footsteps"));
     }
 
     static AnimatorParameterGroup.Parameter[] ReadParameters(FieldValue v)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vexa;
 using Vexa.Animation;
 
@@ -11,6 +12,11 @@ namespace Corvane;
 public sealed class AnimatorEventDispatcher : Component
 {
     readonly Dictionary<string, Signal> eventTable = new(32, StringComparer.Ordinal);
+
+    // The signals are private and every handler unpacks its arguments at once, so an argument array (and the boxed
+    // state in it) never outlives its dispatch: one per nesting depth is reused and events raise without allocating.
+    readonly List<object[]> argumentArrays = new();
+    int depth;
 
     /// <summary>Subscribes <paramref name="eventDelegate"/> to the name; disposing the handle removes exactly this listener.</summary>
     public SignalHandle ListenEvent(string eventName, AnimatorEventDelegate eventDelegate)
@@ -50,7 +56,21 @@ public sealed class AnimatorEventDispatcher : Component
     {
         if (eventName == null || !eventTable.TryGetValue(eventName, out var signal))
             return;
-        signal.Invoke([param ?? string.Empty, stateInfo]);
+        if (depth == argumentArrays.Count)
+            argumentArrays.Add([string.Empty, default(AnimatorStateInfo)]);
+        var args = argumentArrays[depth];
+        args[0] = param ?? string.Empty;
+        Unsafe.Unbox<AnimatorStateInfo>(args[1]) = stateInfo;
+        depth++;
+        try
+        {
+            signal.Invoke(args);
+        }
+        finally
+        {
+            depth--;
+            args[0] = string.Empty;
+        }
     }
 
     Signal SignalOf(string eventName)

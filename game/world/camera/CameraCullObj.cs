@@ -1,3 +1,4 @@
+using Game;
 using System.Numerics;
 using Vexa;
 using Vexa.Rendering;

@@ -41,6 +41,10 @@ public sealed class CachesTests : IDisposable
     public void A_layer_is_looked_up_once_and_unknown_layers_are_minus_one()
     {
         Layers.SetLayerName(9, "Walkable");
+        // Another test may have named this layer in the process-wide table: undefine it here.
+        if (Layers.NameToLayer("ImportantCullingInc1") is >= 0 and var defined)
+            Layers.SetLayerName(defined, "");
+        GameLayers.ResetForTests();
         int before = Layers.LookupCount;
         Assert.Equal(9, GameLayers.Walkable);
         Assert.Equal(9, GameLayers.Walkable);

@@ -200,6 +200,25 @@ public sealed class AnimatorEventTests : IDisposable
     }
 
     [Fact]
+    public void An_event_raised_from_inside_a_listener_leaves_the_outer_events_values_to_its_later_listeners()
+    {
+        var root = new SceneObject("Actor");
+        var dispatcher = root.AddComponent<AnimatorEventDispatcher>();
+        var heard = new List<string>();
+        dispatcher.ListenEvent("x", (p, _) =>
+        {
+            heard.Add("first " + p);
+            dispatcher.DispatchEvent("y", "inner", default);
+        });
+        dispatcher.ListenEvent("y", (p, info) => heard.Add($"y {p} {info.NormalizedTime}"));
+        dispatcher.ListenEvent("x", (p, info) => heard.Add($"second {p} {info.ShortNameHash}"));
+        var raising = Actor(Controller(Timeline((0f, "x"))), "Raiser");
+        raising.SceneObject.AddComponent<AnimatorEventDispatcher>().ListenEvent("x", (_, info) => dispatcher.DispatchEvent("x", "outer", info));
+        HeadlessEngine.Step(2, 0.125f);
+        Assert.Equal(["first outer", "y inner 0", $"second outer {Animator.StringToHash("run")}"], heard);
+    }
+
+    [Fact]
     public void A_one_shot_wait_hears_only_the_first_of_several_raises_in_one_frame()
     {
         var c = new AnimatorController { Name = "twice" };

@@ -1,3 +1,4 @@
+using Game;
 using System.Numerics;
 using Game.Tests.Bindings;
 using Vexa;

@@ -1,3 +1,4 @@
+using Game;
 using Glimr;
 using Vexa;
 using Vexa.Script;
