@@ -39,8 +39,10 @@ public static class Program
                 return EmojiTextBench.Run(rest);
             case "ui-list":
                 return ListBench.Run(rest);
+            case "scene-stream":
+                return SceneStreamBench.Run(rest);
             default:
-                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers, emoji, ui-list");
+                Console.WriteLine("benchmarks: lua-call, net, lua-receive, download, render, skinning, particles, physics, audio, instancing, effects, path, movers, emoji, ui-list, scene-stream");
                 return name == "list" ? 0 : 2;
         }
     }

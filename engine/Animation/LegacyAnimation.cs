@@ -64,6 +64,21 @@ public sealed class LegacyAnimation : Behaviour
         bound = false;
     }
 
+    /// <summary>Takes the clips, their names and speeds, and the default clip of <paramref name="from"/> (a live copy).</summary>
+    internal void CopyClips(LegacyAnimation from)
+    {
+        PlayAutomatically = from.PlayAutomatically;
+        for (int i = 0; i < from.states.Count; i++)
+        {
+            var s = from.states[i];
+            AddClip(s.Clip, s.Name);
+            var copy = this[s.Name]!;
+            copy.Speed = s.Speed;
+            copy.WrapMode = s.WrapMode;
+        }
+        Clip = from.Clip;
+    }
+
     public void RemoveClip(string name)
     {
         if (states.RemoveAll(s => s.Name == name) > 0)

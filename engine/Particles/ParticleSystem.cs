@@ -254,6 +254,44 @@ public sealed class ParticleSystem : Behaviour
             list[i].SimulateOne(seconds, restart);
     }
 
+    /// <summary>Takes every setting of <paramref name="from"/> (a live copy of an effect); particles and play state stay its own.</summary>
+    internal void CopySettings(ParticleSystem from)
+    {
+        Duration = from.Duration;
+        Looping = from.Looping;
+        Prewarm = from.Prewarm;
+        StartDelay = from.StartDelay.Copy();
+        StartLifetime = from.StartLifetime.Copy();
+        StartSpeed = from.StartSpeed.Copy();
+        StartSize = from.StartSize.Copy();
+        StartRotation = from.StartRotation.Copy();
+        RotationSpeed = from.RotationSpeed.Copy();
+        StartColor = from.StartColor.Copy();
+        GravityModifier = from.GravityModifier;
+        SimulationSpace = from.SimulationSpace;
+        SimulationSpeed = from.SimulationSpeed;
+        UseUnscaledTime = from.UseUnscaledTime;
+        MaxParticles = from.MaxParticles;
+        PlayOnEnable = from.PlayOnEnable;
+        Culling = from.Culling;
+        Seed = from.Seed;
+        AutoSeed = from.AutoSeed;
+        EmissionEnabled = from.EmissionEnabled;
+        RateOverTime = from.RateOverTime.Copy();
+        Bursts.Clear();
+        Bursts.AddRange(from.Bursts);
+        Shape = from.Shape;
+        ShapeAngle = from.ShapeAngle;
+        ShapeRadius = from.ShapeRadius;
+        ShapeBoxSize = from.ShapeBoxSize;
+        ColorOverLifetime = from.ColorOverLifetime;
+        SizeOverLifetime = from.SizeOverLifetime;
+        SheetTilesX = from.SheetTilesX;
+        SheetTilesY = from.SheetTilesY;
+        SheetFrameOverLifetime = from.SheetFrameOverLifetime;
+        SheetCycles = from.SheetCycles;
+    }
+
     void RefreshRenderer()
     {
         if (renderer == null || !renderer.IsAlive)

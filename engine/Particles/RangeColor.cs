@@ -24,6 +24,9 @@ public sealed class RangeColor
 
     public Gradient? GradientMax { get; set; }
 
+    /// <summary>A copy of the setting; its gradients are shared.</summary>
+    internal RangeColor Copy() => (RangeColor)MemberwiseClone();
+
     public static RangeColor Between(Color a, Color b) => new() { Mode = RangeMode.TwoConstants, ColorMin = a, ColorMax = b };
 
     public static RangeColor Of(Gradient gradient) => new() { Mode = RangeMode.Curve, GradientMax = gradient };

@@ -22,6 +22,9 @@ public sealed class RangeCurve
     /// <summary>Scales curve values.</summary>
     public float Multiplier { get; set; } = 1;
 
+    /// <summary>A copy of the setting; its curves are shared.</summary>
+    internal RangeCurve Copy() => (RangeCurve)MemberwiseClone();
+
     public static RangeCurve Between(float min, float max) => new() { Mode = RangeMode.TwoConstants, Min = min, Max = max };
 
     public static RangeCurve Of(Curve curve, float multiplier = 1) => new() { Mode = RangeMode.Curve, MaxCurve = curve, Multiplier = multiplier };

@@ -104,6 +104,18 @@ public abstract class Renderer : Behaviour
 
     public void SetPropertyBlock(PropertyBlock? properties) => block = properties;
 
+    /// <summary>Takes the shared materials and draw settings of <paramref name="from"/> (a live copy of an object).</summary>
+    internal void CopyRendererSettings(Renderer from)
+    {
+        SharedMaterials = (Material[])from.SharedMaterials.Clone();
+        RenderingLayerMask = from.RenderingLayerMask;
+        SortingLayerId = from.SortingLayerId;
+        SortingOrder = from.SortingOrder;
+        CastShadows = from.CastShadows;
+        ReceiveShadows = from.ReceiveShadows;
+        ForceRenderingOff = from.ForceRenderingOff;
+    }
+
     public PropertyBlock? GetPropertyBlock() => block;
 
     internal PropertySheet? BlockSheet => block is { IsEmpty: false } b ? b.Properties : null;

@@ -145,6 +145,7 @@ public sealed class ProgramBootTests : IDisposable
         var goal = new System.Numerics.Vector3(-4.5f, 0, 1.5f);
         System.Numerics.Vector3? start = null, end = null;
         bool screenUp = false;
+        int streamed = 0, hidden = 0;
         void OnLine(string text)
         {
             if (text.Contains("[LoginView] 登录界面", StringComparison.Ordinal))
@@ -176,6 +177,10 @@ public sealed class ProgramBootTests : IDisposable
                 MainThread.Post(() =>
                 {
                     end = SceneObject.Find("Hero")!.Transform.Position;
+                    var scenery = new List<Vexa.Rendering.MeshRenderer>();
+                    SceneObject.Find("Main/Models")!.GetComponentsInChildren(scenery);
+                    streamed = scenery.Count(r => r.Mesh != null && !r.ForceRenderingOff);
+                    hidden = scenery.Count(r => r.ForceRenderingOff);
                     Application.Quit();
                 });
             }
@@ -188,6 +193,9 @@ public sealed class ProgramBootTests : IDisposable
         Assert.True(entered > 0 && path > entered && arrived > path, string.Join('\n', log));
         Assert.True(System.Numerics.Vector3.Distance(new(-5.5f, 0, -5.5f), start!.Value) < 0.01f);
         Assert.True(System.Numerics.Vector3.Distance(goal, end!.Value) < 0.05f, $"{end}");
+        // The scenery round the field: what is near the hero streamed in, what is far stays hidden.
+        Assert.True(IndexOf(log, "[World] 场景近景加载    true") > entered, string.Join('\n', log));
+        Assert.True(streamed > 5 && hidden > 5, $"{streamed} streamed, {hidden} hidden");
     }
 
     /// <summary>The screen point of a UI element's local point, through its canvas's camera.</summary>

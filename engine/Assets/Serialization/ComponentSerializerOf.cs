@@ -49,6 +49,25 @@ public sealed class ComponentSerializer<T> : ComponentSerializer where T : Compo
         return this;
     }
 
+    /// <summary>
+    /// Adds how a copy of a live tree takes its original's settings that have no writer of their own (an engine
+    /// component's): the copy is handed the original and copies from it. Templates and scenes are not affected.
+    /// </summary>
+    public ComponentSerializer<T> Copies(Action<T, T> copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        writers.Add((LiveCopyField, static (c, ctx) => ctx.Live(c), true));
+        readers[LiveCopyField] = (c, v, _) =>
+        {
+            if (v.LiveObject is T source && !ReferenceEquals(source, c) && source.IsAlive)
+                copy(source, c);
+        };
+        return this;
+    }
+
+    // Parentheses keep the name apart from any authored field's.
+    const string LiveCopyField = "(copy)";
+
     public override Component Create() => create();
 
     public override FieldSet Capture(Component component, CaptureContext context)

@@ -18,7 +18,12 @@ internal static class EngineSerializers
             .Field("materials", static (r, v, ctx) => r.SharedMaterials = Materials(v, ctx))
             .Field("castShadows", static (r, v) => r.CastShadows = v.Bool)
             .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool)
-            .Field("renderingLayerMask", static (r, v) => r.RenderingLayerMask = (uint)v.Int);
+            .Field("renderingLayerMask", static (r, v) => r.RenderingLayerMask = (uint)v.Int)
+            .Copies(static (from, to) =>
+            {
+                to.CopyRendererSettings(from);
+                to.Mesh = from.Mesh;
+            });
         ComponentSerializers.Register<SkinnedMeshRenderer>(nameof(SkinnedMeshRenderer))
             .Field("mesh", static (r, v, ctx) => r.SharedMesh = MeshOf(v, ctx))
             .Field("materials", static (r, v, ctx) => r.SharedMaterials = Materials(v, ctx))
@@ -36,12 +41,20 @@ internal static class EngineSerializers
                     if (ctx.ResolveAsset<AnimationClip>(v.Items[i]) is { } clip)
                         p.AddClip(clip);
             })
-            .Field("playAutomatically", static (p, v) => p.PlayAutomatically = v.Bool);
+            .Field("playAutomatically", static (p, v) => p.PlayAutomatically = v.Bool)
+            .Copies(static (from, to) => to.CopyClips(from));
         ComponentSerializers.Register<Animator>(nameof(Animator))
             .Field("controller", static (a, v, ctx) => a.RuntimeAnimatorController = ctx.ResolveAsset<RuntimeAnimatorController>(v))
             .Field("cullingMode", static (a, v) => a.CullingMode = (AnimatorCullingMode)Math.Clamp(v.Int, 0, 2))
             .Field("updateMode", static (a, v) => a.UpdateMode = (AnimatorUpdateMode)Math.Clamp(v.Int, 0, 1))
-            .Field("speed", static (a, v) => a.Speed = float.IsFinite((float)v.Float) ? (float)v.Float : 1);
+            .Field("speed", static (a, v) => a.Speed = float.IsFinite((float)v.Float) ? (float)v.Float : 1)
+            .Copies(static (from, to) =>
+            {
+                to.RuntimeAnimatorController = from.RuntimeAnimatorController;
+                to.CullingMode = from.CullingMode;
+                to.UpdateMode = from.UpdateMode;
+                to.Speed = from.Speed;
+            });
         ComponentSerializers.Register<PlayableDirector>(nameof(PlayableDirector))
             .Field("timeline", static (d, v, ctx) => d.PlayableAsset = ctx.ResolveAsset<TimelineAsset>(v))
             .Field("playOnAwake", static (d, v) => d.PlayOnAwake = v.Bool)

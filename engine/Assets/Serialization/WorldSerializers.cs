@@ -79,11 +79,19 @@ internal static class WorldSerializers
             .Field("sheetTilesX", static (p, v) => p.SheetTilesX = (int)Math.Clamp(v.Int, 1, 64))
             .Field("sheetTilesY", static (p, v) => p.SheetTilesY = (int)Math.Clamp(v.Int, 1, 64))
             .Field("sheetCycles", static (p, v) => p.SheetCycles = (int)Math.Clamp(v.Int, 1, 64))
-            .Field("sheetFrameOverLifetime", static (p, v) => p.SheetFrameOverLifetime = CurveOf(v));
+            .Field("sheetFrameOverLifetime", static (p, v) => p.SheetFrameOverLifetime = CurveOf(v))
+            .Copies(static (from, to) => to.CopySettings(from));
         Renderer(ComponentSerializers.Register<ParticleSystemRenderer>(nameof(ParticleSystemRenderer)))
             .Field("renderMode", static (r, v) => r.RenderMode = (ParticleRenderMode)Math.Clamp(v.Int, 0, 1))
             .Field("velocityScale", static (r, v) => r.VelocityScale = F(v))
-            .Field("lengthScale", static (r, v) => r.LengthScale = F(v));
+            .Field("lengthScale", static (r, v) => r.LengthScale = F(v))
+            .Copies(static (from, to) =>
+            {
+                to.CopyRendererSettings(from);
+                to.RenderMode = from.RenderMode;
+                to.VelocityScale = from.VelocityScale;
+                to.LengthScale = from.LengthScale;
+            });
         Renderer(ComponentSerializers.Register<TrailRenderer>(nameof(TrailRenderer)))
             .Field("time", static (r, v) => r.Time = F(v))
             .Field("minVertexDistance", static (r, v) => r.MinVertexDistance = F(v))

@@ -7,8 +7,9 @@ using Vexa.Rendering;
 /// <summary>
 /// Registers the actor's attachment, afterimage and fade components for templates and scenes from bundles. Authored
 /// records are written as arrays: an attached object's profession configs as [prof, position, rotation, scale], a
-/// fade's renderers as [renderer, fade material], a timeline override as [event name, normalized time]; an asset
-/// name as an asset reference or [bundle, asset]. A live copy of a tree carries the records as they are.
+/// fade's renderers as [renderer, fade material], a timeline override as [event name, normalized time]; an asset name
+/// as an asset reference or [bundle, asset]. A live copy of a tree carries the value records as they are and the
+/// fade's renderers as references into the copy.
 /// </summary>
 public static class ActorPartSerializers
 {
@@ -33,13 +34,17 @@ public static class ActorPartSerializers
                 c.effectAsset = id;
         });
         ComponentSerializers.RegisterAuthored<CharacterGhost>().Field("material", static (c, v, ctx) => c.material = MaterialOf(v, ctx));
-        ComponentSerializers.RegisterAuthored<ActorFadeout>().Field("renderList", static (c, v, ctx) =>
-        {
-            if (Live(v, ctx, out ActorFadeout.RenderItem[]? live))
-                c.renderList = live ?? [];
-            else
-                c.renderList = Records<ActorFadeout.RenderItem>(v, nameof(ActorFadeout), item => RenderItemOf(item, ctx)) ?? [];
-        });
+        // A copy of a tree must point its fade at the copy's own renderers, so the records go out as references.
+        ComponentSerializers.Register<ActorFadeout>(nameof(ActorFadeout))
+            .Field("renderList", static (c, v, ctx) =>
+                c.renderList = Records<ActorFadeout.RenderItem>(v, nameof(ActorFadeout), item => RenderItemOf(item, ctx)) ?? [])
+            .Writes("renderList", static (c, ctx) =>
+            {
+                var items = new FieldValue[c.renderList.Length];
+                for (int i = 0; i < items.Length; i++)
+                    items[i] = FieldValue.Of([ctx.Component(c.renderList[i]?.renderer), ctx.Live(c.renderList[i]?.materal)]);
+                return FieldValue.Of(items);
+            });
         ComponentSerializers.RegisterAuthored<LockRotation>();
         ComponentSerializers.RegisterAuthored<AnimEffectDebuger>();
         ComponentSerializers.Register<AnimatorBoneOptimizer>(nameof(AnimatorBoneOptimizer));
@@ -67,7 +72,7 @@ public static class ActorPartSerializers
     }
 
     /// <summary>Each array item made into a record; an item that is not one is skipped with a warning.</summary>
-    internal static T[]? Records<T>(FieldValue v, string owner, Func<FieldValue, object?> make)
+    static T[]? Records<T>(FieldValue v, string owner, Func<FieldValue, object?> make)
     {
         if (v.Kind == FieldKind.Null)
             return null;
@@ -111,7 +116,7 @@ public static class ActorPartSerializers
         return new ActorFadeout.RenderItem { renderer = ctx.ResolveComponent<Renderer>(renderer), materal = MaterialOf(fade, ctx) };
     }
 
-    internal static Material? MaterialOf(FieldValue v, SerializationContext ctx)
+    static Material? MaterialOf(FieldValue v, SerializationContext ctx)
     {
         if (v.LiveObject is Material live)
             return live;

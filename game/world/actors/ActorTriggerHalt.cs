@@ -38,8 +38,9 @@ public sealed class ActorTriggerHalt : ActorTriggerBase
     {
         if (haltTime <= 0f)
             return;
-        leftTime = haltTime;
+        // A slow-down the clock refuses (negative, not a number) fails here, before a countdown is started.
         Time.TimeScale = slowDown;
+        leftTime = haltTime;
     }
 
     public void Reset()

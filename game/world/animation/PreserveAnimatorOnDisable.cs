@@ -5,7 +5,8 @@ namespace Corvane;
 
 /// <summary>
 /// Keeps an animator's float, int and bool parameters and each layer's current state across a hide and show of its
-/// object, which would otherwise start the animator afresh. Triggers are not kept.
+/// object, which would otherwise start the animator afresh. Triggers are not kept. It goes after the animator on the
+/// object: components are shown in order, and the animator's own start afresh would undo a restore made before it.
 /// </summary>
 public sealed class PreserveAnimatorOnDisable : Behaviour
 {

@@ -310,6 +310,7 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
         }
     }
 
+    [LuaHide]
     public void OnLateFrame()
     {
         if (state is PlayState.Pausing or PlayState.Stopping)

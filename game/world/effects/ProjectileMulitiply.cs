@@ -41,6 +41,9 @@ public sealed class ProjectileMulitiply : Projectile, IFrameHandler
 
     public void OnFrame()
     {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < projectileObjects.Length; i++)
+            projectileObjects[i]?.TickFade(dt);
         if (!flying)
             return;
         if (target != null && target.IsAlive)

@@ -7,7 +7,7 @@ namespace Corvane;
 /// One path of a projectile group: after its delay it makes its flying effect from the template and moves it toward
 /// the aim point (the group's target plus an offset) at a speed shaped by its curve over the flight's progress, with
 /// sideways and vertical offsets. On arrival it hands its impact effect to the scripts, stops its flying effect (which
-/// is destroyed once it has faded out) and stops playing.
+/// is destroyed once its fade-out time has passed, or when it finishes by itself) and stops playing.
 /// </summary>
 [Serializable]
 public sealed class ProjectileObject
@@ -32,6 +32,8 @@ public sealed class ProjectileObject
     Vector3 normalPosition;
     bool playing;
     bool started;
+    EffectControl? fading;
+    float fadeLeft;
 
     /// <summary>The path is in flight.</summary>
     public bool Playing => playing;
@@ -124,6 +126,8 @@ public sealed class ProjectileObject
         }
         effect.Reset();
         effect.Play();
+        // The path owns the copy: it goes when it finishes (a finish is the signal to recycle).
+        effect.FinishEvent += () => VexaObject.Destroy(copy);
     }
 
     void Arrive(Vector3 aim)
@@ -139,20 +143,32 @@ public sealed class ProjectileObject
         Release();
     }
 
-    /// <summary>Stops the flying effect; it is destroyed once its particles have faded out.</summary>
-    internal void Release()
+    /// <summary>Stops the flying effect: its particles play out for its fade-out time, then it is destroyed.</summary>
+    void Release()
     {
         var e = effect;
         effect = null;
         if (e == null || !e.IsAlive)
             return;
-        if (e.IsStopped)
-        {
-            VexaObject.Destroy(e.SceneObject);
-            return;
-        }
-        e.FinishEvent += () => VexaObject.Destroy(e.SceneObject);
+        // One fade at a time: an earlier one still running goes now.
+        if (fading != null && fading.IsAlive)
+            VexaObject.Destroy(fading.SceneObject);
+        fading = e;
+        fadeLeft = e.Fadeout;
         e.Stop();
+    }
+
+    /// <summary>Counts down the fade of the last flying effect; called every frame by the group, in flight or not.</summary>
+    internal void TickFade(float dt)
+    {
+        if (fading == null)
+            return;
+        fadeLeft -= dt;
+        if (fadeLeft > 0 && fading.IsAlive)
+            return;
+        if (fading.IsAlive)
+            VexaObject.Destroy(fading.SceneObject);
+        fading = null;
     }
 
     /// <summary>Ends the flight at once and destroys the flying effect (its group is going).</summary>
@@ -161,6 +177,9 @@ public sealed class ProjectileObject
         playing = false;
         if (effect != null && effect.IsAlive)
             VexaObject.Destroy(effect.SceneObject);
+        if (fading != null && fading.IsAlive)
+            VexaObject.Destroy(fading.SceneObject);
         effect = null;
+        fading = null;
     }
 }

@@ -1,7 +1,4 @@
-using Vexa.Script;
-
 /// <summary>Distance class of a scenery model or renderer: an index into the scene culler's distance table.</summary>
-[LuaBind]
 public enum CameraCullingDisType
 {
     Cull30 = 0,

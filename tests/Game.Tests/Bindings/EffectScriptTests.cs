@@ -27,6 +27,7 @@ public sealed class EffectScriptTests : LuaEngineTest
             end)
             hidden = effect.Resume == nil and effect.PlaybackSpeed == nil and effect.Duration == nil
                 and effect.IsLooping == nil and effect.WaitFadout == nil and effect.ParticleSystems == nil
+                and effect.OnLateFrame == nil and effect.State == nil
             by_name = Corvane.EffectControl ~= nil
             """);
         Assert.Equal(true, Lua.Global("no_scale"));

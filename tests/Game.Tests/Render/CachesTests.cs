@@ -41,6 +41,9 @@ public sealed class CachesTests : IDisposable
     public void A_layer_is_looked_up_once_and_unknown_layers_are_minus_one()
     {
         Layers.SetLayerName(9, "Walkable");
+        // The program's layer table, defined by another test, puts "Walkable" on 8: the lowest layer of a name wins.
+        while (Layers.NameToLayer("Walkable") is var other && other >= 0 && other != 9)
+            Layers.SetLayerName(other, "");
         // Another test may have named this layer in the process-wide table: undefine it here.
         if (Layers.NameToLayer("ImportantCullingInc1") is >= 0 and var defined)
             Layers.SetLayerName(defined, "");

@@ -38,7 +38,7 @@ public sealed class ActorAttachmentTests : IDisposable
     /// the rest at the origin) and an animator with the riding layers, "mount", "MountDown" and a mount-up state whose
     /// clip hands out the jump steps 1, 2, 3 and 0.
     /// </summary>
-    static ActorAttachment Rider(int points, out Animator animator)
+    internal static ActorAttachment Rider(int points, out Animator animator)
     {
         var actor = new SceneObject("Actor");
         var model = Child(actor, "Model", Vector3.Zero);
@@ -72,7 +72,7 @@ public sealed class ActorAttachmentTests : IDisposable
         return attachment;
     }
 
-    static SceneObject Horse(string name, Vector3 at, out Animator animator)
+    internal static SceneObject Horse(string name, Vector3 at, out Animator animator)
     {
         var horse = new SceneObject(name);
         horse.Transform.Position = at;
@@ -179,6 +179,17 @@ public sealed class ActorAttachmentTests : IDisposable
         }
         Assert.Equal([1, 2, 3, 0], log.Steps);
         Assert.Equal(0, rider.jumpState);
+    }
+
+    [Theory]
+    [InlineData(8, "Model")]
+    [InlineData(9, "Point8")]
+    public void A_first_riding_mount_seats_the_riding_point_when_there_is_one(int points, string seat)
+    {
+        var rider = Rider(points, out _);
+        HeadlessEngine.Step(1, Dt);
+        rider.AddMount(Horse("Horse", Vector3.Zero, out _));
+        Assert.Equal(seat, rider.mountAttach!.Name);
     }
 
     [Fact]

@@ -224,7 +224,8 @@ public sealed class ProjectileTests : EngineTest
         Assert.False(g.Paths[1].Started);
         Assert.Equal(1, Count("dart_fx(Clone)"));
         Step(1);
-        Assert.Equal(EffectControl.PlayState.Playing, first.Effect!.State);
+        var firstFx = first.Effect!;
+        Assert.Equal(EffectControl.PlayState.Playing, firstFx.State);
         Assert.True(g.Paths[1].Started);
         Assert.Equal(2, Count("dart_fx(Clone)"));
 
@@ -232,14 +233,18 @@ public sealed class ProjectileTests : EngineTest
         Assert.Equal(["hit"], calls);
         Assert.False(first.Playing);
         Assert.Null(first.Effect);
+        Assert.Equal(EffectControl.PlayState.Fadeouting, firstFx.State);
+        Assert.Equal(new Vector3(0, 0, 2.5f), firstFx.Transform.Position);
         Assert.True(g.Paths[1].Playing);
         Assert.Equal(2, Count("dart_fx(Clone)"));
 
         Step(1);
         Assert.Equal(["hit", "complete"], calls);
         Assert.False(g.IsFlying);
-        // The flying effects fade out (they finish at their duration plus fade-out), then go.
-        Step(12);
+        // Each flying effect plays out its fade-out of 0.25 s after its arrival, then goes.
+        Step(1);
+        Assert.Equal(1, Count("dart_fx(Clone)"));
+        Step(1);
         Assert.Equal(0, Count("dart_fx(Clone)"));
         Assert.False(template.SceneObject.ActiveSelf);
     }

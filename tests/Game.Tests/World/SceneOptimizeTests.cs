@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Tests.Core;
 using Glimr;
 using Vexa;
-using Vexa.App;
 using Vexa.Rendering;
 
 namespace Game.Tests.World;
@@ -13,10 +12,15 @@ public sealed class SceneOptimizeTests : IDisposable
     readonly LogCapture log = new();
     readonly Mesh unitBox = Box(Vector3.One);
 
+    // The layers the size rule reads, named only while a test runs: other tests expect them unknown.
+    static readonly string[] cullingLayers = ["ImportantCullingDec1", "ImportantCullingDec2", "ImportantCullingInc1", "ImportantCullingInc2", "ImportantCullingMax"];
+    const int FirstCullingLayer = 21;
+
     public SceneOptimizeTests()
     {
         HeadlessEngine.Start();
-        ProjectLayers.Define();
+        for (int i = 0; i < cullingLayers.Length; i++)
+            Layers.SetLayerName(FirstCullingLayer + i, cullingLayers[i]);
         GameLayers.ResetForTests();
         SystemInfos.SetIsAssetBundle(true);
     }
@@ -24,6 +28,9 @@ public sealed class SceneOptimizeTests : IDisposable
     public void Dispose()
     {
         HeadlessEngine.Stop();
+        for (int i = 0; i < cullingLayers.Length; i++)
+            Layers.SetLayerName(FirstCullingLayer + i, string.Empty);
+        GameLayers.ResetForTests();
         SystemInfos.SetIsAssetBundle(false);
         log.Dispose();
         Log.ResetErrorCount();
