@@ -322,8 +322,8 @@ internal sealed class TypeWriter
             return $"ref var self = ref CheckSelfStruct<{typeName}>(s, L, {fnConst});";
         // Written out rather than through the generic helper: the cast stays exact on the hot path.
         string check = $"if (s.ToObject(L, 1) is not {typeName} self) throw SelfError(s, L, {fnConst}, {Lit(type.Name)});";
-        // A destroyed engine object answers only its liveness test.
-        if (IsEngineObject && member != "IsAlive")
+        // A destroyed engine object answers only its liveness tests (an asset's unloaded flag is one).
+        if (IsEngineObject && member != "IsAlive" && member != "IsUnloaded")
             check += $" if (!self.IsAlive) throw DestroyedError({fnConst}, {Lit(type.Name)});";
         return check;
     }
