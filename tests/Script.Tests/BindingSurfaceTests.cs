@@ -36,4 +36,16 @@ public sealed class BindingSurfaceTests : IDisposable
     {
         Assert.Equal(expected, Eval(expression));
     }
+
+    [Fact]
+    public void A_class_without_a_constructor_of_its_own_does_not_reach_its_bases()
+    {
+        lua.DoString("F = Script.Tests.Bound.FactoryShape");
+        Assert.Equal(true, Eval("F.New == nil and Script.Tests.Bound.Shape.New ~= nil"));
+        Assert.Equal("made", Eval("F.Make().Name"));
+        // Inherited static members other than constructors still resolve through the base.
+        Assert.Equal(true, Eval("F.Created ~= nil"));
+        var e = Assert.Throws<LuaException>(() => lua.DoString("F()"));
+        Assert.Contains("FactoryShape", e.LuaMessage);
+    }
 }

@@ -34,3 +34,15 @@ public sealed class ChildTicker : TickerBase
 {
     public int Own => 1;
 }
+
+/// <summary>A bound subclass made only by its factory: the base's constructor must not make one (nor a base object in its name).</summary>
+[LuaBind]
+public sealed class FactoryShape : Shape
+{
+    FactoryShape()
+        : base("made")
+    {
+    }
+
+    public static FactoryShape Make() => new();
+}
