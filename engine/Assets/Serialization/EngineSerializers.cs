@@ -30,7 +30,22 @@ internal static class EngineSerializers
             .Field("bones", static (r, v, ctx) => r.Bones = Bones(v, ctx))
             .Field("rootBone", static (r, v, ctx) => r.RootBone = ctx.ResolveObject(v)?.Transform)
             .Field("castShadows", static (r, v) => r.CastShadows = v.Bool)
-            .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool);
+            .Field("receiveShadows", static (r, v) => r.ReceiveShadows = v.Bool)
+            // A copy's bones are the copy's own transforms where they lie inside the copied tree.
+            .WritesLive("bones", static (r, ctx) =>
+            {
+                var bones = r.Bones;
+                var items = new FieldValue[bones.Length];
+                for (int i = 0; i < items.Length; i++)
+                    items[i] = ctx.Object(bones[i]?.SceneObject);
+                return FieldValue.Of(items);
+            })
+            .WritesLive("rootBone", static (r, ctx) => ctx.Object(r.RootBone?.SceneObject))
+            .Copies(static (from, to) =>
+            {
+                to.CopyRendererSettings(from);
+                to.SharedMesh = from.SharedMesh;
+            });
         ComponentSerializers.Register<LegacyAnimation>(nameof(LegacyAnimation))
             .Field("clip", static (p, v, ctx) => p.Clip = ctx.ResolveAsset<AnimationClip>(v))
             .Field("clips", static (p, v, ctx) =>

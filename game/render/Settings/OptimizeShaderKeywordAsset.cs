@@ -35,11 +35,18 @@ public sealed class OptimizeShaderKeywordAsset : VexaObject
 
     public static OptimizeShaderKeywordAsset? Instance => instance;
 
-    /// <summary>The table the system's shaders are written for: "Mask_ClipRect" is bit 1, "NormalGray" bit 2.</summary>
+    /// <summary>
+    /// The table the system's shaders are written for: "Mask_ClipRect" is bit 1, "NormalGray" bit 2; the actors'
+    /// own switches "HDTexture" and "MultiColor" are bits 4 and 8 (actor templates ask for them by key).
+    /// </summary>
     [LuaHide]
     public static OptimizeShaderKeywordAsset CreateDefault() => new()
     {
-        keywords = [new Keyword { mask = 1, key = "Mask_ClipRect" }, new Keyword { mask = 2, key = "NormalGray" }],
+        keywords =
+        [
+            new Keyword { mask = 1, key = "Mask_ClipRect" }, new Keyword { mask = 2, key = "NormalGray" },
+            new Keyword { mask = 4, key = "HDTexture" }, new Keyword { mask = 8, key = "MultiColor" },
+        ],
     };
 
     /// <summary>

@@ -164,6 +164,7 @@ public sealed class CGController : Behaviour, IFrameHandler
         End();
     }
 
+    [LuaHide]
     public void OnFrame()
     {
         if (director == null || !director.IsAlive)

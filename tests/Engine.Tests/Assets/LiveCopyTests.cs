@@ -95,4 +95,36 @@ public sealed class LiveCopyTests : IDisposable
                 for (int i = 0; i < c.Fields.Count; i++)
                     Assert.NotEqual("(copy)", c.Fields[i].Key);
     }
+
+    [Fact]
+    public void A_copied_skinned_figure_keeps_its_mesh_and_materials_and_is_posed_by_its_own_bones()
+    {
+        var root = new SceneObject("figure");
+        var hip = new SceneObject("hip");
+        hip.Transform.SetParent(root.Transform, false);
+        var outside = new SceneObject("outside");
+        var skin = new SceneObject("skin");
+        skin.Transform.SetParent(root.Transform, false);
+        var smr = skin.AddComponent<SkinnedMeshRenderer>();
+        var material = new Material(EngineShaders.Particle) { Name = "skin" };
+        smr.SharedMesh = Mesh.CreateCube();
+        smr.SharedMaterials = [material];
+        smr.Bones = [hip.Transform, outside.Transform, null];
+        smr.RootBone = hip.Transform;
+        smr.CastShadows = false;
+
+        var copy = SceneObject.Instantiate(root);
+        var chip = copy.Transform.GetChild(0);
+        var csmr = copy.Transform.GetChild(1).SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(smr.SharedMesh, csmr.SharedMesh);
+        Assert.Same(material, csmr.SharedMaterial);
+        Assert.False(csmr.CastShadows);
+        // Bones inside the copied tree are the copy's own; one outside it stays the same object.
+        Assert.Equal(3, csmr.Bones.Length);
+        Assert.Same(chip, csmr.Bones[0]);
+        Assert.NotSame(hip.Transform, csmr.Bones[0]);
+        Assert.Same(outside.Transform, csmr.Bones[1]);
+        Assert.Null(csmr.Bones[2]);
+        Assert.Same(chip, csmr.RootBone);
+    }
 }

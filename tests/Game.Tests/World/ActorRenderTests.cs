@@ -141,7 +141,7 @@ public sealed class ActorRenderTests : IDisposable
     public void A_key_missing_from_the_table_is_logged_and_the_material_is_left_alone()
     {
         using var log = new LogCapture();
-        OptimizeShaderKeywordAsset.CreateDefault().OnEnable();
+        new OptimizeShaderKeywordAsset { keywords = [new OptimizeShaderKeywordAsset.Keyword { key = "NormalGray", mask = 2 }] }.OnEnable();
         var (render, items) = Actor();
         render.SetIsHdTexture(true);
         Assert.Contains("EnableKeyword Fail! Not Exist Key:HDTexture", log.Errors);

@@ -269,4 +269,41 @@ public sealed class AttachmentPlaceholderTests : IDisposable
         Assert.Equal((0.25f, true, "effect/fire: fire"), (placeholder.DelayTime, placeholder.HideInWx, placeholder.Asset.ToString()));
         Assert.Same(body.Transform, hero.GetComponent<AttachSkin>()!.RootBone);
     }
+
+    [Fact]
+    public void A_bound_skin_is_posed_by_the_characters_bones_and_its_own_bones_once_given_back()
+    {
+        var character = new SceneObject("Hero");
+        var hand = Bone("hand", character.Transform);
+        character.AddComponent<AttachSkin>();
+        // A one-triangle blade skinned wholly to its own "hand" bone, bound at the origin.
+        var blade = new SceneObject("Blade");
+        var ownHand = Bone("hand", blade.Transform);
+        var mesh = new Mesh { Name = "blade" };
+        mesh.Vertices = [new(0, 0, 0), new(0, 1, 0), new(0.1f, 0, 0)];
+        mesh.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.BoneIndices = [Vector4.Zero, Vector4.Zero, Vector4.Zero];
+        mesh.BoneWeights = [Vector4.UnitX, Vector4.UnitX, Vector4.UnitX];
+        mesh.BindPoses = [Matrix4x4.Identity];
+        mesh.Triangles = [0, 1, 2];
+        var skinned = blade.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        skinned.Bones = [ownHand];
+        blade.AddComponent<AttachSkinObject>();
+        Vector3 Tip()
+        {
+            var baked = new Mesh();
+            skinned.BakeMesh(baked);
+            return baked.Vertices[1];
+        }
+
+        hand.Position = new Vector3(3, 0, 0);
+        Assert.Equal(new Vector3(0, 1, 0), Tip());
+        character.GetComponent<AttachSkin>()!.AttachMesh(blade);
+        Assert.Equal(new Vector3(3, 1, 0), Tip());
+        hand.Position = new Vector3(3, 2, 0);
+        Assert.Equal(new Vector3(3, 3, 0), Tip());
+        character.GetComponent<AttachSkin>()!.ClearMeshes(blade);
+        Assert.Equal(new Vector3(0, 1, 0), Tip());
+    }
 }

@@ -190,6 +190,13 @@ public sealed class SmallMoverTests : IDisposable
         EditorSupport.LayerDefine.ResetForTests();
         EditorSupport.LayerMask.ResetForTests();
         using var log = new LogCapture();
+        // Another test may have named layers in the process-wide table: start from an empty one, and put it back after.
+        var saved = new string[32];
+        for (int i = 1; i < 32; i++)
+        {
+            saved[i] = Layers.LayerToName(i);
+            Layers.SetLayerName(i, "");
+        }
         Layers.SetLayerName(20, "UI3D");
         try
         {
@@ -202,7 +209,8 @@ public sealed class SmallMoverTests : IDisposable
         }
         finally
         {
-            Layers.SetLayerName(20, string.Empty);
+            for (int i = 1; i < 32; i++)
+                Layers.SetLayerName(i, saved[i]);
         }
     }
 }
