@@ -32,6 +32,7 @@ public sealed class ComponentCreationScriptTests : LuaEngineTest
     [InlineData("Vexa.Rendering.SkinnedMeshRenderer", "SkinnedMeshRenderer")]
     [InlineData("Vexa.UI.CellScroller", "CellScroller")]
     [InlineData("Vexa.UI.CellView", "CellView")]
+    [InlineData("Vexa.Video.VideoPlayer", "VideoPlayer")]
     public void A_script_adds_a_component_it_made(string luaClass, string typeName)
     {
         var canvas = UITestScene.Canvas();

@@ -69,8 +69,8 @@ public sealed class WorldObjectScriptTests : IDisposable
         var mover = WalkFixture.Actor(new Vector3(0, 0, 0), flight: true);
         WalkFixture.Frames(2);
         lua.State.SetGlobal("mover", mover);
-        lua.State.SetGlobal("curves", new ActorQingGongObject());
         lua.Run("""
+            curves = ActorQingGongObject.New()
             states = {}
             mover:SetStateChangeCallBack(function(s) states[#states + 1] = s end)
             mover:Jump(curves)
