@@ -8,7 +8,8 @@ using Vexa.Script;
 [assembly: LuaBindType(typeof(Vexa.Particles.ParticleSystem), Exclude = ["Particles", "Bursts",
     "StartDelay", "StartLifetime", "StartSpeed", "StartSize", "StartRotation", "RotationSpeed", "StartColor", "RateOverTime",
     "ColorOverLifetime", "SizeOverLifetime", "SheetFrameOverLifetime"])]
-[assembly: LuaBindType(typeof(Vexa.Physics.RayHit))]
+// Hits come from the casts (an out position takes any value); a blank one made by a script says nothing.
+[assembly: LuaBindType(typeof(Vexa.Physics.RayHit), Exclude = ["New"])]
 [assembly: LuaBindType(typeof(Vexa.Physics.Collider), Exclude = ["Bounds"])]
 [assembly: LuaBindType(typeof(Vexa.Physics.Collision), Exclude = ["GetContact"])]
 [assembly: LuaBindType(typeof(Vexa.Physics.Collider2D))]
