@@ -1,9 +1,9 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Glimr.WebGL;
 using Vexa.App;
 using Vexa.Assets;
+using static Vexa.Bench.BundleBench;
 
 namespace Vexa.Bench;
 
@@ -28,10 +28,7 @@ public static class DownloadBench
         int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 7;
         int delayMs = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 50;
 
-        string root = Directory.CreateTempSubdirectory("vexa-download-bench-").FullName;
-        bool logToConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        try
+        return InScratch("vexa-download-bench-", root =>
         {
             string cdn = Path.Combine(root, "cdn");
             Directory.CreateDirectory(cdn);
@@ -88,23 +85,8 @@ public static class DownloadBench
                 Console.WriteLine($"  for context, answered at once (one round): queue {bareQueue:F0} ms, plain fetch and write {bareWrite:F0} ms, " +
                     $"{bareQueue / bareWrite:F2}x: the queue then hands out at most {WebGLLoadCache.maxWritingCount} writes a frame, the reference none");
             return 0;
-        }
-        finally
-        {
-            Log.ToConsole = logToConsole;
-            try
-            {
-                Directory.Delete(root, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        });
     }
-
-    static string List(List<double> times) => "[" + string.Join(", ", times.Select(t => t.ToString("F0", CultureInfo.InvariantCulture))) + "]";
-
-    sealed record Item(string Name, string Md5, int Size, string Path);
 
     static List<Item> WriteBundles(string cdn, int count, int bytes)
     {
@@ -116,14 +98,7 @@ public static class DownloadBench
             rng.NextBytes(data);
             var w = new BundleWriter();
             w.Add("data.bytes", TextAsset.Tag, data);
-            var file = w.ToArray();
-            string name = $"bench/b{i:000}";
-            string md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(file));
-            string rel = $"{name}_{md5}.vxb";
-            string path = System.IO.Path.Combine(cdn, rel);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, file);
-            list.Add(new Item(name, md5, file.Length, "/" + rel));
+            list.Add(BundleBench.Write(cdn, $"bench/b{i:000}", w.ToArray(), ".vxb"));
         }
         return list;
     }
@@ -137,13 +112,9 @@ public static class DownloadBench
     static double RunQueue(ContentServer server, List<Item> bundles, string dataDir, HeadlessHost pacer, out int frames,
         out double mainMs, out double worstFrameMs)
     {
-        Directory.CreateDirectory(dataDir);
-        Application.PersistentDataPath = dataDir;
-        WebGLLoadCache.Initialize();
-        WebGLLoadUtility.Initialize(server.UpdateUrl);
+        StartLoader(dataDir, server.UpdateUrl);
         int done = 0;
         int failed = 0;
-        frames = 0;
         var clock = Stopwatch.StartNew();
         foreach (var b in bundles)
         {
@@ -154,29 +125,25 @@ public static class DownloadBench
                     failed++;
             });
         }
-        long mainTicks = 0, worstTicks = 0;
+        var meter = new FrameMeter();
         while (done < bundles.Count)
         {
             // The start-up loader's per-frame pumps, as a frame of the game runs them.
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = FrameMeter.Now;
             HeadlessEngine.Step();
             WebGLLoadUtility.Update();
             WebGLLoadCache.Update();
-            long spent = Stopwatch.GetTimestamp() - t0;
-            mainTicks += spent;
-            worstTicks = Math.Max(worstTicks, spent);
-            frames++;
+            meter.EndFrame(t0);
             if (done < bundles.Count)
                 pacer.WaitForNextFrame(FrameRate);
         }
         double ms = clock.Elapsed.TotalMilliseconds;
-        mainMs = mainTicks * 1000.0 / Stopwatch.Frequency;
-        worstFrameMs = worstTicks * 1000.0 / Stopwatch.Frequency;
+        frames = meter.Frames;
+        mainMs = meter.TotalMs;
+        worstFrameMs = meter.WorstMs;
         if (failed > 0)
             throw new InvalidOperationException($"{failed} bundles failed through the queue");
-        WebGLBundleCache.OnGameStop();
-        WebGLLoadUtility.Clear();
-        WebGLLoadCache.Clear();
+        StopLoader();
         return ms;
     }
 
@@ -184,41 +151,7 @@ public static class DownloadBench
     /// HttpClient fetches (each also written to a file when <paramref name="writeDir"/> is given) on the thread
     /// pool, 20 in flight; once a frame the main thread takes the finished ones and starts as many new ones.
     /// </summary>
-    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, string? writeDir, HeadlessHost pacer)
-    {
-        if (writeDir != null)
-            Directory.CreateDirectory(writeDir);
-        var finished = new ConcurrentQueue<Task>();
-        int next = 0;
-        int inFlight = 0;
-        int done = 0;
-        var clock = Stopwatch.StartNew();
-        while (done < bundles.Count)
-        {
-            while (finished.TryDequeue(out var task))
-            {
-                task.GetAwaiter().GetResult(); // a failed fetch fails the bench
-                inFlight--;
-                done++;
-            }
-            while (inFlight < WebGLLoadUtility.maxDownloadingCount && next < bundles.Count)
-            {
-                var item = bundles[next++];
-                inFlight++;
-                Fetch(http, server.UpdateUrl + item.Path, item.Size, writeDir).ContinueWith(t => finished.Enqueue(t), TaskScheduler.Default);
-            }
-            if (done < bundles.Count)
-                pacer.WaitForNextFrame(FrameRate);
-        }
-        return clock.Elapsed.TotalMilliseconds;
-    }
-
-    static async Task Fetch(HttpClient http, string url, int size, string? writeDir)
-    {
-        var body = await http.GetByteArrayAsync(url).ConfigureAwait(false);
-        if (body.Length != size)
-            throw new InvalidOperationException($"short body from {url}");
-        if (writeDir != null)
-            await File.WriteAllBytesAsync(System.IO.Path.Combine(writeDir, url[(url.LastIndexOf('/') + 1)..]), body).ConfigureAwait(false);
-    }
+    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, string? writeDir, HeadlessHost pacer) =>
+        BundleBench.FetchPaced(http, server.UpdateUrl, bundles, pacer, FrameRate, WebGLLoadUtility.maxDownloadingCount,
+            startsPerFrame: int.MaxValue, writeDir);
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -7,6 +6,7 @@ using Glimr.WebGL;
 using Vexa.App;
 using Vexa.Assets;
 using Vexa.Rendering;
+using static Vexa.Bench.BundleBench;
 
 namespace Vexa.Bench;
 
@@ -30,69 +30,57 @@ public static class SceneStreamBench
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         int delayMs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
 
-        string root = Directory.CreateTempSubdirectory("vexa-scene-stream-bench-").FullName;
-        bool logToConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        try
+        return InScratch("vexa-scene-stream-bench-", root =>
         {
-            string cdn = Path.Combine(root, "cdn");
-            var bundles = WriteBundles(cdn, count);
-            using var server = ContentServer.Start(cdn);
-            if (delayMs > 0)
-                server.Faults.Add(ContentServer.ContentPath + "/" + Folder + "/", Fault.Stall(TimeSpan.FromMilliseconds(delayMs)));
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = InFlight });
-            var pacer = new HeadlessHost();
-            HeadlessEngine.Start(new Action[] { global::Glimr.Glimr.OnEngineStartupHook });
-            SystemInfos.SetIsAssetBundle(true);
-
-            var streamTimes = new List<double>();
-            var plainTimes = new List<double>();
-            var mainTimes = new List<double>();
-            var worstFrames = new List<double>();
-            long frames = 0;
-            for (int r = -1; r < rounds; r++)
-            {
-                // Interleaved, so that a change in the machine's load meets both sides alike.
-                double s = RunStreamer(server, bundles, Path.Combine(root, $"data{r + 1}"), pacer, out int f, out double main, out double worst);
-                double p = RunPlain(http, server, bundles, pacer);
-                if (r < 0)
-                    continue; // warm-up: JIT, connections, page cache
-                streamTimes.Add(s);
-                plainTimes.Add(p);
-                mainTimes.Add(main);
-                worstFrames.Add(worst);
-                frames += f;
-            }
-            HeadlessEngine.Stop();
-
-            double stream = BenchClock.Median(streamTimes);
-            double plain = BenchClock.Median(plainTimes);
-            Console.WriteLine($"scene mesh streaming: {count} mesh bundles of {bundles[0].Size} bytes, one new request a frame and at most " +
-                $"{InFlight} in flight, frames paced at {FrameRate}/s, each bundle answered after {delayMs} ms, {rounds} rounds");
-            Console.WriteLine($"  streamer (queue, disk cache, bundle and mesh loads, renderers): median {stream,7:F1} ms  {List(streamTimes)}  ({frames / (double)rounds:F0} frames a round)");
-            Console.WriteLine($"    of it on the main thread (pumps, culling, streamer): median {BenchClock.Median(mainTimes):F1} ms, longest frame median {BenchClock.Median(worstFrames):F2} ms");
-            Console.WriteLine($"    steady frame once everything is in (culler window and streamer step): {steadyBytes:F0} bytes allocated a frame");
-            Console.WriteLine($"  plain download at the same pace                                : median {plain,7:F1} ms  {List(plainTimes)}");
-            Console.WriteLine($"  ratio streamer / plain download: {stream / plain:F2}x (target: at most 1.25x)");
-            return 0;
-        }
-        finally
-        {
-            SystemInfos.SetIsAssetBundle(false);
-            Log.ToConsole = logToConsole;
             try
             {
-                Directory.Delete(root, true);
+                string cdn = Path.Combine(root, "cdn");
+                var bundles = WriteBundles(cdn, count);
+                using var server = ContentServer.Start(cdn);
+                if (delayMs > 0)
+                    server.Faults.Add(ContentServer.ContentPath + "/" + Folder + "/", Fault.Stall(TimeSpan.FromMilliseconds(delayMs)));
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = InFlight });
+                var pacer = new HeadlessHost();
+                HeadlessEngine.Start(new Action[] { global::Glimr.Glimr.OnEngineStartupHook });
+                SystemInfos.SetIsAssetBundle(true);
+
+                var streamTimes = new List<double>();
+                var plainTimes = new List<double>();
+                var mainTimes = new List<double>();
+                var worstFrames = new List<double>();
+                long frames = 0;
+                for (int r = -1; r < rounds; r++)
+                {
+                    // Interleaved, so that a change in the machine's load meets both sides alike.
+                    double s = RunStreamer(server, bundles, Path.Combine(root, $"data{r + 1}"), pacer, out int f, out double main, out double worst);
+                    double p = RunPlain(http, server, bundles, pacer);
+                    if (r < 0)
+                        continue; // warm-up: JIT, connections, page cache
+                    streamTimes.Add(s);
+                    plainTimes.Add(p);
+                    mainTimes.Add(main);
+                    worstFrames.Add(worst);
+                    frames += f;
+                }
+                HeadlessEngine.Stop();
+
+                double stream = BenchClock.Median(streamTimes);
+                double plain = BenchClock.Median(plainTimes);
+                Console.WriteLine($"scene mesh streaming: {count} mesh bundles of {bundles[0].Size} bytes, one new request a frame and at most " +
+                    $"{InFlight} in flight, frames paced at {FrameRate}/s, each bundle answered after {delayMs} ms, {rounds} rounds");
+                Console.WriteLine($"  streamer (queue, disk cache, bundle and mesh loads, renderers): median {stream,7:F1} ms  {List(streamTimes)}  ({frames / (double)rounds:F0} frames a round)");
+                Console.WriteLine($"    of it on the main thread (pumps, culling, streamer): median {BenchClock.Median(mainTimes):F1} ms, longest frame median {BenchClock.Median(worstFrames):F2} ms");
+                Console.WriteLine($"    steady frame once everything is in (culler window and streamer step): {steadyBytes:F0} bytes allocated a frame");
+                Console.WriteLine($"  plain download at the same pace                                : median {plain,7:F1} ms  {List(plainTimes)}");
+                Console.WriteLine($"  ratio streamer / plain download: {stream / plain:F2}x (target: at most 1.25x)");
+                return 0;
             }
-            catch (IOException)
+            finally
             {
+                SystemInfos.SetIsAssetBundle(false);
             }
-        }
+        });
     }
-
-    static string List(List<double> times) => "[" + string.Join(", ", times.Select(t => t.ToString("F0", CultureInfo.InvariantCulture))) + "]";
-
-    sealed record Item(string Name, string Md5, int Size, string Path);
 
     /// <summary>One bundle per mesh, as the content builder lays out size type 1: "FOLDER/1_ID" holding "1_ID.asset".</summary>
     static List<Item> WriteBundles(string cdn, int count)
@@ -118,14 +106,7 @@ public static class SceneStreamBench
             var mesh = new MeshAsset { Positions = positions, Normals = normals, Indices = indices, BoundsMin = new(-1, 0, -1), BoundsMax = new(1, 2, 1) };
             var w = new BundleWriter();
             w.Add(SceneMeshLoader.AssetNameOf(1, i), MeshAsset.Tag, mesh.Encode(), deflate: true);
-            var file = w.ToArray();
-            string name = SceneMeshLoader.BundleNameOf(Folder, 1, i);
-            string md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(file));
-            string rel = $"{name}_{md5}";
-            string path = System.IO.Path.Combine(cdn, rel);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, file);
-            list.Add(new Item(name, md5, file.Length, "/" + rel));
+            list.Add(BundleBench.Write(cdn, SceneMeshLoader.BundleNameOf(Folder, 1, i), w.ToArray()));
         }
         return list;
     }
@@ -137,10 +118,7 @@ public static class SceneStreamBench
     static double RunStreamer(ContentServer server, List<Item> bundles, string dataDir, HeadlessHost pacer, out int frames,
         out double mainMs, out double worstFrameMs)
     {
-        Directory.CreateDirectory(dataDir);
-        Application.PersistentDataPath = dataDir;
-        WebGLLoadCache.Initialize();
-        WebGLLoadUtility.Initialize(server.UpdateUrl);
+        StartLoader(dataDir, server.UpdateUrl);
         foreach (var b in bundles)
             WebGLAssetBundleManifest.AddInfo(b.Name, b.Md5, b.Size, string.Empty);
 
@@ -165,36 +143,33 @@ public static class SceneStreamBench
         var centre = new SceneObject("Centre");
         culler.SetCenterPoint(centre.Transform);
 
-        frames = 0;
-        long mainTicks = 0, worstTicks = 0;
+        var meter = new FrameMeter();
         var clock = Stopwatch.StartNew();
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = FrameMeter.Now;
         culler.StartLoadVexaMeshs(Folder.Replace("/scenemeshs", "_main", StringComparison.Ordinal), null);
-        mainTicks += Stopwatch.GetTimestamp() - t0;
+        meter.Add(t0);
         int shown = 0;
         while (shown < renderers.Length)
         {
             // A frame of the game: the engine step (the culler's pass), the start-up loader's pumps, the render frame's streamer step.
-            t0 = Stopwatch.GetTimestamp();
+            t0 = FrameMeter.Now;
             HeadlessEngine.Step();
             WebGLLoadUtility.Update();
             WebGLLoadCache.Update();
             WebGLBundleCache.Update();
             SceneOptimizeMgr.OnPipelineMonitorRenderBegin();
-            long spent = Stopwatch.GetTimestamp() - t0;
-            mainTicks += spent;
-            worstTicks = Math.Max(worstTicks, spent);
-            frames++;
+            meter.EndFrame(t0);
             while (shown < renderers.Length && renderers[shown].Mesh != null)
                 shown++;
             if (shown < renderers.Length)
                 pacer.WaitForNextFrame(FrameRate);
-            if (frames > 100_000)
+            if (meter.Frames > 100_000)
                 throw new InvalidOperationException("the streamer did not bring every mesh in");
         }
         double ms = clock.Elapsed.TotalMilliseconds;
-        mainMs = mainTicks * 1000.0 / Stopwatch.Frequency;
-        worstFrameMs = worstTicks * 1000.0 / Stopwatch.Frequency;
+        frames = meter.Frames;
+        mainMs = meter.TotalMs;
+        worstFrameMs = meter.WorstMs;
         // Everything in: the steady frame is the culler's window and the streamer's idle step.
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < SteadyFrames; i++)
@@ -205,45 +180,12 @@ public static class SceneStreamBench
         steadyBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)SteadyFrames;
         VexaObject.DestroyImmediate(main);
         VexaObject.DestroyImmediate(centre);
-        WebGLBundleCache.OnGameStop();
-        WebGLLoadUtility.Clear();
-        WebGLLoadCache.Clear();
+        StopLoader();
         WebGLAssetBundleManifest.Clear();
         return ms;
     }
 
     /// <summary>HttpClient fetches with the streamer's pacing: once a frame the finished ones are taken and one new one starts while fewer than five are in flight.</summary>
-    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, HeadlessHost pacer)
-    {
-        var finished = new ConcurrentQueue<Task>();
-        int next = 0;
-        int inFlight = 0;
-        int done = 0;
-        var clock = Stopwatch.StartNew();
-        while (done < bundles.Count)
-        {
-            while (finished.TryDequeue(out var task))
-            {
-                task.GetAwaiter().GetResult(); // a failed fetch fails the bench
-                inFlight--;
-                done++;
-            }
-            if (inFlight < InFlight && next < bundles.Count)
-            {
-                var item = bundles[next++];
-                inFlight++;
-                Fetch(http, server.UpdateUrl + item.Path, item.Size).ContinueWith(t => finished.Enqueue(t), TaskScheduler.Default);
-            }
-            if (done < bundles.Count)
-                pacer.WaitForNextFrame(FrameRate);
-        }
-        return clock.Elapsed.TotalMilliseconds;
-    }
-
-    static async Task Fetch(HttpClient http, string url, int size)
-    {
-        var body = await http.GetByteArrayAsync(url).ConfigureAwait(false);
-        if (body.Length != size)
-            throw new InvalidOperationException($"short body from {url}");
-    }
+    static double RunPlain(HttpClient http, ContentServer server, List<Item> bundles, HeadlessHost pacer) =>
+        BundleBench.FetchPaced(http, server.UpdateUrl, bundles, pacer, FrameRate, InFlight, startsPerFrame: 1);
 }

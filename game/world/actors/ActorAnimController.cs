@@ -83,7 +83,7 @@ public sealed class ActorAnimController : Behaviour, IFrameHandler
     {
         if (!SystemInfos.GetIsAssetBundle())
         {
-            Call(preActiveAction);
+            Callbacks.Call(preActiveAction, nameof(ActorAnimController), "the pre-activation");
             return;
         }
         if (setting != null && clipNameStr != null)
@@ -157,7 +157,7 @@ public sealed class ActorAnimController : Behaviour, IFrameHandler
         {
             var action = preActiveAction;
             preActiveAction = null;
-            Call(action);
+            Callbacks.Call(action, nameof(ActorAnimController), "the pre-activation");
         }
         UpdateRenderingOff();
     }
@@ -175,19 +175,5 @@ public sealed class ActorAnimController : Behaviour, IFrameHandler
                 setting.TryActiveClip(clip, loadPriority);
         }
         return list.Count == 0;
-    }
-
-    static void Call(Action? action)
-    {
-        if (action == null)
-            return;
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[ActorAnimController] the pre-activation callback failed: {e.Message}");
-        }
     }
 }

@@ -65,12 +65,7 @@ public sealed class ActorFadeout : Behaviour, IFrameHandler
             EndFadeout();
             return;
         }
-        for (int i = 0; i < renderList.Length; i++)
-        {
-            var item = renderList[i];
-            if (item?.renderer != null && Alive(item.renderer))
-                item.renderer.SharedMaterial = item.materal;
-        }
+        EachLive(static (item, _) => item.renderer!.SharedMaterial = item.materal, 0);
     }
 
     /// <summary>Fades in from transparent over <paramref name="time"/> seconds; zero or less ends at once, callback included.</summary>
@@ -96,12 +91,7 @@ public sealed class ActorFadeout : Behaviour, IFrameHandler
     [LuaHide]
     public void ClearCache()
     {
-        for (int i = 0; i < renderList.Length; i++)
-        {
-            var item = renderList[i];
-            if (item?.renderer != null && Alive(item.renderer))
-                item.renderer.SharedMaterial = item.orignalMaterial;
-        }
+        EachLive(static (item, _) => item.renderer!.SharedMaterial = item.orignalMaterial, 0);
         SetMainColor(Color.White);
     }
 
@@ -138,17 +128,21 @@ public sealed class ActorFadeout : Behaviour, IFrameHandler
         fadein = fadeinTotal = -1;
     }
 
-    void SetMainColor(Color color)
+    void SetMainColor(Color color) => EachLive(static (item, c) =>
     {
-        int id = ShaderProperty.MainColor;
+        var block = item.propertyBlock ??= new PropertyBlock();
+        block.SetColor(ShaderProperty.MainColor, c);
+        item.renderer!.SetPropertyBlock(block);
+    }, color);
+
+    // Items without a renderer, or whose renderer is gone, are passed over.
+    void EachLive<TArg>(Action<RenderItem, TArg> action, TArg arg)
+    {
         for (int i = 0; i < renderList.Length; i++)
         {
             var item = renderList[i];
-            if (item?.renderer == null || !Alive(item.renderer))
-                continue;
-            var block = item.propertyBlock ??= new PropertyBlock();
-            block.SetColor(id, color);
-            item.renderer.SetPropertyBlock(block);
+            if (item?.renderer != null && Alive(item.renderer))
+                action(item, arg);
         }
     }
 

@@ -54,13 +54,7 @@ public sealed class ActorTriggers : Behaviour, IFrameHandler, IActorTarget
     public bool EnableEffect
     {
         get => enableEffect;
-        set
-        {
-            if (enableEffect == value)
-                return;
-            enableEffect = value;
-            SetEnabled(effects, value);
-        }
+        set => Switch(ref enableEffect, effects, value);
     }
 
     /// <summary>
@@ -72,11 +66,7 @@ public sealed class ActorTriggers : Behaviour, IFrameHandler, IActorTarget
         get => enableHalt;
         set
         {
-            if (enableHalt == value)
-                return;
-            enableHalt = value;
-            SetEnabled(halts, value);
-            if (!value)
+            if (Switch(ref enableHalt, halts, value) && !value)
             {
                 for (int i = 0; i < halts.Length; i++)
                 {
@@ -90,37 +80,19 @@ public sealed class ActorTriggers : Behaviour, IFrameHandler, IActorTarget
     public bool EnableCameraShake
     {
         get => enableCameraShake;
-        set
-        {
-            if (enableCameraShake == value)
-                return;
-            enableCameraShake = value;
-            SetEnabled(cameraShakes, value);
-        }
+        set => Switch(ref enableCameraShake, cameraShakes, value);
     }
 
     public bool EnableCameraFOV
     {
         get => enableCamera;
-        set
-        {
-            if (enableCamera == value)
-                return;
-            enableCamera = value;
-            SetEnabled(cameraFOVs, value);
-        }
+        set => Switch(ref enableCamera, cameraFOVs, value);
     }
 
     public bool EnableFootsteps
     {
         get => enableFootsteps;
-        set
-        {
-            if (enableFootsteps == value)
-                return;
-            enableFootsteps = value;
-            SetEnabled(footsteps, value);
-        }
+        set => Switch(ref enableFootsteps, footsteps, value);
     }
 
     /// <summary>Scene fades are not switched from here: reading gives true, setting does nothing.</summary>
@@ -173,6 +145,16 @@ public sealed class ActorTriggers : Behaviour, IFrameHandler, IActorTarget
     {
         for (int i = 0; i < triggers.Length; i++)
             triggers[i]?.Update();
+    }
+
+    // Switches one kind as a whole; false when it was so already.
+    static bool Switch<T>(ref bool enabled, T[] triggers, bool value) where T : ActorTriggerBase
+    {
+        if (enabled == value)
+            return false;
+        enabled = value;
+        SetEnabled(triggers, value);
+        return true;
     }
 
     static void SetEnabled<T>(T[] triggers, bool value) where T : ActorTriggerBase

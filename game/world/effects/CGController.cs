@@ -186,17 +186,8 @@ public sealed class CGController : Behaviour, IFrameHandler
     {
         ClearNewActors();
         var callback = endCallback;
-        if (callback == null)
-            return;
         endCallback = null;
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[CGController] the end callback failed: {e.Message}");
-        }
+        Callbacks.Call(callback, nameof(CGController), "the end");
     }
 
     // The actors go back to the scripts active and unglued; placeholders stay off and bindings are not restored.

@@ -119,17 +119,8 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
             if (!float.IsFinite(value))
                 throw new ArgumentException("Playback speed must be finite.", nameof(PlaybackSpeed));
             playbackSpeed = value;
-            var ps = ParticleSystems;
-            for (int i = 0; i < ps.Length; i++)
-                if (ps[i].IsAlive)
-                    ps[i].SimulationSpeed = value;
-            var an = Animators;
-            for (int i = 0; i < an.Length; i++)
-                if (an[i].IsAlive)
-                    an[i].Speed = value;
-            var la = Animations;
-            for (int i = 0; i < la.Length; i++)
-                SetDefaultClipSpeed(la[i], value);
+            EachAlive(ParticleSystems, value, static (p, s) => p.SimulationSpeed = s);
+            SetAnimationSpeed(value);
         }
     }
 
@@ -152,6 +143,21 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
         for (int i = 0; i < result.Length; i++)
             applySpeed(result[i], playbackSpeed);
         return result;
+    }
+
+    // The gathered lists keep components destroyed since; those are passed over.
+    static void EachAlive<T>(T[] items, Action<T> action) where T : Component
+    {
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].IsAlive)
+                action(items[i]);
+    }
+
+    static void EachAlive<T, TArg>(T[] items, TArg arg, Action<T, TArg> action) where T : Component
+    {
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].IsAlive)
+                action(items[i], arg);
     }
 
     // The speed of a clip player is that of its default clip's state; the state is made here when the player has
@@ -192,28 +198,18 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
         if (state == PlayState.Stopping)
             return;
         state = PlayState.Fadeouting;
-        var ps = ParticleSystems;
-        for (int i = 0; i < ps.Length; i++)
-            if (ps[i].IsAlive)
-                ps[i].Stop(withChildren: false);
-        var an = Animators;
-        for (int i = 0; i < an.Length; i++)
-            if (an[i].IsAlive)
-                an[i].Enabled = false;
-        var la = Animations;
-        for (int i = 0; i < la.Length; i++)
+        EachAlive(ParticleSystems, static p => p.Stop(withChildren: false));
+        EachAlive(Animators, static a => a.Enabled = false);
+        EachAlive(Animations, static a =>
         {
-            var a = la[i];
-            if (!a.IsAlive)
-                continue;
             if (a.PlayAutomatically)
                 a.Enabled = false;
             else
                 a.Stop();
-        }
+        });
         var e = fadeoutEvent;
         fadeoutEvent = null;
-        Call(e, "fade-out");
+        Callbacks.Call(e, nameof(EffectControl), "fade-out", Name);
     }
 
     /// <summary>Freezes a playing effect; the timer stands still until <see cref="Resume"/>.</summary>
@@ -221,10 +217,7 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
     {
         if (state != PlayState.Playing)
             return;
-        var ps = ParticleSystems;
-        for (int i = 0; i < ps.Length; i++)
-            if (ps[i].IsAlive)
-                ps[i].Pause(withChildren: false);
+        EachAlive(ParticleSystems, static p => p.Pause(withChildren: false));
         SetAnimationSpeed(0);
         state = PlayState.Pausing;
     }
@@ -234,10 +227,7 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
     {
         if (state != PlayState.Pausing)
             return;
-        var ps = ParticleSystems;
-        for (int i = 0; i < ps.Length; i++)
-            if (ps[i].IsAlive)
-                ps[i].Play(withChildren: false);
+        EachAlive(ParticleSystems, static p => p.Play(withChildren: false));
         SetAnimationSpeed(playbackSpeed);
         state = PlayState.Playing;
     }
@@ -265,10 +255,7 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
 
     void SetAnimationSpeed(float speed)
     {
-        var an = Animators;
-        for (int i = 0; i < an.Length; i++)
-            if (an[i].IsAlive)
-                an[i].Speed = speed;
+        EachAlive(Animators, speed, static (a, s) => a.Speed = s);
         var la = Animations;
         for (int i = 0; i < la.Length; i++)
             SetDefaultClipSpeed(la[i], speed);
@@ -276,27 +263,16 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
 
     void StartComponents()
     {
-        var ps = ParticleSystems;
-        for (int i = 0; i < ps.Length; i++)
-            if (ps[i].IsAlive)
-                ps[i].Play(withChildren: false);
+        EachAlive(ParticleSystems, static p => p.Play(withChildren: false));
         // Disabling and enabling again restarts an animator from its default state, and a clip player that plays
         // automatically from its default clip.
-        var an = Animators;
-        for (int i = 0; i < an.Length; i++)
+        EachAlive(Animators, static a =>
         {
-            var a = an[i];
-            if (!a.IsAlive)
-                continue;
             a.Enabled = false;
             a.Enabled = true;
-        }
-        var la = Animations;
-        for (int i = 0; i < la.Length; i++)
+        });
+        EachAlive(Animations, static a =>
         {
-            var a = la[i];
-            if (!a.IsAlive)
-                continue;
             if (a.PlayAutomatically)
             {
                 a.Enabled = false;
@@ -307,7 +283,7 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
                 a.Stop();
                 a.Play();
             }
-        }
+        });
     }
 
     [LuaHide]
@@ -334,27 +310,12 @@ public sealed class EffectControl : Behaviour, ILateFrameHandler
             if (e != null)
             {
                 finishEvent = null;
-                Call(e, "finish");
+                Callbacks.Call(e, nameof(EffectControl), "finish", Name);
             }
             else
             {
                 Log.Error($"没有设置WaitFinsh回调将会很容易导致内存泄露，请添加回调并主动删除。不然就不要添加EffecControl, {Name}");
             }
-        }
-    }
-
-    // A failing callback (a script error, say) is logged; the effect's own state is already settled.
-    void Call(Action? callback, string which)
-    {
-        if (callback == null)
-            return;
-        try
-        {
-            callback();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"[EffectControl] {Name}: {which} callback failed: {ex.Message}");
         }
     }
 }

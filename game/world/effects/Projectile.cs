@@ -45,18 +45,4 @@ public abstract class Projectile : Behaviour
         }
     }
 
-    /// <summary>Calls a script callback; a failure is logged, so the flight's own state stays settled.</summary>
-    internal static void Call(Action? callback, string owner, string which)
-    {
-        if (callback == null)
-            return;
-        try
-        {
-            callback();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"[{owner}] {which} callback failed: {ex.Message}");
-        }
-    }
 }

@@ -27,7 +27,7 @@ public sealed class ProjectileMulitiply : Projectile, IFrameHandler
     {
         if (flying)
         {
-            Call(complete, nameof(ProjectileMulitiply), "complete");
+            Callbacks.Call(complete, nameof(ProjectileMulitiply), "complete");
             return;
         }
         this.target = target;
@@ -63,7 +63,7 @@ public sealed class ProjectileMulitiply : Projectile, IFrameHandler
             {
                 var h = hited;
                 hited = null;
-                Call(h, nameof(ProjectileMulitiply), "hit");
+                Callbacks.Call(h, nameof(ProjectileMulitiply), "hit");
             }
         }
         if (!done)
@@ -71,7 +71,7 @@ public sealed class ProjectileMulitiply : Projectile, IFrameHandler
         flying = false;
         var c = complete;
         complete = null;
-        Call(c, nameof(ProjectileMulitiply), "complete");
+        Callbacks.Call(c, nameof(ProjectileMulitiply), "complete");
     }
 
     protected override void OnDestroyed()

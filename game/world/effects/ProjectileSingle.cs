@@ -111,7 +111,7 @@ public sealed class ProjectileSingle : Projectile, IFrameHandler
         var c = complete;
         hited = null;
         complete = null;
-        Call(h, nameof(ProjectileSingle), "hit");
-        Call(c, nameof(ProjectileSingle), "complete");
+        Callbacks.Call(h, nameof(ProjectileSingle), "hit");
+        Callbacks.Call(c, nameof(ProjectileSingle), "complete");
     }
 }

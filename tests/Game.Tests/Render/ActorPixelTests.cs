@@ -4,7 +4,6 @@ using Glimr;
 using Vexa;
 using Vexa.Animation;
 using Vexa.Rendering;
-using Vexa.Tools;
 
 namespace Game.Tests.Render;
 
@@ -19,16 +18,7 @@ public sealed class ActorPixelTests
     static readonly (int R, int G, int B) skin = (230, 153, 51);
     static readonly (int R, int G, int B) background = (0, 0, 102);
 
-    static readonly Lazy<string> bundlePath = new(() =>
-    {
-        string root = Directory.CreateTempSubdirectory("vexa-actor-").FullName;
-        string source = Path.Combine(root, "src"), output = Path.Combine(root, "out");
-        Directory.CreateDirectory(Path.Combine(source, "bundles/models/hero"));
-        File.WriteAllText(Path.Combine(source, "bundles/models/hero/hero.figure.json"),
-            """{ "bones": 3, "segmentLength": 0.5, "radius": 0.15, "bend": 60, "clipLength": 1, "color": [0.9, 0.6, 0.2] }""");
-        var result = ContentBuilder.Build(source, output);
-        return Path.Combine(output, result.AssetBundles.Single(b => b.Name == "models/hero").RelativePath);
-    });
+    static readonly Lazy<string> bundlePath = BuiltBundles.Hero;
 
     /// <summary>Engine frames on real GL with the figure loaded, posed by hand (its clip held still); all torn down after.</summary>
     static void WithActor(Action<PipelineScene, SceneObject, Camera> body) => GLTestHost.Run(() =>

@@ -3,7 +3,6 @@ using Corvane;
 using Engine.Tests.Rendering;
 using Vexa;
 using Vexa.Rendering;
-using Vexa.Tools;
 
 namespace Game.Tests.Render;
 
@@ -16,12 +15,7 @@ public sealed class ParticleEffectPixelTests
     const int W = GLTestHost.Width;
     const int H = GLTestHost.Height;
 
-    static readonly Lazy<string> bundlePath = new(() =>
-    {
-        string output = Directory.CreateTempSubdirectory("vexa-fx-pixels-").FullName;
-        var result = ContentBuilder.Build(Vexa.App.EmbeddedServers.FindDemoContent()!, output);
-        return Path.Combine(output, result.AssetBundles.Single(b => b.Name == "world/fx").RelativePath);
-    });
+    static readonly Lazy<string> bundlePath = BuiltBundles.DemoFx;
 
     // Pixels clearly brighter than the dark background.
     static int Lit(byte[] px)
@@ -33,13 +27,7 @@ public sealed class ParticleEffectPixelTests
         return n;
     }
 
-    static byte[] Frame(PipelineScene s, string name)
-    {
-        s.Frame();
-        var px = RenderLoop.ReadBackBuffer(out int w, out int h);
-        Png.Write(name, px, w, h);
-        return px;
-    }
+    static byte[] Frame(PipelineScene s, string name) => PipelinePixelTests.Frame(s, name);
 
     [GLFact]
     public void The_skill_aura_lights_the_frame_while_it_plays_and_the_arrow_draws_on_its_way()

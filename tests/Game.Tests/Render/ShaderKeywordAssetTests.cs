@@ -7,21 +7,7 @@ namespace Game.Tests.Render;
 /// <summary>The keyword asset's table of keys and masks and how it switches effect bits on materials.</summary>
 public sealed class ShaderKeywordAssetTests : IDisposable
 {
-    const string WithType = """
-        shader "Test/PostEffectType"
-        properties
-          _PostEffectType float 0
-        end
-        pass "P"
-          vertex
-        void main() { gl_Position = vec4(0.0); }
-          end
-          fragment
-        out vec4 c;
-        void main() { c = vec4(1.0); }
-          end
-        end
-        """;
+    static readonly string WithType = TestShaders.Plain("Test/PostEffectType", "_PostEffectType float 0");
 
     static OptimizeShaderKeywordAsset Asset(params (string key, int mask)[] table)
     {

@@ -3,7 +3,6 @@ using Engine.Tests.Rendering;
 using Vexa;
 using Vexa.Animation;
 using Vexa.Rendering;
-using Vexa.Tools;
 using Vexa.UI;
 
 namespace Game.Tests.Render;
@@ -19,16 +18,7 @@ public sealed class SkinnedPixelTests
     const int UILayer = 5;
     static readonly (int R, int G, int B) skin = (230, 153, 51);
 
-    static readonly Lazy<string> bundlePath = new(() =>
-    {
-        string root = Directory.CreateTempSubdirectory("vexa-figure-").FullName;
-        string source = Path.Combine(root, "src"), output = Path.Combine(root, "out");
-        Directory.CreateDirectory(Path.Combine(source, "bundles/models/hero"));
-        File.WriteAllText(Path.Combine(source, "bundles/models/hero/hero.figure.json"),
-            """{ "bones": 3, "segmentLength": 0.5, "radius": 0.15, "bend": 60, "clipLength": 1, "color": [0.9, 0.6, 0.2] }""");
-        var result = ContentBuilder.Build(source, output);
-        return Path.Combine(output, result.AssetBundles.Single(b => b.Name == "models/hero").RelativePath);
-    });
+    static readonly Lazy<string> bundlePath = BuiltBundles.Hero;
 
     /// <summary>Loads the figure's bundle, makes the figure and hands it over; everything is unloaded after.</summary>
     static void WithFigure(Action<PipelineScene, SceneObject> body) => GLTestHost.Run(() =>
@@ -81,13 +71,7 @@ public sealed class SkinnedPixelTests
     static void AssertBackground(byte[] px, (int X, int Y) at, (int R, int G, int B) background)
         => GLTestHost.AssertPixel(px, at.X, at.Y, background.R, background.G, background.B, tolerance: 8, width: W);
 
-    static byte[] Frame(PipelineScene s, string name)
-    {
-        s.Frame();
-        var px = RenderLoop.ReadBackBuffer(out int w, out int h);
-        Png.Write(name, px, w, h);
-        return px;
-    }
+    static byte[] Frame(PipelineScene s, string name) => PipelinePixelTests.Frame(s, name);
 
     [GLFact]
     public void The_figure_bends_as_its_clip_says_in_the_opaque_pass()

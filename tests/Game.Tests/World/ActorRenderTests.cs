@@ -10,22 +10,7 @@ namespace Game.Tests.World;
 /// <summary>An actor's renderers: quality variants, the override material, post effects, the shadow layer and hiding.</summary>
 public sealed class ActorRenderTests : IDisposable
 {
-    const string RoleShader = """
-        shader "Test/Role"
-        properties
-          _PostEffectType float 0
-          _PostEffectParam vector 0 0 0 0
-        end
-        pass "P"
-          vertex
-        void main() { gl_Position = vec4(0.0); }
-          end
-          fragment
-        out vec4 c;
-        void main() { c = vec4(1.0); }
-          end
-        end
-        """;
+    static readonly string RoleShader = TestShaders.Plain("Test/Role", "_PostEffectType float 0", "_PostEffectParam vector 0 0 0 0");
 
     const int CastShadowLayer = 26;
     static readonly int typeId = Shader.PropertyId("_PostEffectType");

@@ -253,25 +253,20 @@ public static class SceneStreaming
 
     static string? Str(JsonObject node, string key) => node[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
-    static JsonObject? Component(JsonObject node, string type)
-    {
-        if (node["components"] is not JsonArray comps)
-            return null;
-        foreach (var c in comps)
-            if (c is JsonObject comp && Str(comp, "type") == type)
-                return comp;
-        return null;
-    }
+    static JsonObject? Component(JsonObject node, string type) => FirstWith(node, "components", "type", type);
 
     static JsonObject? Fields(JsonObject? component) => component?["fields"] as JsonObject;
 
-    static JsonObject? Child(JsonObject node, string name)
+    static JsonObject? Child(JsonObject node, string name) => FirstWith(node, "children", "name", name);
+
+    /// <summary>The first object of the node's array <paramref name="list"/> whose <paramref name="key"/> is <paramref name="value"/>.</summary>
+    static JsonObject? FirstWith(JsonObject node, string list, string key, string value)
     {
-        if (node["children"] is not JsonArray children)
+        if (node[list] is not JsonArray items)
             return null;
-        foreach (var c in children)
-            if (c is JsonObject child && Str(child, "name") == name)
-                return child;
+        foreach (var item in items)
+            if (item is JsonObject o && Str(o, key) == value)
+                return o;
         return null;
     }
 
