@@ -13,7 +13,7 @@ namespace Corvane;
 /// "audioGroup" names a group record. One bundle gives one item per name (its counters and interval hold across
 /// plays) and one group per name (shared by the items naming it); clips are decoded once per bundle.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["ItemRecord", "GroupRecord", "MaxVariants"])]
 public static class AudioItemAssets
 {
     public const string ItemRecord = "AudioItem";

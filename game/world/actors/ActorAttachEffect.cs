@@ -8,7 +8,7 @@ using Vexa.Script;
 /// enabling): the scripts place attached effects themselves.
 /// Script-bound: <see cref="PlayEffect"/>, <see cref="StopEffect"/> and <see cref="EffectAsset"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class ActorAttachEffect : Behaviour
 {
     [AuthoredField]

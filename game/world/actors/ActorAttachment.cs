@@ -11,7 +11,7 @@ using Vexa.Script;
 /// Script-bound: <see cref="GetAttachPoint"/>, <see cref="SetMountUpTriggerEnable"/>, <see cref="AddMount"/>,
 /// <see cref="AddFightMount"/>, <see cref="RemoveMount"/> and <see cref="Prof"/> only.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class ActorAttachment : Behaviour, ILateFrameHandler
 {
     /// <summary>Index of the fight mount's attach point on the rider.</summary>

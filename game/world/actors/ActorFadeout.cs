@@ -8,7 +8,7 @@ using Vexa.Script;
 /// fade ends; the renderers then get their own materials back at full colour. Starting one kind of fade ends a
 /// running fade of the other kind with its callback. Script-bound: <see cref="Fadeout"/> and <see cref="Fadein"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class ActorFadeout : Behaviour, IFrameHandler
 {
     /// <summary>One renderer of the actor and the material it fades out on.</summary>

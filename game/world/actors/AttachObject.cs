@@ -11,7 +11,7 @@ using Vexa.Script;
 /// Script-bound: <see cref="SetAttached"/>, <see cref="CleanAttached"/>, <see cref="SetTransform"/> and
 /// <see cref="IsRotationZero"/> only.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class AttachObject : Behaviour, ILateFrameHandler
 {
     /// <summary>The placement of the object for one profession, in the attached transform's frame.</summary>

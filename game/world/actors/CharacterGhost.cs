@@ -11,7 +11,7 @@ using Vexa.Script;
 /// Script-bound: <see cref="SetSpeedFactor"/>, <see cref="ShowGhost"/>, <see cref="Stop"/>, <see cref="Bind"/>,
 /// <see cref="CloseCurGhostList"/>, <see cref="Material"/> and <see cref="Root"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class CharacterGhost : Behaviour, ILateFrameHandler
 {
     /// <summary>One copy: its object, its own material (so copies fade apart) and when it was last shown.</summary>

@@ -7,7 +7,7 @@ using Vexa.Script;
 /// parent transform. Without a parent transform the rotation is left alone.
 /// Script-bound: <see cref="SetParentTransform"/> only.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class LockRotation : Behaviour, IFrameHandler
 {
     [AuthoredField]

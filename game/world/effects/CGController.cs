@@ -10,7 +10,7 @@ using Vexa.UI;
 /// or skipped; a stop ends it silently). The end is seen one frame after the player stops playing. Script surface:
 /// AddActor, SetTrackMute, SetPlayEndCallback, Play, Stop; Skip is what the authored skip button calls.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class CGController : Behaviour, IFrameHandler
 {
     static readonly List<ActorRender> renderScratch = new();

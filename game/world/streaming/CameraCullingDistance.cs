@@ -7,7 +7,7 @@ using Vexa.Script;
 /// <see cref="UpdateDistances"/>. The culler indexes the array itself, so later edits through
 /// <see cref="SetDistance"/> take effect at once. Scripts see only <see cref="UpdateDistances"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class CameraCullingDistance : Behaviour
 {
     [AuthoredField]

@@ -7,7 +7,7 @@ using Vexa.Script;
 /// operation does nothing. The scripts see the centre point, distance factor, enable switch, scene unload and mesh
 /// streaming start; the distance table and the per-frame hook are the engine side's.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["isEnableGPuInstancing"])]
 public sealed class SceneOptimizeMgr
 {
     public static bool isEnableGPuInstancing = true;

@@ -10,7 +10,7 @@ namespace Game;
 /// the effect placeholders inside such an attachment follow the bones of the same names. In cutscene mode it makes
 /// and binds its own authored attachment while enabled. Script surface: AttachMesh.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class AttachSkin : Behaviour
 {
     static readonly List<SkinnedMeshRenderer> skinScratch = new();

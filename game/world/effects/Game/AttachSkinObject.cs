@@ -8,7 +8,7 @@ namespace Game;
 /// Remembers an attachment's own bone arrays as they were when it woke up, so that they can be given back when it is
 /// taken off a skeleton again. Script surface: ResetBone.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class AttachSkinObject : Behaviour
 {
     /// <summary>One skinned mesh and its own bones.</summary>

@@ -12,7 +12,7 @@ namespace Game;
 /// <c>hideInWx</c> is set, and is held back while scene optimisation or the actor's renderer switches the effect off.
 /// Script surface: OnLoadComplete, IsSceneOptimize, BundleName, AssetName, Asset.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class GameObjectAttach : Behaviour
 {
     [AuthoredField]
