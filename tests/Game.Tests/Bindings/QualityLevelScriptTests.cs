@@ -6,27 +6,8 @@ using Vexa.Rendering;
 namespace Game.Tests.Bindings;
 
 /// <summary>A quality level's settings as scripts read them, the asset's switches, a made asset and its clearing.</summary>
-public sealed class QualityLevelScriptTests : IDisposable
+public sealed class QualityLevelScriptTests : QualityLuaTest
 {
-    readonly LuaGame lua;
-
-    public QualityLevelScriptTests()
-    {
-        HeadlessEngine.Start();
-        QualityConfig.ResetForTests();
-        lua = new LuaGame();
-    }
-
-    public void Dispose()
-    {
-        QualityConfig.ResetForTests();
-        GraphicsSettings.PipelineAsset = null;
-        QualitySettings.PipelineAsset = null;
-        Shader.GlobalMaximumLod = int.MaxValue;
-        lua.Dispose();
-        HeadlessEngine.Stop();
-    }
-
     [Fact]
     public void A_script_reads_every_setting_of_a_level()
     {

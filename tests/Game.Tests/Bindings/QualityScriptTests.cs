@@ -4,12 +4,12 @@ using Vexa.Rendering;
 
 namespace Game.Tests.Bindings;
 
-/// <summary>The quality levels as the scripts use them: the level, listeners, the levels of the enabled asset.</summary>
-public sealed class QualityScriptTests : IDisposable
+/// <summary>A headless engine and a Lua host with the quality levels reset, and the process-wide settings a level wrote put back.</summary>
+public abstract class QualityLuaTest : IDisposable
 {
-    readonly LuaGame lua;
+    internal readonly LuaGame lua;
 
-    public QualityScriptTests()
+    protected QualityLuaTest()
     {
         HeadlessEngine.Start();
         QualityConfig.ResetForTests();
@@ -25,8 +25,13 @@ public sealed class QualityScriptTests : IDisposable
         Shader.GlobalMaximumLod = int.MaxValue;
         lua.Dispose();
         HeadlessEngine.Stop();
+        GC.SuppressFinalize(this);
     }
+}
 
+/// <summary>The quality levels as the scripts use them: the level, listeners, the levels of the enabled asset.</summary>
+public sealed class QualityScriptTests : QualityLuaTest
+{
     [Fact]
     public void A_script_sets_the_level_and_hears_of_changes_until_it_unlistens()
     {
