@@ -5,7 +5,7 @@ using Vexa.Script;
 namespace Corvane;
 
 /// <summary>The sound that is not playing: what a refused play returns. One shared instance, so refusals allocate nothing.</summary>
-[LuaBind]
+[LuaBind(Exclude = ["Default"])]
 public sealed class AudioDummyController : IAudioController
 {
     static AudioDummyController? dummyDefault;

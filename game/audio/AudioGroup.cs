@@ -4,7 +4,8 @@ using Vexa.Script;
 namespace Corvane;
 
 /// <summary>Limits how often and how many sounds of several items play at once; when full it refuses or stops the sound nearest its end.</summary>
-[LuaBind]
+// Authored data the items consult; the scripts only pass it along.
+[LuaBind(Exclude = ["eliminationMode", "interval", "maxCount", "name", "New", "IsPlayable", "CheckPlayableAndTryToEliminate", "AddPlaying", "StopPlaying"])]
 public sealed class AudioGroup
 {
     public enum EliminationMode

@@ -10,7 +10,8 @@ namespace Corvane;
 /// once, and an optional group across items. <see cref="Play"/> decides and builds the controller; the caller starts it.
 /// Time is real time since start-up.
 /// </summary>
-[LuaBind]
+// Authored data: the scripts play items, reset and check them, and read the delay.
+[LuaBind(Exclude = ["playMode", "subItems", "outputAudioMixerGroup", "delay", "spatialBlend", "interval", "maxCount", "audioGroup", "PlayMode", "SubItems", "name", "volume"])]
 public sealed class AudioItem
 {
     public enum AudioPlayMode

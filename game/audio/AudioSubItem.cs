@@ -5,7 +5,8 @@ using Vexa.Script;
 namespace Corvane;
 
 /// <summary>One variant of a sound item: its clip and output, and base values with symmetric random spreads.</summary>
-[LuaBind]
+// Authored data the controllers read; the scripts only hand a variant to a controller.
+[LuaBind(Exclude = ["audioClip", "outputAudioMixerGroup", "weight", "volume", "randomVolume", "pitch", "randomPitch", "delay", "randomDelay", "startAt", "randomStartAt", "fadeInTime", "fadeOutTime", "Clip", "MixerGroup", "Weight", "New", "GetFadeInTime", "GetFadeOutTime", "GetVolume", "GetPitch", "GetDelay", "GetStartAt"])]
 public struct AudioSubItem
 {
     public AudioClip? audioClip;

@@ -5,7 +5,7 @@ using Vexa.Script;
 /// Averages the frame rate over a long sample and reports it to subscribers, so that the scripts can
 /// react to a slow device. Long frames (loading stalls) count only up to <see cref="ThresholdDeltaTime"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class FPSSampler : Behaviour, IFrameHandler
 {
     float samplePeriod = 60f;

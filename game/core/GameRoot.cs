@@ -12,7 +12,7 @@ using Vexa.UI;
 /// script step and the services once per frame, forwards focus and pause to the scripts, answers the download
 /// queue's questions and tears everything down and reloads the boot scene on restart. Main thread only.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["UILayerPath", "UICameraPath", "StopEvent"])]
 public sealed class GameRoot : Behaviour, IFrameHandler, IApplicationHandler, IWebGLLoad
 {
     public const string UILayerPath = "GameRoot/UILayer";

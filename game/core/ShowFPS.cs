@@ -9,7 +9,7 @@ using Vexa.UI;
 /// figures, each with its maximum so far, into its text. Shows only in debug builds, when the platform settings
 /// say debug, or when the scripts switch it on.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class ShowFPS : Behaviour, IFrameHandler
 {
     const long MiB = 1024 * 1024;

@@ -12,4 +12,7 @@ public sealed class LuaBindAttribute : Attribute
 
     /// <summary>Dotted module path (nested tables under the globals); the type's namespace when null, the globals when empty.</summary>
     public string? Module { get; set; }
+
+    /// <summary>Members left out of the binding, by Lua name ("New" for the constructors), inherited ones included.</summary>
+    public string[]? Exclude { get; set; }
 }

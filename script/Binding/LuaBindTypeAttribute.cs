@@ -15,6 +15,6 @@ public sealed class LuaBindTypeAttribute : Attribute
 
     public string? Module { get; set; }
 
-    /// <summary>Members left out of the binding, by name.</summary>
+    /// <summary>Members left out of the binding, by name ("New" for the constructors).</summary>
     public string[]? Exclude { get; set; }
 }

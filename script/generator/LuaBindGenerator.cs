@@ -47,7 +47,7 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
             var a = t.GetAttributes().FirstOrDefault(x => SymbolEqualityComparer.Default.Equals(x.AttributeClass, bindAttr));
             if (a == null)
                 continue;
-            Add(bound, t, Named(a, "Name"), Named(a, "Module"), null);
+            Add(bound, t, Named(a, "Name"), Named(a, "Module"), Excluded(a));
         }
         var proxies = new List<ValueKind>();
         foreach (var a in compilation.Assembly.GetAttributes())
@@ -62,13 +62,7 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
             }
             if (a.ConstructorArguments[0].Value is not INamedTypeSymbol t)
                 continue;
-            string[]? exclude = null;
-            foreach (var na in a.NamedArguments)
-            {
-                if (na.Key == "Exclude" && !na.Value.IsNull)
-                    exclude = na.Value.Values.Select(v => v.Value as string).Where(v => v != null).Select(v => v!).ToArray();
-            }
-            Add(bound, t, Named(a, "Name"), Named(a, "Module"), exclude);
+            Add(bound, t, Named(a, "Name"), Named(a, "Module"), Excluded(a));
         }
 
         string asm = Marshalling.Ident((compilation.AssemblyName ?? "Assembly").Replace(".", ""));
@@ -134,6 +128,16 @@ public sealed class LuaBindGenerator : IIncrementalGenerator
         members.AppendLine("    public const string List = " + Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(catalogue.ToString(), true) + ";");
         members.AppendLine("}");
         spc.AddSource(binderName + "Members.g.cs", SourceText.From(members.ToString(), Encoding.UTF8));
+    }
+
+    static string[]? Excluded(AttributeData a)
+    {
+        foreach (var na in a.NamedArguments)
+        {
+            if (na.Key == "Exclude" && !na.Value.IsNull)
+                return na.Value.Values.Select(v => v.Value as string).Where(v => v != null).Select(v => v!).ToArray();
+        }
+        return null;
     }
 
     static string? Named(AttributeData a, string name)

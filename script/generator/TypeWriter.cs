@@ -146,12 +146,41 @@ internal sealed class TypeWriter
         // (a struct's own GetHashCode, say, whose base is never bound).
         if (m.IsOverride && !LuaBindGenerator.HasLuaName(m))
             return false;
+        // The engine calls these (frame beats, UI and physics events); a script reaches one only where named for Lua.
+        if (m is IMethodSymbol method && ImplementsEngineCallback(method) && !LuaBindGenerator.HasLuaName(m))
+            return false;
         foreach (var a in m.GetAttributes())
         {
             if (a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute" && a.ConstructorArguments.Length > 1 && a.ConstructorArguments[1].Value is true)
                 return false;
         }
         return true;
+    }
+
+    // An engine handler interface: "I...Handler" (or "...Handler2D") of the engine's own namespaces.
+    static bool IsEngineCallbackInterface(INamedTypeSymbol i)
+    {
+        string ns = i.ContainingNamespace?.ToDisplayString() ?? "";
+        return (ns == "Vexa" || ns.StartsWith("Vexa.", System.StringComparison.Ordinal))
+            && (i.Name.EndsWith("Handler", System.StringComparison.Ordinal) || i.Name.EndsWith("Handler2D", System.StringComparison.Ordinal));
+    }
+
+    bool ImplementsEngineCallback(IMethodSymbol method)
+    {
+        if (method.IsStatic || method.MethodKind != MethodKind.Ordinary)
+            return false;
+        foreach (var i in type.AllInterfaces)
+        {
+            if (!IsEngineCallbackInterface(i))
+                continue;
+            foreach (var member in i.GetMembers().OfType<IMethodSymbol>())
+            {
+                var impl = type.FindImplementationForInterfaceMember(member);
+                if (impl != null && (SymbolEqualityComparer.Default.Equals(impl, method) || SymbolEqualityComparer.Default.Equals(impl.OriginalDefinition, method.OriginalDefinition)))
+                    return true;
+            }
+        }
+        return false;
     }
 
     sealed class Group
@@ -170,7 +199,7 @@ internal sealed class TypeWriter
         bool isStatic = type.IsStatic;
 
         // Constructors of the type itself.
-        if (type.TypeKind == TypeKind.Class && !type.IsAbstract && !type.IsStatic || isStruct)
+        if ((type.TypeKind == TypeKind.Class && !type.IsAbstract && !type.IsStatic || isStruct) && !exclude.Contains("New"))
         {
             var ctors = type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !LuaBindGenerator.IsHidden(c) && Supported(c)).ToList();
             if (ctors.Count > 0)
@@ -293,8 +322,8 @@ internal sealed class TypeWriter
             return $"ref var self = ref CheckSelfStruct<{typeName}>(s, L, {fnConst});";
         // Written out rather than through the generic helper: the cast stays exact on the hot path.
         string check = $"if (s.ToObject(L, 1) is not {typeName} self) throw SelfError(s, L, {fnConst}, {Lit(type.Name)});";
-        // A destroyed engine object answers only its liveness test.
-        if (IsEngineObject && member != "IsAlive")
+        // A destroyed engine object answers only its liveness tests (an asset's unloaded flag is one).
+        if (IsEngineObject && member != "IsAlive" && member != "IsUnloaded")
             check += $" if (!self.IsAlive) throw DestroyedError({fnConst}, {Lit(type.Name)});";
         return check;
     }

@@ -753,6 +753,9 @@ static int vx_sindex(lua_State *L)
     }
     if (find_method(L, cls))
         return 1;
+    /* Constructors are not inherited: a class without its own does not make its base's objects. */
+    if (lua_type(L, 2) == LUA_TSTRING && strcmp(lua_tostring(L, 2), "New") == 0)
+        return 0;
     lua_rawgeti(L, cls, SLOT_BASE);
     while (lua_istable(L, -1)) {
         int c = lua_gettop(L);
@@ -898,6 +901,15 @@ VX_EXPORT void vx_flatten(lua_State *L, int idx)
         lua_pop(L, 1);
     }
     copy_pairs(L, cls, m, 1);
+    /* Constructors are not inherited: a class without its own does not make its base's objects. */
+    lua_pushliteral(L, "New");
+    lua_rawget(L, cls);
+    if (lua_isnil(L, -1)) {
+        lua_pushliteral(L, "New");
+        lua_pushnil(L);
+        lua_rawset(L, m);
+    }
+    lua_pop(L, 1);
     lua_pushliteral(L, "__index");
     lua_pushnil(L);
     lua_rawset(L, m);

@@ -12,7 +12,8 @@ namespace Glimr.WebGL;
 /// sources (50 idle at most) and unloaded again after they have been unused long enough. Every line it logs is at
 /// the error level, so that release builds show it. Main thread only.
 /// </summary>
-[LuaBind]
+// The start-up object drives the player and the stats overlay reads its totals; the scripts play and stop sounds.
+[LuaBind(Exclude = ["totalAudioClipCount", "totalAudioClipSize", "totalDownloadAudioClipCount", "totalDownloadAudioClipSize", "Initialize", "GetAudioQualityPath", "GetMixVolume", "GetAudioRootUrl", "Update", "OnGameStop"])]
 public static class WebGLWebAudio
 {
     /// <summary>The handle of a playing sound in either web-host player.</summary>
@@ -481,7 +482,8 @@ public static class WebGLWebAudio
     }
 
     /// <summary>One sound in use: a pooled engine source playing (or waiting for) its path's clip.</summary>
-    [LuaBind]
+    // A handle the scripts hold and give back.
+    [LuaBind(Exclude = ["New", "beginRealPlayTime", "isBgm", "path", "volume"])]
     public sealed class AudioSourceItem : IAudioHandler
     {
         [LuaHide]
@@ -496,7 +498,8 @@ public static class WebGLWebAudio
     }
 
     /// <summary>One requested clip: downloaded once, shared by reference count, unloaded when unused long enough.</summary>
-    [LuaBind]
+    /// <remarks>Held by the player alone: no member reaches the scripts.</remarks>
+    [LuaBind(Exclude = ["New", "path", "refCount", "lastReleaseTimeStamp", "retryCount", "loadState"])]
     public sealed class AudioClipItem
     {
         public string path = string.Empty;

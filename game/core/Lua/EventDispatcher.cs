@@ -10,7 +10,6 @@ using Vexa.UI;
 /// each non-empty list to its script function once per frame (disabled, enabled, destroyed); projectile-hit
 /// and UI-click effects go to the scripts at once.
 /// </summary>
-[LuaBind]
 public sealed class EventDispatcher : Behaviour, IFrameHandler
 {
     readonly List<GameObjectAttach> enabledGameObjAttach = new();

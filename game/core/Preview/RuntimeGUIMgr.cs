@@ -2,7 +2,7 @@ using Corvane;
 using Vexa.Script;
 
 /// <summary>The developer GUI's manager: no GUI exists here, so it is never open and sets no game speed. Script-bound.</summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "OnLoadObject"])]
 public sealed class RuntimeGUIMgr : Singleton<RuntimeGUIMgr>
 {
     public bool IsGUIOpening() => false;

@@ -47,6 +47,8 @@ public static class ChannelAgent
     }
 
     /// <summary>Pay results (success, the SDK's JSON); subscribable so that a purchase's outcome reaches its caller.</summary>
+    /// <remarks>Host-side only: the scripts subscribe to the other five.</remarks>
+    [LuaHide]
     public static event Action<bool, string>? PayEvent
     {
         add => ChannelAgentEvent.PayEvent += value;

@@ -11,7 +11,8 @@ namespace Glimr;
 /// ground. The object follows its target and keeps the direction of the scene's hero light. Scripts call
 /// <see cref="SetTarget"/>.
 /// </summary>
-[LuaBind]
+// The scripts set the target; the replacement switch is the owner's.
+[LuaBind(Exclude = ["HeroLightPath", "SetIsReplaceShadow"])]
 public sealed class ShadowProjector : Behaviour, ILateFrameHandler
 {
     public const string HeroLightPath = "Main/Hero light";

@@ -7,7 +7,7 @@ namespace Corvane;
 /// Per-level enable lists authored on an object. In this build it only records the override level the scripts
 /// give it; its level handler is not registered.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class QualityControlActive : Behaviour
 {
     public struct ControlItem

@@ -7,7 +7,8 @@ using Vexa.Script;
 /// screen effects by the bits of that property. The asset enabled last is the process-wide instance; the UI switches
 /// its clip rectangle ("Mask_ClipRect") and grey ("NormalGray") through it. Script-bound: the constructor and Instance.
 /// </summary>
-[LuaBind]
+// The scripts see the constructor and the instance; the UI and character code switch effects.
+[LuaBind(Exclude = ["EnablePostEffect", "DataType"])]
 public sealed class OptimizeShaderKeywordAsset : VexaObject
 {
     public const string EnablePostEffect = "ENABLE_POST_EFFECT";

@@ -10,7 +10,7 @@ namespace Corvane;
 /// rectangle or the area its vertices cover, replacing, adding to or multiplying the vertex colours. Scripts reach
 /// Color1 and Color2.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "Modify", "ModifyMesh"])]
 public sealed class UIGradient : UIVertexEffect
 {
     public enum GradientModeEnum

@@ -4,7 +4,7 @@ using Vexa.Script;
 namespace Corvane;
 
 /// <summary>Greys its element through the shared effect material: 0 none, 255 fully, partly between. Scripts reach GrayScale.</summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class UIGrayscale : Behaviour
 {
     /// <summary>The grey amount; button transitions write it and call <see cref="Refresh"/>. Outside 0..255 it is held at the nearer end.</summary>

@@ -9,7 +9,8 @@ namespace Corvane;
 /// Makes a simple image symmetric: the sprite on one half (or quarter) and mirrored copies on the rest, reporting the
 /// doubled size to layouts. Scripts reach minHeight, preferredHeight and preferredWidth.
 /// </summary>
-[LuaBind]
+// The toolkit calls the mesh modification; the scripts read the reported sizes.
+[LuaBind(Exclude = ["Modify", "ModifyMesh"])]
 public sealed class UIImageMirror : UIVertexEffect, ILayoutElement
 {
     public enum MirrorModeType

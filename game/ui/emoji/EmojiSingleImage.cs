@@ -9,7 +9,8 @@ namespace EmojiTextSpace;
 /// One animated emoji on its own: moves the texture rectangle of the raw image on its object through the emoji's
 /// frames, one every 0.08 s, and sizes the image to the emoji. Scripts reach GetRectSize only.
 /// </summary>
-[LuaBind]
+// The scripts read the picture's size only.
+[LuaBind(Exclude = ["New", "FrameTime"])]
 public sealed class EmojiSingleImage : Behaviour, IFrameHandler
 {
     public const float FrameTime = 0.08f;

@@ -15,7 +15,7 @@ namespace EmojiTextSpace;
 /// Scripts reach BuildEmojiLookUp, Clear, GetFirstLineHeight, GetRectSize, AddClickListener, preferredWidth,
 /// preferredHeight, text and workingRowWidth; the rest is hidden.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "flashUV"])]
 public class EmojiText : Text, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     public delegate void ClickCallback(float x, float y);

@@ -1,9 +1,6 @@
-using Vexa.Script;
-
 namespace EmojiTextSpace;
 
 /// <summary>Where an underline sits against the tallest glyph of its segment.</summary>
-[LuaBind]
 public enum LineMode
 {
     Top = 0,

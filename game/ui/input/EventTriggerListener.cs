@@ -8,7 +8,7 @@ namespace Corvane;
 /// potential-drag and submit keep the trigger's own behaviour). Scripts reach the click, down, up, drag and end-drag
 /// listener adders, DragEvent, OnDrag, OnSelect and OnCancel.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "Triggers"])]
 public sealed class EventTriggerListener : EventTrigger
 {
     public delegate void PointerEventDelegate(PointerEventData eventData);

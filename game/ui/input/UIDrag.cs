@@ -6,7 +6,7 @@ using Vexa.UI;
 /// Lets its element be dragged (drawn above all UI meanwhile) and dropped onto other drag elements, carrying a script
 /// value; the element goes back where it started when the drag ends and whenever the component is disabled.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "DragSortingOrder"])]
 public sealed class UIDrag : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
 {
     public delegate void DropCallBackAction(object? dragData, SceneObject dragGo);
@@ -73,6 +73,7 @@ public sealed class UIDrag : Behaviour, IBeginDragHandler, IDragHandler, IEndDra
         Log.Info("OnBeginDrag");
     }
 
+    [LuaName("OnDrag")]
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);

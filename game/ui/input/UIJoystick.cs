@@ -11,9 +11,10 @@ using Vexa.UI;
 /// gesture recogniser. Only the finger holding the stick moves, releases or cancels it, and only its pointer is kept
 /// from pressing UI while it holds the stick. Scripts reach the four listener adders and SetDynamicRange.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class UIJoystick : Behaviour, IFrameHandler, ILateFrameHandler
 {
+    [LuaBind]
     public enum JoystickMode
     {
         Fixed = 0,

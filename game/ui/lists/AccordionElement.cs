@@ -9,7 +9,7 @@ namespace Corvane;
 /// on and closes to nothing when off, at once or over the accordion's duration, while the scroll view eases so the
 /// opened section stays in view. Script surface: Refresh.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "content", "IsTransitioning"])]
 public class AccordionElement : AccordionSection
 {
     readonly Action<bool> onValueChanged;

@@ -2,7 +2,7 @@ using Vexa.Script;
 using Vexa.UI;
 
 /// <summary>The cell view scripts fill: the scroller's refresh calls <see cref="refreshCell"/>. Script surface: refreshCell.</summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public class ListViewCell : CellView
 {
     [LuaBind]

@@ -6,7 +6,7 @@ using Vexa.UI;
 /// scroller with its own jump to a data index, and pages are tied to their toggles. The scroller's vertical cells run
 /// down from the top. Script surface: JumpToPage, JumpToPageImmidate, GetNowPage, SetPageCount and JumpToPageEvent.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class ListViewPageScroll : PageScroll
 {
     CellScroller? scroller;

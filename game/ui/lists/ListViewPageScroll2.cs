@@ -7,7 +7,7 @@ using Vexa.Script;
 /// <see cref="ListView.JumpToIndex"/> and can work without toggles. Script surface: JumpToPage, JumpToPageImmidate,
 /// JumpToPageImmidateWithoutToggle, GetNowPage, SetPageCount and JumpToPageEvent.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class ListViewPageScroll2 : PageScroll
 {
     [LuaHide]

@@ -7,7 +7,7 @@ using Vexa.UI;
 /// sizes fall back to the template's, and failing script callbacks are logged rather than reaching the scroller.
 /// Script surface: the three data-source operations, CreateCell, NumberOfCellsDel, CellSizeDel, CellRefreshDel.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "CellPrefab"])]
 public sealed class ListViewSimpleDelegate : Behaviour, ICellScrollerDelegate
 {
     [LuaBind]

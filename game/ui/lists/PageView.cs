@@ -11,7 +11,7 @@ namespace Corvane;
 /// nearest page. Vertical pages stack upwards from the content's bottom edge, page 0 lowest.
 /// Script surface: ActiveCellsMiddleIndex (and the list's own).
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class PageView : ListView
 {
     public enum PageDirectionEnum

@@ -9,7 +9,7 @@ using Vexa.UI;
 /// <see cref="cellPrefab"/> for reuse, and asks the scripts for the count and each cell's content. For a page view, a
 /// fast swipe becomes a one-page jump. Script surface: NumberOfCellsDel, CellRefreshDel.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class PageViewSimpleDelegate : Behaviour, IEndDragHandler
 {
     [LuaBind]

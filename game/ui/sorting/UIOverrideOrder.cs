@@ -10,7 +10,7 @@ namespace Corvane;
 /// on to the graphics below it, which that mask does not clip on its own once the canvas sorts by itself.
 /// Script-bound with no members of its own.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class UIOverrideOrder : Behaviour, IOverrideOrder, IClippable
 {
     static readonly List<Graphic> scratch = new();

@@ -7,7 +7,7 @@ namespace Corvane;
 /// The name-to-widget table of a UI layout, on the layout's root: scripts find the layout's objects by the names
 /// its author gave them. The authored pairs become a map on first use; later pairs come only through <see cref="Add"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class UINameTable : Behaviour
 {
     /// <summary>One name and the object it stands for.</summary>

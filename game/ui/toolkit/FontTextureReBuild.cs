@@ -7,7 +7,7 @@ using Vexa.UI;
 /// Builds again the texts of fonts whose glyph atlas was rebuilt, one second of game time after the last rebuild and
 /// only while the scripts switch it on and allow it.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["RefreshDelay"])]
 public sealed class FontTextureReBuild : Singleton<FontTextureReBuild>
 {
     public const float RefreshDelay = 1f;

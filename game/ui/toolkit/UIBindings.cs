@@ -6,16 +6,21 @@ using Vexa.Script;
     "SetIsForceRenderingOff", "IsForceRenderingOff", "SetCanvasRendererColor", "SetCanvasRendereAlpha", "CanvasRendererAlpha",
     "DefaultGraphicMaterial", "DefaultMaterial", "MaterialForRendering", "MainTexture", "Maskable", "RectTransform", "CanvasRenderer",
     "SetAllDirty", "SetLayoutDirty", "SetVerticesDirty", "SetMaterialDirty", "PopulateMesh", "GetPixelAdjustedRect",
-    "CrossFadeColor", "CrossFadeAlpha", "OnCullStateChanged", "IsClipCulled", "StencilState", "HasClipRect", "ClipRect", "SetClipRect"])]
-[assembly: LuaBindType(typeof(Vexa.UI.Image))]
+    "CrossFadeColor", "CrossFadeAlpha", "OnCullStateChanged", "IsClipCulled", "StencilState", "HasClipRect", "ClipRect", "SetClipRect",
+    "RegisterDirtyLayoutCallback", "UnregisterDirtyLayoutCallback"])]
+// The layout pass calls the layout inputs; the text generator and its settings stay with the text itself.
+[assembly: LuaBindType(typeof(Vexa.UI.Image), Exclude = ["CalculateLayoutInputHorizontal", "CalculateLayoutInputVertical"])]
 [assembly: LuaBindType(typeof(Vexa.UI.RawImage))]
 [assembly: LuaBindType(typeof(Vexa.UI.RectTransform))]
-[assembly: LuaBindType(typeof(Vexa.UI.Text))]
-[assembly: LuaBindType(typeof(Vexa.UI.Selectable))]
-[assembly: LuaBindType(typeof(Vexa.UI.Button))]
-[assembly: LuaBindType(typeof(Vexa.UI.Toggle))]
-[assembly: LuaBindType(typeof(Vexa.UI.Slider))]
-[assembly: LuaBindType(typeof(Vexa.UI.InputField))]
+[assembly: LuaBindType(typeof(Vexa.UI.Text), Exclude = [
+    "CalculateLayoutInputHorizontal", "CalculateLayoutInputVertical", "CachedTextGenerator", "CachedTextGeneratorForLayout", "GetGenerationSettings"])]
+// The engine's own list of live selectables is no list the scripts can read.
+[assembly: LuaBindType(typeof(Vexa.UI.Selectable), Exclude = ["AllSelectables"])]
+// Widget events are not bound types: the scripts listen through the extension functions instead.
+[assembly: LuaBindType(typeof(Vexa.UI.Button), Exclude = ["OnClick"])]
+[assembly: LuaBindType(typeof(Vexa.UI.Toggle), Exclude = ["OnValueChanged"])]
+[assembly: LuaBindType(typeof(Vexa.UI.Slider), Exclude = ["OnValueChanged"])]
+[assembly: LuaBindType(typeof(Vexa.UI.InputField), Exclude = ["ProcessTyped", "OnValueChanged", "OnEndEdit", "OnSubmitText"])]
 [assembly: LuaBindType(typeof(Vexa.UI.CanvasGroup))]
 [assembly: LuaBindType(typeof(Vexa.UI.RectTransform), Exclude = ["Of", "GetLocalCorners", "GetWorldCorners"])]
 [assembly: LuaBindType(typeof(Vexa.UI.ScrollRect), Exclude = ["OnInitializePotentialDrag", "OnBeginDrag", "OnDrag", "OnEndDrag", "OnScroll", "OnLateFrame", "OnValueChanged", "HorizontalScrollbar", "VerticalScrollbar"])]

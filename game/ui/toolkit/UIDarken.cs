@@ -3,7 +3,7 @@ using Vexa.Script;
 using Vexa.UI;
 
 /// <summary>Tints every image and raw image on its object and below it with a darken colour, or back to the default.</summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class UIDarken : Behaviour
 {
     static readonly List<Graphic> scratch = new();

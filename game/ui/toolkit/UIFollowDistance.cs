@@ -10,7 +10,7 @@ using Vexa.UI;
 /// nearer elements in front. With n enabled instances each one measures once every n frames.
 /// Script surface: MinDistance, MaxDistance, TargetTransform.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class UIFollowDistance : Behaviour, IFrameHandler
 {
     Transform? targetTransform;

@@ -8,7 +8,7 @@ using Vexa.UI;
 /// Puts its UI element at the screen position of a world transform after every frame's updates (name plates,
 /// health bars). Script surface: CalculateScreenPosition, Target, Canvas, Camera.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class UIFollowTarget : Behaviour, ILateFrameHandler
 {
     Transform? target;

@@ -3,7 +3,7 @@ using Vexa.Script;
 using Vexa.UI;
 
 /// <summary>Gives every graphic on its object and below it a grey material, or its default material back.</summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "EffectTag"])]
 public sealed class UIGrey : Behaviour
 {
     /// <summary>Objects with this tag keep their own material.</summary>

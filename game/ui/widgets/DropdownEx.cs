@@ -6,7 +6,7 @@ using Vexa.UI;
 /// A dropdown that reports when its option list opens and closes, and shows one set of objects while it is open and
 /// another while it is closed. Bound to the scripts as a type only.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["OnValueChanged", "Template", "CaptionText", "CaptionImage", "ItemText", "ItemHeight", "Options", "IsExpanded", "Value", "New", "SetValueWithoutNotify", "AddOptions", "ClearOptions", "RefreshShownValue", "Show", "GetItem", "Hide"])]
 public sealed class DropdownEx : Dropdown
 {
     [AuthoredField]

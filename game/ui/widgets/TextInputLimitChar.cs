@@ -7,7 +7,7 @@ using Vexa.UI;
 /// text is cut where the weight would pass <see cref="maxCharacters"/>, never between the halves of a surrogate
 /// pair. Bound to the scripts as a type only.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class TextInputLimitChar : Behaviour
 {
     const float AsciiWeight = 0.65f;

@@ -10,7 +10,7 @@ using Vexa.Video;
 /// loop point) and about errors. The source is a video clip or a URL (a packaged app file too); it is applied once
 /// the component has run its first frame. Each callback slot holds one script function; nil clears it.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class VideoMovie : Behaviour, IFrameHandler
 {
     public delegate void PlayerCallback(VideoPlayer player);

@@ -15,7 +15,7 @@ using Physics = Vexa.Physics.Physics;
 /// All easing runs in scaled frame time.
 /// Script-bound: the operations and settings the scripts use; the fields kept only for authoring are hidden.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class CameraFollow : Behaviour, IFrameHandler, ILateFrameHandler
 {
     const float GroundClearance = 1.5f;

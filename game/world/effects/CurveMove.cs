@@ -6,7 +6,7 @@ using Vexa.Script;
 /// Moves its object's local position along three curves (each 0 to 1 over the move's time) by a distance, in scaled
 /// time, and calls the script back at the end. Script-bound: <see cref="MoveTo"/>, <see cref="Move"/>, <see cref="StopMove"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class CurveMove : Behaviour, IFrameHandler
 {
     [AuthoredField]

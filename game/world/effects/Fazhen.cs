@@ -7,7 +7,7 @@ using Vexa.Script;
 /// The magic circle under a skill: sized against its authored size, turned to a yaw, and its animation stretched to a
 /// skill's time and started part-way. Script-bound: <see cref="SetSize"/>, <see cref="SetRotateY"/>, <see cref="Play"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class Fazhen : Behaviour
 {
     [AuthoredField]

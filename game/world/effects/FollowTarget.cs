@@ -7,7 +7,7 @@ using Vexa.Script;
 /// <see cref="Follow"/>, stays on the target once it reached it, and calls back once when the target is gone.
 /// Script-bound: <see cref="Follow"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class FollowTarget : Behaviour, IFrameHandler
 {
     [AuthoredField]

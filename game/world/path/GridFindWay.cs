@@ -13,7 +13,7 @@ using Vexa.Script;
 /// Script-bound: the members scripts call; the flight controller's border and tunnel tests and the stand-point
 /// probe are hidden.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["MaxSide"])]
 public sealed class GridFindWay
 {
     /// <summary>The search walks cells with 16-bit coordinates.</summary>

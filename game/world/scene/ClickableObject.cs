@@ -6,7 +6,7 @@ using Vexa.Script;
 /// on/off switch that enables or disables every linked collider, so a switched-off thing cannot be hit at all.
 /// Script-bound: <see cref="SetClickListener"/>, <see cref="SetClickable"/>.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class ClickableObject : Behaviour
 {
     readonly LinkedList<Clickable> clickables = new();

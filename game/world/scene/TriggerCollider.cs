@@ -9,7 +9,7 @@ using Vexa.Script;
 /// and the object's rigid body is placed and moved. Setting a function to nil clears that listener.
 /// Script-bound: the members below; the physics callbacks are hidden.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class TriggerCollider : Behaviour, ITriggerHandler, IContactHandler
 {
     [AuthoredField]

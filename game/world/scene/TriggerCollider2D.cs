@@ -8,7 +8,7 @@ using Vexa.Script;
 /// sizes, and the 2D rigid body's placement by (x, y) and angle in degrees. Setting a function to nil clears it.
 /// Script-bound: the members below; the physics callbacks are hidden.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New"])]
 public sealed class TriggerCollider2D : Behaviour, ITriggerHandler2D, IContactHandler2D
 {
     [AuthoredField]

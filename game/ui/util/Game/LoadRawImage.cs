@@ -11,7 +11,7 @@ namespace Game;
 /// <see cref="AssetName"/> name the picture for them. Textures it makes from script data are its own: destroyed when
 /// replaced or cleared. Script surface: both SetTexture forms, BundleName, AssetName, AutoFitNativeSize.
 /// </summary>
-[LuaBind]
+[LuaBind(Exclude = ["New", "DestroyRawImageTexture"])]
 public sealed class LoadRawImage : Behaviour
 {
     [AuthoredField]
