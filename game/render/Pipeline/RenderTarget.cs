@@ -22,6 +22,8 @@ public sealed class RenderTarget : IExecute
     int curRtWidth;
     int curRtHeight;
     int curRTDepth;
+    // The intermediate image already on the back buffer: a later camera drawing there must not be covered by it again.
+    bool intermediateShown;
 
     public RenderTarget()
     {
@@ -58,6 +60,7 @@ public sealed class RenderTarget : IExecute
             pool.Release(stateStack.Pop());
         activeState.Clear();
         finalBlit = null;
+        intermediateShown = false;
         curRtWidth = curRtHeight = curRTDepth = 0;
     }
 
@@ -171,6 +174,7 @@ public sealed class RenderTarget : IExecute
         }
         else if (bits != curRTDepth)
             TryCreateNextIntermediatDepthRT(context, w, h, bits, (clear & ClearFlag.Depth) == 0);
+        intermediateShown = false;
         var s = pool.Get();
         s.colorRT = new TargetId(intermediateColorRTs[intermediateRTIndex]!);
         s.depthRT = new TargetId(intermediateDepthRt!);
@@ -245,6 +249,7 @@ public sealed class RenderTarget : IExecute
             pool.Release(stateStack.Pop());
         TryCreateNextIntermediateColorRT(context, curRtWidth, curRtHeight, true);
         TryCreateNextIntermediatDepthRT(context, curRtWidth, curRtHeight, curRTDepth, true);
+        intermediateShown = false;
         var s = pool.Get();
         var tex = intermediateColorRTs[intermediateRTIndex]!;
         s.colorRT = new TargetId(tex);
@@ -264,15 +269,20 @@ public sealed class RenderTarget : IExecute
 
     public void SetFinalBlit(IBlit? blit) => finalBlit = blit;
 
+    /// <summary>
+    /// Before a camera draws on the camera target: the image earlier cameras left in the intermediate target goes to
+    /// the back buffer, once; a camera after that one draws over what is there instead of being covered by it.
+    /// </summary>
     public void TryFinalBlit(PipelineContext context)
     {
-        if (intermediateRTIndex == -1 || finalBlit == null)
+        if (intermediateRTIndex == -1 || finalBlit == null || intermediateShown)
             return;
         var rt = intermediateColorRTs[intermediateRTIndex];
         if (rt == null)
             return;
         var blit = finalBlit;
         finalBlit = null;
+        intermediateShown = true;
         blit.BlitToBackBuffer(context, new TargetId(rt));
     }
 

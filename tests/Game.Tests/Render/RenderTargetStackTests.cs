@@ -85,6 +85,26 @@ public sealed class RenderTargetStackTests : IDisposable
     }
 
     [Fact]
+    public void The_earlier_intermediate_image_is_shown_once_and_not_over_a_later_cameras_drawing()
+    {
+        var main = scene.Camera("main");
+        main.LayerMask = 1;
+        scene.Asset.quality.mainCameraResolution = RtDimensionSize.Percent50;
+        var second = scene.Camera("second", tag: "Untagged");
+        second.Depth = 0.5f;
+        second.LayerMask = 1 << 8;
+        var ui = scene.Camera("ui", tag: "UICamera", clear: CameraClearMode.DepthOnly);
+        ui.Depth = 1;
+        ui.LayerMask = 1 << 9;
+        scene.Renderer("box", cube, scene.LitMaterial(Color.White), Vector3.Zero);
+        scene.Renderer("far", cube, scene.LitMaterial(Color.White), Vector3.Zero).SceneObject.Layer = 8;
+        scene.Renderer("glass", cube, scene.EffectMaterial(Color.White), new Vector3(0.2f, 0, -1)).SceneObject.Layer = 9;
+        scene.Frame();
+        var sources = device.Draws().ConvertAll(d => $"{d.Source}>{d.Target}");
+        Assert.Equal(["box>IntermediateColor1", "FinalBlit>BackBuffer", "far>BackBuffer", "glass>BackBuffer"], sources);
+    }
+
+    [Fact]
     public void Depth_only_clear_clears_colour_too_only_for_the_first_camera()
     {
         scene.Camera("a", tag: "Untagged", clear: CameraClearMode.DepthOnly);
