@@ -36,6 +36,10 @@ public sealed class GameServer : IDisposable
     const int MaxNameLength = 32;
 
     readonly ConcurrentDictionary<int, GameSession> sessions = new();
+    // Logins, moves and leaves are announced under this lock, each with the roster it read: otherwise a
+    // client logging in while another's join is going out gets that join before its own login reply, and
+    // again on top of the player list it was given.
+    readonly Lock roster = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     TcpListener? listener;
     WebApplication? web;
@@ -138,9 +142,12 @@ public sealed class GameServer : IDisposable
         }
         finally
         {
-            sessions.TryRemove(session.Id, out _);
-            if (session.Name != null)
-                Broadcast(session, Json(new JsonObject { ["cmd"] = "leave", ["id"] = session.Id }));
+            lock (roster)
+            {
+                sessions.TryRemove(session.Id, out _);
+                if (session.Name != null)
+                    Broadcast(session, Json(new JsonObject { ["cmd"] = "leave", ["id"] = session.Id }));
+            }
             Log.Info($"[GameServer] session {session.Id} left");
         }
     }
@@ -197,18 +204,21 @@ public sealed class GameServer : IDisposable
             session.Send(Error($"login needs a \"name\" of 1 to {MaxNameLength} characters"));
             return;
         }
-        bool first = session.Name == null;
-        session.Name = name;
-        var players = new JsonArray();
-        foreach (var other in sessions.Values)
+        lock (roster)
         {
-            if (other == session || other.Name == null)
-                continue;
-            players.Add(new JsonObject { ["id"] = other.Id, ["name"] = other.Name, ["x"] = other.X, ["y"] = other.Y, ["z"] = other.Z });
+            bool first = session.Name == null;
+            session.Name = name;
+            var players = new JsonArray();
+            foreach (var other in sessions.Values)
+            {
+                if (other == session || other.Name == null)
+                    continue;
+                players.Add(new JsonObject { ["id"] = other.Id, ["name"] = other.Name, ["x"] = other.X, ["y"] = other.Y, ["z"] = other.Z });
+            }
+            session.Send(Json(new JsonObject { ["cmd"] = "login", ["ok"] = true, ["id"] = session.Id, ["name"] = name, ["players"] = players }));
+            if (first)
+                Broadcast(session, Json(new JsonObject { ["cmd"] = "join", ["id"] = session.Id, ["name"] = name }));
         }
-        session.Send(Json(new JsonObject { ["cmd"] = "login", ["ok"] = true, ["id"] = session.Id, ["name"] = name, ["players"] = players }));
-        if (first)
-            Broadcast(session, Json(new JsonObject { ["cmd"] = "join", ["id"] = session.Id, ["name"] = name }));
     }
 
     void Move(GameSession session, JsonObject message)
@@ -223,10 +233,13 @@ public sealed class GameServer : IDisposable
             session.Send(Error("move needs numbers \"x\", \"y\" and \"z\""));
             return;
         }
-        session.X = x;
-        session.Y = y;
-        session.Z = z;
-        Broadcast(session, Json(new JsonObject { ["cmd"] = "move", ["id"] = session.Id, ["x"] = x, ["y"] = y, ["z"] = z }));
+        lock (roster)
+        {
+            session.X = x;
+            session.Y = y;
+            session.Z = z;
+            Broadcast(session, Json(new JsonObject { ["cmd"] = "move", ["id"] = session.Id, ["x"] = x, ["y"] = y, ["z"] = z }));
+        }
     }
 
     static bool TryNumber(JsonNode? node, out float value)
@@ -238,7 +251,7 @@ public sealed class GameServer : IDisposable
         return float.IsFinite(value);
     }
 
-    /// <summary>Sends to every logged-in session except <paramref name="from"/>.</summary>
+    /// <summary>Sends to every logged-in session except <paramref name="from"/>; called under <see cref="roster"/>.</summary>
     void Broadcast(GameSession from, byte[] payload)
     {
         foreach (var other in sessions.Values)

@@ -215,6 +215,55 @@ public sealed class GameServerTests : IDisposable
     }
 
     [Fact]
+    public void Clients_logging_in_together_each_get_their_reply_first_and_see_every_other_once()
+    {
+        const int count = 12;
+        for (int round = 0; round < 5; round++)
+        {
+            var clients = Enumerable.Range(0, count).Select(_ => new RawTcp(server.TcpPort)).ToArray();
+            try
+            {
+                Assert.True(WaitSessions(count));
+                using var start = new Barrier(count);
+                var seen = new List<int>[count];
+                var ids = new int[count];
+                Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = count }, i =>
+                {
+                    start.SignalAndWait();
+                    clients[i].Send($$"""{"cmd":"login","name":"p{{i}}"}""");
+                    var reply = clients[i].ReadJson();
+                    Assert.Equal("login", (string?)reply["cmd"]);
+                    Assert.Equal($"p{i}", (string?)reply["name"]);
+                    ids[i] = (int)reply["id"]!;
+                    seen[i] = [.. reply["players"]!.AsArray().Select(p => (int)p!["id"]!)];
+                    while (seen[i].Distinct().Count() < count - 1)
+                    {
+                        var join = clients[i].ReadJson();
+                        Assert.Equal("join", (string?)join["cmd"]);
+                        seen[i].Add((int)join["id"]!);
+                    }
+                });
+                for (int i = 0; i < count; i++)
+                {
+                    // Every login has been announced by now: a ping answered proves nothing was still to come.
+                    clients[i].Send("""{"cmd":"ping","seq":9}""");
+                    JsonObject next;
+                    while ((string?)(next = clients[i].ReadJson())["cmd"] == "join")
+                        seen[i].Add((int)next["id"]!);
+                    Assert.Equal("pong", (string?)next["cmd"]);
+                    Assert.Equal(ids.Where(id => id != ids[i]).Order(), seen[i].Order());
+                }
+            }
+            finally
+            {
+                foreach (var c in clients)
+                    c.Dispose();
+            }
+            Assert.True(WaitSessions(0));
+        }
+    }
+
+    [Fact]
     public void Stop_closes_every_client()
     {
         using var tcp = new RawTcp(server.TcpPort);
