@@ -54,13 +54,8 @@ public class NetClientTests
     [Fact]
     public void A_refused_connect_reports_false()
     {
-        int port;
-        using (var l = new TcpListener(IPAddress.Loopback, 0))
-        {
-            l.Start();
-            port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-        }
+        using var refused = new RefusedPort();
+        int port = refused.Port;
         using var log = new LogCapture();
         using var probe = new ClientProbe();
         probe.BeginConnect("127.0.0.1", port);

@@ -100,19 +100,13 @@ public sealed class WebSocketNetClientTests : IDisposable
         return stream.ToArray();
     }
 
-    static int ClosedPort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
-
     [Theory]
     [InlineData(true, "wss")]
     [InlineData(false, "ws")]
     public void The_address_is_scheme_host_and_port(bool isWss, string scheme)
     {
-        int port = ClosedPort();
+        using var refused = new RefusedPort();
+        int port = refused.Port;
         BeginConnect(port, isWss);
         Assert.Equal($"{scheme}://127.0.0.1:{port}", client.Address);
         Assert.True(log.Has(LogLevel.Error, $"[WebSocketNetClient] Connect: {scheme}://127.0.0.1:{port}"));
@@ -122,7 +116,8 @@ public sealed class WebSocketNetClientTests : IDisposable
     [Fact]
     public void A_refused_connect_reports_false_once_and_disconnects_twice()
     {
-        int port = ClosedPort();
+        using var refused = new RefusedPort();
+        int port = refused.Port;
         BeginConnect(port);
         Assert.True(StepUntil(() => disconnects == 2));
         StepFor(50);
