@@ -44,6 +44,9 @@ public sealed class ImageAttachTests : DeliveryFixture
     public ImageAttachTests()
     {
         PooledAssetKinds.SpriteAtlas = new LineAtlasKind();
+        // The pool is process-wide: an earlier test's request for these bundles, whose download the delivery
+        // reset cut off, would otherwise stay pending and this test wait for it forever.
+        SpritePools.Instance.OnGameStop();
         SpritePools.Instance.Initialize();
         ImageAttachs.OnGameStop();
         StartQueue();

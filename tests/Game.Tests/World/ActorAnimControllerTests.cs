@@ -24,6 +24,8 @@ public sealed class ActorAnimControllerTests : DeliveryFixture
         SystemInfos.SetIsAssetBundle(true);
         ActorAnimControllers.ResetForTests();
         StartQueue();
+        // Process-wide: drop what an earlier test left asked for, its download cut off by the delivery reset.
+        AnimationClipPools.Instance.OnGameStop();
         AnimationClipPools.Instance.Initialize();
         var controller = new AnimatorController();
         var layer = controller.AddLayer("Base");
