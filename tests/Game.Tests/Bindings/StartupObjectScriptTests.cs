@@ -121,6 +121,9 @@ public sealed class StartupObjectScriptTests : IDisposable
     [Fact]
     public void Delivery_services_start_clear_and_report_from_a_script()
     {
+        // A start-up object of an earlier test may still stand as the loader's interface (its apk update goes to the
+        // phone bridge): this test asks the utility without one.
+        WebGLLoadUtility.ResetForTests();
         lua.State.SetGlobal("setting", new WebGLPlatSetting());
         bool bundles = DeliveryHost.IsAssetBundle;
         DeliveryHost.IsAssetBundle = false;
