@@ -40,8 +40,8 @@ public static class SkinningBench
 
     static unsafe int Measure(int count, int bones, int frames, string dir)
     {
-        var spec = new SkinnedFigure.Spec(Bones: bones, SegmentLength: 0.06f, Radius: 0.025f, Sides: 8, Rings: 2, ClipLength: 1f, BendDegrees: 8f);
-        string gltf = SkinnedFigure.Write(spec);
+        var shape = new SkinnedFigure.Shape(Bones: bones, SegmentLength: 0.06f, Radius: 0.025f, Sides: 8, Rings: 2, ClipLength: 1f, BendDegrees: 8f);
+        string gltf = SkinnedFigure.Write(shape);
         string source = Path.Combine(dir, "src"), output = Path.Combine(dir, "out");
         Directory.CreateDirectory(Path.Combine(source, "bundles/models/figure"));
         string gltfPath = Path.Combine(source, "bundles/models/figure/figure.gltf");
@@ -55,7 +55,7 @@ public static class SkinningBench
         for (int i = 0; i < count; i++)
         {
             positions[i] = new Vector3((i % side - side / 2f) * 0.5f, (i / side - side / 2f) * 0.45f - 1, 8f + i % 3);
-            phases[i] = i / (float)count * spec.ClipLength;
+            phases[i] = i / (float)count * shape.ClipLength;
         }
 
         // Ours: the engine's frame over the pipeline.
@@ -95,7 +95,7 @@ public static class SkinningBench
         var anim = anims[0];
         var rlCamera = new Camera3D(Vector3.Zero, new Vector3(0, 0, 1), Vector3.UnitY, 60, CameraProjection.Perspective);
         // The window library samples glTF clips at about 60 frames a second into its frame poses.
-        float framesPerSecond = (anim.FrameCount - 1) / spec.ClipLength;
+        float framesPerSecond = (anim.FrameCount - 1) / shape.ClipLength;
         float clock = 0;
 
         void OursFrame()
@@ -137,7 +137,7 @@ public static class SkinningBench
         Vexa.Engine.Render = saved;
 
         double o = BenchClock.Median(ours), r = BenchClock.Median(reference), a = BenchClock.Median(animate);
-        Console.WriteLine($"skinning bench: {count} characters of {skinnedBones} bones, {SkinnedFigure.VertexCount(spec)} vertices each, {drawsPerFrame} draws per frame, {frames} frames each, {device.Capabilities.DeviceName}");
+        Console.WriteLine($"skinning bench: {count} characters of {skinnedBones} bones, {SkinnedFigure.VertexCount(shape)} vertices each, {drawsPerFrame} draws per frame, {frames} frames each, {device.Capabilities.DeviceName}");
         Console.WriteLine($"  the window library's clip: {anim.FrameCount} frame poses of {anim.BoneCount} bones");
         Console.WriteLine($"  engine frame (clips, bones, pipeline, GPU skin): {o,8:F3} ms/frame");
         Console.WriteLine($"  window library animation update + model draw:   {r,8:F3} ms/frame");

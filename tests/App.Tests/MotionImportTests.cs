@@ -26,7 +26,7 @@ public sealed class MotionImportTests : IDisposable
         try
         {
             var mesh = bundle.LoadAsset<MeshAsset>("hero_Body")!;
-            Assert.Equal(SkinnedFigure.VertexCount(new SkinnedFigure.Spec(Bones: 3)), mesh.VertexCount);
+            Assert.Equal(SkinnedFigure.VertexCount(new SkinnedFigure.Shape(Bones: 3)), mesh.VertexCount);
             Assert.Equal(["Bone0", "Bone1", "Bone2"], mesh.JointNames!);
             var template = bundle.LoadAsset<TemplateAsset>("hero")!;
             Assert.Equal(["hero", "Body", "Bone0", "Bone1", "Bone2"], template.Objects.Select(o => o.Name));

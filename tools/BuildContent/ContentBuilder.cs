@@ -334,15 +334,15 @@ public static class ContentBuilder
     /// <summary>"NAME.figure.json": {"bones", "segmentLength", "radius", "sides", "rings", "clipLength", "bend", "color"}.</summary>
     static string FigureText(System.Text.Json.JsonElement e, string file)
     {
-        var d = new SkinnedFigure.Spec();
+        var d = new SkinnedFigure.Shape();
         float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
         int I(string name, int fallback) => e.TryGetProperty(name, out var v) ? v.GetInt32() : fallback;
         var color = e.TryGetProperty("color", out var c) ? AuthoredJson.Color(c, file) : new System.Numerics.Vector4(d.R, d.G, d.B, 1);
         try
         {
-            var spec = new SkinnedFigure.Spec(I("bones", d.Bones), F("segmentLength", d.SegmentLength), F("radius", d.Radius), I("sides", d.Sides),
+            var shape = new SkinnedFigure.Shape(I("bones", d.Bones), F("segmentLength", d.SegmentLength), F("radius", d.Radius), I("sides", d.Sides),
                 I("rings", d.Rings), F("clipLength", d.ClipLength), F("bend", d.BendDegrees), color.X, color.Y, color.Z);
-            return SkinnedFigure.Write(spec);
+            return SkinnedFigure.Write(shape);
         }
         catch (ArgumentException ex)
         {

@@ -8,21 +8,21 @@ namespace Vexa.Tools;
 /// <summary>
 /// Writes a skinned figure as glTF 2.0 text with its buffer inline: a chain of bones standing up along +Y, each with a
 /// tube segment around it whose lower ring blends with the bone below, and one looping clip "bend" that swings every
-/// bone but the first about Z: 0 at the start, +<see cref="Spec.BendDegrees"/> at a quarter, 0 at half, minus at
+/// bone but the first about Z: 0 at the start, +<see cref="Shape.BendDegrees"/> at a quarter, 0 at half, minus at
 /// three quarters. For content that no one can download here (demo characters, test fixtures, benchmarks).
 /// </summary>
 public static class SkinnedFigure
 {
-    public sealed record Spec(int Bones = 3, float SegmentLength = 0.5f, float Radius = 0.1f, int Sides = 8, int Rings = 2,
+    public sealed record Shape(int Bones = 3, float SegmentLength = 0.5f, float Radius = 0.1f, int Sides = 8, int Rings = 2,
         float ClipLength = 1f, float BendDegrees = 45f, float R = 0.9f, float G = 0.6f, float B = 0.2f);
 
-    /// <summary>The vertices a figure of this spec has.</summary>
-    public static int VertexCount(Spec s) => s.Bones * s.Sides * (s.Rings + 1);
+    /// <summary>The vertices a figure of this shape has.</summary>
+    public static int VertexCount(Shape s) => s.Bones * s.Sides * (s.Rings + 1);
 
-    public static string Write(Spec s)
+    public static string Write(Shape s)
     {
         if (s.Bones < 1 || s.Bones > 255 || s.Sides < 3 || s.Rings < 1 || !(s.SegmentLength > 0) || !(s.Radius > 0) || !(s.ClipLength > 0))
-            throw new ArgumentException("The figure spec is out of range.", nameof(s));
+            throw new ArgumentException("The figure's shape is out of range.", nameof(s));
         var buffer = new List<byte>();
         var views = new List<string>();
         var accessors = new List<string>();
