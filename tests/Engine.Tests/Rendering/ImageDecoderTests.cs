@@ -43,4 +43,19 @@ public sealed class ImageDecoderTests
                 Assert.Equal(255, rgba[i + 3]);
             }
     }
+
+    [Theory]
+    [InlineData(TexelFormat.RGBA32)]
+    [InlineData(TexelFormat.RGB24)]
+    [InlineData(TexelFormat.Alpha8)]
+    public void A_texture_of_any_format_loads_an_image(TexelFormat format)
+    {
+        var t = new Texture2D(2, 2, format);
+        Assert.True(t.LoadImage(RowPng(3, 4), out var error), error);
+        Assert.Equal((3, 4), (t.Width, t.Height));
+        Assert.Equal(((byte)3, (byte)2, (byte)7), (t.GetPixel32(2, 0).R, t.GetPixel32(2, 0).G, t.GetPixel32(2, 0).B));
+        Assert.False(t.LoadImage([1, 2, 3, 4, 5, 6, 7, 8, 9], out error));
+        Assert.NotNull(error);
+        Assert.Equal((3, 4), (t.Width, t.Height));
+    }
 }
