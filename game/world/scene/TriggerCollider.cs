@@ -4,7 +4,7 @@ using Vexa.Physics;
 using Vexa.Script;
 
 /// <summary>
-/// Physics-driven gameplay pieces for the scripts: the trigger and collision reports of its object go to script
+/// Physics-driven gameplay for the scripts: the trigger and collision reports of its object go to script
 /// functions (enter, stay, exit), the authored collider is resized from <see cref="Size"/> or <see cref="Radius"/>,
 /// and the object's rigid body is placed and moved. Setting a function to nil clears that listener.
 /// Script-bound: the members below; the physics callbacks are hidden.
