@@ -156,15 +156,11 @@ public sealed class PlayOptions
 
     static (System.Numerics.Vector2, int) Tap(string v)
     {
+        const string usage = "--tap needs X,Y@FRAME, pixels from the bottom left and a frame from 1, for example 640,300@200";
         int at = v.IndexOf('@');
-        int comma = v.IndexOf(',');
-        if (comma <= 0 || at <= comma + 1 ||
-            !float.TryParse(v.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
-            !float.TryParse(v.AsSpan(comma + 1, at - comma - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
-            !int.TryParse(v.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) ||
-            !float.IsFinite(x) || !float.IsFinite(y) || x < 0 || y < 0 || frame < 1)
-            throw new FormatException("--tap needs X,Y@FRAME, pixels from the bottom left and a frame from 1, for example 640,300@200");
-        return (new System.Numerics.Vector2(x, y), frame);
+        if (at <= 0 || !int.TryParse(v.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            throw new FormatException(usage);
+        return (TapPoint(v[..at], usage), frame);
     }
 
     static ScriptedTaps.Drag Drag(string v)
@@ -178,12 +174,11 @@ public sealed class PlayOptions
             !int.TryParse(v.AsSpan(at + 1, dash - at - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) ||
             !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int until) || frame < 1 || until <= frame)
             throw new FormatException(usage);
-        var (from, _) = TapPoint(v[..gt], usage);
-        var (to, _) = TapPoint(v[(gt + 1)..at], usage);
-        return new ScriptedTaps.Drag(from, to, frame, until);
+        return new ScriptedTaps.Drag(TapPoint(v[..gt], usage), TapPoint(v[(gt + 1)..at], usage), frame, until);
     }
 
-    static (System.Numerics.Vector2, bool) TapPoint(string v, string usage)
+    /// <summary>"X,Y": finite pixels from the bottom left, neither below 0.</summary>
+    static System.Numerics.Vector2 TapPoint(string v, string usage)
     {
         int comma = v.IndexOf(',');
         if (comma <= 0 ||
@@ -191,7 +186,7 @@ public sealed class PlayOptions
             !float.TryParse(v.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
             !float.IsFinite(x) || !float.IsFinite(y) || x < 0 || y < 0)
             throw new FormatException(usage);
-        return (new System.Numerics.Vector2(x, y), true);
+        return new System.Numerics.Vector2(x, y);
     }
 
     static string NonEmpty(string flag, string value) =>

@@ -1,3 +1,4 @@
+using Glimr;
 using Raylib_cs;
 using Vexa.Rendering;
 
@@ -26,5 +27,36 @@ public static class BenchWindow
             RenderLoop.Shutdown();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The game's pipeline on the window's GL context, started the way the game starts it.</summary>
+    public static GLDevice StartPipeline(int width, int height)
+    {
+        var device = new GLDevice(GLLoader.GetProcAddress, () => (width, height));
+        RenderLoop.Install(device);
+        RenderPipelineHooks.Install();
+        global::Glimr.Glimr.StartUpEngine();
+        GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+        return device;
+    }
+
+    /// <summary>A main camera at the origin looking down +Z, clearing to the dark grey the reference side clears to.</summary>
+    public static SceneObject MainCamera()
+    {
+        var camObj = new SceneObject("Bench Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.ClearMode = CameraClearMode.Color;
+        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f, 1f);
+        cam.FieldOfView = 60;
+        return camObj;
+    }
+
+    /// <summary>One frame through the pipeline, waited for on the GPU so the time covers the draws.</summary>
+    public static void PipelineFrame(GLDevice device)
+    {
+        Raylib.BeginDrawing();
+        RenderLoop.Render();
+        device.Finish();
+        Raylib.EndDrawing();
     }
 }

@@ -30,17 +30,10 @@ public static class InstancingBench
 
     static int Measure(int count, int frames)
     {
-        var device = new GLDevice(GLLoader.GetProcAddress, () => (Width, Height));
-        RenderLoop.Install(device);
-        RenderPipelineHooks.Install();
-        global::Glimr.Glimr.StartUpEngine();
-        GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+        var device = BenchWindow.StartPipeline(Width, Height);
         var lit = Shader.Find(PipelineShaders.PhongLit)!;
 
-        var camObj = new SceneObject("Bench Camera") { Tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearMode = CameraClearMode.Color;
-        cam.FieldOfView = 60;
+        var camObj = BenchWindow.MainCamera();
         var sunObj = new SceneObject("Bench Sun");
         sunObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.6f, 0);
         sunObj.AddComponent<Light>();
@@ -69,13 +62,7 @@ public static class InstancingBench
             objects.Add(o);
         }
 
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            RenderLoop.Render();
-            device.Finish();
-            Raylib.EndDrawing();
-        }
+        void Frame() => BenchWindow.PipelineFrame(device);
 
         void Renderers(bool on)
         {

@@ -59,17 +59,9 @@ public static class ParticleBench
 
     static int Measure(int count, int frames)
     {
-        var device = new GLDevice(GLLoader.GetProcAddress, () => (Width, Height));
-        RenderLoop.Install(device);
-        RenderPipelineHooks.Install();
-        global::Glimr.Glimr.StartUpEngine();
-        GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+        var device = BenchWindow.StartPipeline(Width, Height);
 
-        var camObj = new SceneObject("Bench Camera") { Tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearMode = CameraClearMode.Color;
-        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f, 1f);
-        cam.FieldOfView = 60;
+        var camObj = BenchWindow.MainCamera();
 
         var ours = MakeSystem("Ours", count, draw: true);
         var theirs = MakeSystem("Reference", count, draw: false);
@@ -81,10 +73,7 @@ public static class ParticleBench
         void OursFrame()
         {
             ours.Simulate(Dt, withChildren: false, restart: false);
-            Raylib.BeginDrawing();
-            RenderLoop.Render();
-            device.Finish();
-            Raylib.EndDrawing();
+            BenchWindow.PipelineFrame(device);
         }
 
         void BillboardFrame()

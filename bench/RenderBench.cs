@@ -29,11 +29,7 @@ public static class RenderBench
 
     static int Measure(int count, int frames)
     {
-        var device = new GLDevice(GLLoader.GetProcAddress, () => (Width, Height));
-        RenderLoop.Install(device);
-        RenderPipelineHooks.Install();
-        global::Glimr.Glimr.StartUpEngine();
-        GraphicsSettings.PipelineAsset = ZefRenderPipelineAsset.CreateDefault();
+        var device = BenchWindow.StartPipeline(Width, Height);
 
         // The same grid of cubes for both: positions in front of a camera at the origin looking down +Z.
         var positions = new Vector3[count];
@@ -41,11 +37,7 @@ public static class RenderBench
         for (int i = 0; i < count; i++)
             positions[i] = new Vector3((i % side - side / 2f) * 1.5f, (i / side - side / 2f) * 1.5f, 60f + (i % 7));
 
-        var camObj = new SceneObject("Bench Camera") { Tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearMode = CameraClearMode.Color;
-        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f, 1f);
-        cam.FieldOfView = 60;
+        var camObj = BenchWindow.MainCamera();
         var cube = Mesh.CreateCube();
         var materials = new Material[4];
         for (int m = 0; m < materials.Length; m++)
@@ -71,13 +63,7 @@ public static class RenderBench
             rlTransforms[i] = Raymath.MatrixTranslate(positions[i].X, positions[i].Y, positions[i].Z);
         var rlCamera = new Camera3D(Vector3.Zero, new Vector3(0, 0, 1), Vector3.UnitY, 60, CameraProjection.Perspective);
 
-        void PipelineFrame()
-        {
-            Raylib.BeginDrawing();
-            RenderLoop.Render();
-            device.Finish();
-            Raylib.EndDrawing();
-        }
+        void PipelineFrame() => BenchWindow.PipelineFrame(device);
 
         void DrawMeshFrame()
         {

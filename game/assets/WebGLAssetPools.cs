@@ -117,9 +117,10 @@ public sealed class WebGLAssetPools
     /// <summary>The bundle record the unload step examined last; null when its walk ended.</summary>
     internal string? CursorBundleName => curCheckNode?.Value.bundleName;
 
-    /// <summary>Whether the pool still holds its reference on the bundle.</summary>
+    /// <summary>The priority the bundle was loaded with; null when the pool does not know it.</summary>
     internal WebGLLoadUtility.LoadPriority? PriorityOf(string bundleName) => abDic.TryGetValue(bundleName, out var r) ? r.loadPriority : null;
 
+    /// <summary>Whether the pool still holds its reference on the bundle.</summary>
     internal bool HoldsBundle(string bundleName) => abDic.TryGetValue(bundleName, out var r) && r.assetBundle != null;
 
     public void Initialize(Type assetType, Setting setting)

@@ -228,7 +228,10 @@ public static partial class WebGLLoadCache
             waitCacheQueue.Enqueue((item, isLua, md5));
     }
 
-    /// <summary>Writes one received bundle (a Lua bundle checked against its md5 first) and loads it; the callback comes in a later frame.</summary>
+    /// <summary>
+    /// Writes one received bundle as it is and loads it; the callback comes in a later frame. No md5 is checked here:
+    /// a Lua bundle goes through <see cref="TryWriteCache"/>, which hands its listed md5 to the write.
+    /// </summary>
     public static void WriteCache(WriteCacheItem writeCacheItem) => StartWrite(writeCacheItem, false, string.Empty);
 
     static void StartWrite(WriteCacheItem item, bool isLua, string md5)

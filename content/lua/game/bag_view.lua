@@ -72,6 +72,7 @@ function BagView.show(layout)
 	BagView.grid = fill(names:Find("Grid"), BagView.itemCount, BagView.refreshItem)
 	BagView.pageList = fill(names:Find("Pages"), #BagView.pages, BagView.refreshPage)
 	BagView.title = names:Find("Title")
+	BagView.titleAt = nil
 	BagView.sectionWidgets = {}
 	for _, name in ipairs(BagView.sections) do
 		BagView.sectionWidgets[name] = component(names:Find(name), "AccordionElement")
@@ -87,9 +88,14 @@ function BagView.show(layout)
 	print_log("[BagView] 背包 " .. BagView.itemCount)
 end
 
--- The title says how far the grid was scrolled: the last cell it filled.
+-- The title says how far the grid was scrolled: the last cell it filled (rebuilt only when that changed).
 function BagView.showTitle()
-	component(BagView.title, "Text").Content = (string.format("背包 · 第 %d 格 / %d", (BagView.reached or 0) + 1, BagView.itemCount))
+	local reached = BagView.reached or 0
+	if reached == BagView.titleAt then
+		return
+	end
+	BagView.titleAt = reached
+	component(BagView.title, "Text").Content = (string.format("背包 · 第 %d 格 / %d", reached + 1, BagView.itemCount))
 end
 
 -- A section opened (a toggle of the accordion turned on); the one closed by it says nothing.
@@ -119,19 +125,23 @@ local function settle(state, value, say)
 	end
 end
 
+local function sayGrid(reached)
+	print_log(string.format("[BagView] 网格翻到第 %d 格", reached + 1))
+end
+
+local function sayPage(page)
+	local p = BagView.pages[page + 1]
+	print_log("[BagView] 分页 " .. (p and p[1] or tostring(page)))
+end
+
 -- Each frame while the bag is open: where the scrolled grid and the swiped pages came to rest.
 function BagView.update()
 	if BagView.root == nil then
 		return
 	end
 	BagView.showTitle()
-	settle(BagView.rest.grid, BagView.reached or 0, function(reached)
-		print_log(string.format("[BagView] 网格翻到第 %d 格", reached + 1))
-	end)
-	settle(BagView.rest.page, BagView.pageList.ActiveCellsMiddleIndex, function(page)
-		local p = BagView.pages[page + 1]
-		print_log("[BagView] 分页 " .. (p and p[1] or tostring(page)))
-	end)
+	settle(BagView.rest.grid, BagView.reached or 0, sayGrid)
+	settle(BagView.rest.page, BagView.pageList.ActiveCellsMiddleIndex, sayPage)
 end
 
 function BagView.close()
@@ -148,6 +158,7 @@ function BagView.close()
 	BagView.title = nil
 	BagView.sectionWidgets = nil
 	BagView.reached = nil
+	BagView.titleAt = nil
 	print_log("[BagView] 关闭")
 end
 

@@ -1,20 +1,12 @@
 -- Helpers for the screens' widgets.
 local ui = {}
 
-local Text = Vexa.UI.Text
-
 -- The text component of a widget, or nil.
 function ui.text(widget)
 	if widget == nil then
 		return nil
 	end
-	for i = 0, widget.ComponentCount - 1 do
-		local c = widget:GetComponentAt(i)
-		if getmetatable(c) == Text then
-			return c
-		end
-	end
-	return nil
+	return widget:GetComponent("Text")
 end
 
 -- Shows a text on a widget (or on nothing, quietly: a screen may already be closed).

@@ -211,10 +211,9 @@ public sealed class SceneDriver : Behaviour, IFrameHandler
         var cam = Camera.MainCamera;
         if (cam == null)
             return;
-        var hits = Physics.RayCastAll(cam.ScreenPointToRay(position), float.PositiveInfinity, LayerBits.Of(GameLayers.Walkable));
-        if (hits.Length == 0)
+        if (!Physics.RayCast(cam.ScreenPointToRay(position), out var hit, float.PositiveInfinity, LayerBits.Of(GameLayers.Walkable)))
             return;
-        var point = hits[0].Point;
+        var point = hit.Point;
         moveable.RotateTo(point, 10);
         moveable.MoveTo(point, moveSpeed);
         SetStatus(1);

@@ -12,27 +12,15 @@ namespace Game.Tests.Audio;
 /// </summary>
 public sealed class HostAudioTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("vexa-wxaudio-").FullName;
+    readonly HostAudioFixture audio = new("vexa-wxaudio-");
     readonly ContentServer server;
-    readonly WeixinHostStandIn host = new();
-    readonly WebGLWXAudioSetting setting = new();
+    readonly WeixinHostStandIn host;
+    readonly WebGLWXAudioSetting setting;
     readonly List<string> errors = new();
 
     public HostAudioTests()
     {
-        Game.Tests.Platform.PlatformTestHost.ResetAll();
-        WebGLWXAudio.ResetForTests();
-        WebGLWebAudio.ResetForTests();
-        server = ContentServer.Start(root, 0, new ContentServerOptions());
-        Glimr.Glimr.ResetForTests();
-        // The engine driver counts the frames that the frame time is read by.
-        HeadlessEngine.Start([Glimr.Glimr.OnEngineStartupHook]);
-        WeixinHost.Current = host;
-        host.Audio.RootUrl = () => server.UpdateUrl + "/Assets";
-        WebGLChannelAgent.platSetting = new WebGLPlatSetting { platType = WebGLPlatType.Weixin };
-        setting.mixerList.Add(new WebGLWXAudioSetting.Mixer { name = "ui", volume = -0.3f });
-        setting.audioList.Add(AudioFiles.Place(root, "music/world", AudioFiles.Wav(2.0)));
-        setting.audioList.Add(AudioFiles.Place(root, "ui/click", AudioFiles.Wav(0.1), mixerGroup: "ui"));
+        (server, host, setting) = (audio.Server, audio.Host, audio.Setting);
         WebGLWXAudio.SetAudioSetting(setting);
         Log.Message += OnLog;
     }
@@ -40,12 +28,7 @@ public sealed class HostAudioTests : IDisposable
     public void Dispose()
     {
         Log.Message -= OnLog;
-        WebGLWXAudio.ResetForTests();
-        HeadlessEngine.Stop();
-        Glimr.Glimr.ResetForTests();
-        server.Dispose();
-        Game.Tests.Platform.PlatformTestHost.ResetAll();
-        Log.ResetErrorCount();
+        audio.Dispose();
     }
 
     void OnLog(LogLevel level, string text)

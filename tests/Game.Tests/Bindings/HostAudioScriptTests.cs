@@ -9,26 +9,14 @@ namespace Game.Tests.Bindings;
 /// <summary>Scripts playing music and effects through the mini-game host's audio player and its component, over the host stand-in.</summary>
 public sealed class HostAudioScriptTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("vexa-wxaudio-lua-").FullName;
-    readonly ContentServer server;
-    readonly WeixinHostStandIn host = new();
-    readonly WebGLWXAudioSetting setting = new();
+    readonly HostAudioFixture audio = new("vexa-wxaudio-lua-");
+    readonly WeixinHostStandIn host;
+    readonly WebGLWXAudioSetting setting;
     readonly LuaGame lua;
 
     public HostAudioScriptTests()
     {
-        Platform.PlatformTestHost.ResetAll();
-        WebGLWXAudio.ResetForTests();
-        WebGLWebAudio.ResetForTests();
-        server = ContentServer.Start(root, 0, new ContentServerOptions());
-        Glimr.Glimr.ResetForTests();
-        HeadlessEngine.Start([Glimr.Glimr.OnEngineStartupHook]);
-        WeixinHost.Current = host;
-        host.Audio.RootUrl = () => server.UpdateUrl + "/Assets";
-        WebGLChannelAgent.platSetting = new WebGLPlatSetting { platType = WebGLPlatType.Weixin };
-        setting.mixerList.Add(new WebGLWXAudioSetting.Mixer { name = "ui", volume = -0.3f });
-        setting.audioList.Add(AudioFiles.Place(root, "music/world", AudioFiles.Wav(2.0)));
-        setting.audioList.Add(AudioFiles.Place(root, "ui/click", AudioFiles.Wav(0.1), mixerGroup: "ui"));
+        (host, setting) = (audio.Host, audio.Setting);
         lua = new LuaGame();
         lua.State.SetGlobal("setting", setting);
     }
@@ -36,12 +24,7 @@ public sealed class HostAudioScriptTests : IDisposable
     public void Dispose()
     {
         lua.Dispose();
-        WebGLWXAudio.ResetForTests();
-        HeadlessEngine.Stop();
-        Glimr.Glimr.ResetForTests();
-        server.Dispose();
-        Platform.PlatformTestHost.ResetAll();
-        Log.ResetErrorCount();
+        audio.Dispose();
     }
 
     void Frames(Func<bool> done)

@@ -8,34 +8,23 @@ namespace Game.Tests.Bindings;
 /// <summary>The script utilities' requests from Lua against the embedded content server, and the web player's volume and stops.</summary>
 public sealed class WebUtilityScriptTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "vexa-util-lua-tests", Guid.NewGuid().ToString("N"));
-    readonly ContentServer server;
-    readonly Core.LogCapture logs = new();
+    readonly UI.Util.UtilityServer fixture = new("vexa-util-lua-tests", dir => File.WriteAllText(Path.Combine(dir, "ok.txt"), "fine"));
     readonly LuaGame lua;
+
+    ContentServer server => fixture.Server;
+    Core.LogCapture logs => fixture.Logs;
 
     public WebUtilityScriptTests()
     {
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "ok.txt"), "fine");
-        server = ContentServer.Start(dir);
-        HeadlessEngine.Start();
-        new SceneObject("GameRoot").AddComponent<GameRoot>().Enabled = false;
         lua = new LuaGame();
-        lua.State.SetGlobal("base", server.UpdateUrl);
-        lua.State.SetGlobal("report", server.ReportUrl);
+        lua.State.SetGlobal("base", fixture.Server.UpdateUrl);
+        lua.State.SetGlobal("report", fixture.Server.ReportUrl);
     }
 
     public void Dispose()
     {
         lua.Dispose();
-        UtilV3d.OnGameStop();
-        HeadlessEngine.Stop();
-        GameRoot.ResetForTests();
-        Log.Level = LogLevel.Info;
-        Log.Enabled = true;
-        server.Dispose();
-        logs.Dispose();
-        Directory.Delete(dir, true);
+        fixture.Dispose();
     }
 
     void StepUntil(Func<bool> done)

@@ -14,33 +14,16 @@ namespace Game.Tests.UI.Util;
 /// <summary>The script utilities against a real HTTP server: the cache, GET and POST, Base64 and URL images.</summary>
 public sealed class ScriptUtilityTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "vexa-util-tests", Guid.NewGuid().ToString("N"));
-    readonly ContentServer server;
-    readonly Game.Tests.Core.LogCapture logs = new();
-
-    public ScriptUtilityTests()
+    readonly UtilityServer fixture = new("vexa-util-tests", dir =>
     {
-        Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "ok.txt"), "ok");
         File.WriteAllText(Path.Combine(dir, "page.html"), "<html><body>not a picture</body></html>");
         File.WriteAllBytes(Path.Combine(dir, "pic.png"), Png(6, 3));
-        server = ContentServer.Start(dir);
-        HeadlessEngine.Start();
-        new SceneObject("GameRoot").AddComponent<GameRoot>().Enabled = false;
-    }
+    });
+    ContentServer server => fixture.Server;
+    Game.Tests.Core.LogCapture logs => fixture.Logs;
 
-    public void Dispose()
-    {
-        UtilV3d.OnGameStop();
-        HeadlessEngine.Stop();
-        // The start-up object sets process-wide state as it wakes (the log level among it).
-        GameRoot.ResetForTests();
-        Log.Level = LogLevel.Info;
-        Log.Enabled = true;
-        server.Dispose();
-        logs.Dispose();
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => fixture.Dispose();
 
     /// <summary>A PNG of the size, red in its bottom-left corner, blue elsewhere.</summary>
     static byte[] Png(int w, int h)
