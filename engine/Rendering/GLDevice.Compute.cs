@@ -156,7 +156,7 @@ public sealed unsafe partial class GLDevice
         gl.DispatchCompute((uint)call.GroupsX, (uint)call.GroupsY, (uint)call.GroupsZ);
         // Later draws sample, read back or render into what the kernel wrote.
         gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
-        Check("Dispatch " + kernel.Name);
+        Check("Dispatch", kernel.Name);
     }
 
     void BindImage(int unit, (Texture? Texture, int Mip) image)

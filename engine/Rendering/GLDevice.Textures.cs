@@ -84,7 +84,7 @@ public sealed unsafe partial class GLDevice
                 gl.TexParameter(t.Target, TextureParameterName.TextureWrapR, (int)wrap);
         }
         texture.Dirty = false;
-        Check("UploadTexture " + texture.Name);
+        Check("UploadTexture", texture.Name);
     }
 
     void CreateRenderTexture(RenderTexture rt, GLTexture t)

@@ -154,7 +154,10 @@ public sealed unsafe partial class GLDevice : IRenderDevice
         Check("InvalidateState");
     }
 
-    void Check(string op)
+    void Check(string op) => Check(op, null);
+
+    /// <summary>Logs pending GL errors under "op subject"; the two are joined only when there is one (calls made every frame).</summary>
+    void Check(string op, string? subject)
     {
         for (int guard = 0; guard < 16; guard++)
         {
@@ -163,7 +166,7 @@ public sealed unsafe partial class GLDevice : IRenderDevice
                 return;
             ErrorCount++;
             if (loggedErrors++ < maxLoggedErrors)
-                Log.Error($"[GLDevice] {op}: GL error 0x{(int)e:X4}");
+                Log.Error(subject == null ? $"[GLDevice] {op}: GL error 0x{(int)e:X4}" : $"[GLDevice] {op} {subject}: GL error 0x{(int)e:X4}");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using StbImageSharp;
 
 namespace Vexa.Rendering;
@@ -36,11 +37,29 @@ public static class ImageDecoder
             var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             width = img.Width;
             height = img.Height;
-            rgba = new byte[width * height * 4];
             int row = width * 4;
-            // The decoder gives the top row first; textures take the bottom row first.
-            for (int y = 0; y < height; y++)
-                Buffer.BlockCopy(img.Data, y * row, rgba, (height - 1 - y) * row, row);
+            rgba = img.Data;
+            if (rgba.Length != row * height)
+                throw new InvalidDataException($"the decoder gave {rgba.Length} bytes for {width} x {height} pixels");
+            // The decoder gives the top row first; textures take the bottom row first. Rows swap in place, so the
+            // picture is not held twice.
+            var spare = ArrayPool<byte>.Shared.Rent(row);
+            try
+            {
+                var tmp = spare.AsSpan(0, row);
+                for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+                {
+                    var a = rgba.AsSpan(top * row, row);
+                    var b = rgba.AsSpan(bottom * row, row);
+                    a.CopyTo(tmp);
+                    b.CopyTo(a);
+                    tmp.CopyTo(b);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(spare);
+            }
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

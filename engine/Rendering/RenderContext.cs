@@ -315,6 +315,9 @@ public sealed partial class RenderContext
             ShaderGlobals.Properties.SetMatrix(projectorMatrixId, vp);
             Camera.ExtractPlanes(vp, planes);
             var pass = material.Shader.GetPass(0);
+            // One variant per projector: it hangs on the projector's material and the globals, not on the receiver.
+            var variant = pass.GetVariant(material.Keywords, globals);
+            var state = Culled(pass.State);
             var list = result.Renderers;
             for (int i = 0; i < list.Count; i++)
             {
@@ -328,7 +331,6 @@ public sealed partial class RenderContext
                 if (!InFrustum(b.Center, b.Extents))
                     continue;
                 var bones = r.SkinPalette(out int boneCount);
-                var variant = pass.GetVariant(material.Keywords, globals);
                 int subs = Math.Max(1, Math.Min(mesh.SubMeshCount, r.SharedMaterials.Length));
                 for (int s = 0; s < subs; s++)
                 {
@@ -339,7 +341,7 @@ public sealed partial class RenderContext
                         Variant = bones != null ? variant.Skinned : variant,
                         Bones = bones,
                         BoneCount = boneCount,
-                        State = Culled(pass.State),
+                        State = state,
                         Material = material,
                         ObjectToWorld = r.DrawMatrix,
                         InstanceCount = 1,

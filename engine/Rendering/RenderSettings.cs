@@ -16,44 +16,44 @@ public static class RenderSettings
     public static Color AmbientLight
     {
         get => ambientLight;
-        set { ambientLight = value; probe = MakeProbe(); }
+        set => Rebake(ref ambientLight, value);
     }
 
     public static AmbientMode AmbientMode
     {
         get => ambientMode;
-        set { ambientMode = value; probe = MakeProbe(); }
+        set => Rebake(ref ambientMode, value);
     }
 
     public static float AmbientIntensity
     {
         get => ambientIntensity;
-        set { ambientIntensity = value; probe = MakeProbe(); }
+        set => Rebake(ref ambientIntensity, value);
     }
 
     public static Color AmbientSkyColor
     {
         get => ambientSky;
-        set { ambientSky = value; probe = MakeProbe(); }
+        set => Rebake(ref ambientSky, value);
     }
 
     public static Color AmbientEquatorColor
     {
         get => ambientEquator;
-        set { ambientEquator = value; probe = MakeProbe(); }
+        set => Rebake(ref ambientEquator, value);
     }
 
     public static Color AmbientGroundColor
     {
         get => ambientGround;
-        set { ambientGround = value; probe = MakeProbe(); }
+        set => Rebake(ref ambientGround, value);
     }
 
     /// <summary>The ambient lighting as spherical harmonics in linear light: made from the mode and colours, or set (custom mode).</summary>
     public static SphericalHarmonicsL2 AmbientProbe
     {
         get => probe;
-        set { customProbe = value; probe = MakeProbe(); }
+        set => Rebake(ref customProbe, value);
     }
 
     /// <summary>Constant term of the ambient probe per channel.</summary>
@@ -68,6 +68,13 @@ public static class RenderSettings
 
     /// <summary>The cube map reflections use instead of the sky; none means the sky's.</summary>
     public static Texture? CustomReflection { get; set; }
+
+    // Every ambient input feeds the probe, so a change rebuilds it here rather than on each read.
+    static void Rebake<T>(ref T field, T value)
+    {
+        field = value;
+        probe = MakeProbe();
+    }
 
     static SphericalHarmonicsL2 MakeProbe()
     {

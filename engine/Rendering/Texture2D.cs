@@ -203,16 +203,11 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>
-    /// Loads PNG or JPEG bytes: the texture takes the image's own size and becomes RGBA32 pixels. False (the texture
-    /// unchanged) for bytes that are no image, with the reason.
+    /// Loads PNG or JPEG bytes as <see cref="ImageConversion.LoadImage"/> does: the texture takes the image's own
+    /// size (RGB24 keeps three channels, any other format becomes RGBA32). False (the texture unchanged) for bytes
+    /// that are no image, with the reason.
     /// </summary>
-    public bool LoadImage(byte[] data, out string? error)
-    {
-        if (!ImageDecoder.TryDecode(data, out int w, out int h, out var rgba, out error))
-            return false;
-        SetImage(w, h, rgba);
-        return true;
-    }
+    public bool LoadImage(byte[] data, out string? error) => ImageConversion.LoadImage(this, data, out error);
 
     /// <summary>Takes decoded RGBA32 pixels of a new size (bottom row first).</summary>
     public void SetImage(int width, int height, byte[] rgba)

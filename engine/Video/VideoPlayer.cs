@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vexa.Audio;
 using Vexa.Rendering;
 using Vexa.Web;
@@ -185,9 +186,9 @@ public sealed class VideoPlayer : Behaviour, IFrameHandler
                     Fail(generation, $"{u}: {request.Error}");
                     return;
                 }
-                var bytes = request.DownloadHandler.DataCopy();
+                var body = request.DownloadHandler.DataMemory;
                 request.Dispose();
-                StartOpening(generation, Memory(bytes), soundTarget != null);
+                StartOpening(generation, Memory(body), soundTarget != null);
             };
             return;
         }
@@ -195,7 +196,7 @@ public sealed class VideoPlayer : Behaviour, IFrameHandler
         string? error;
         if (source == VideoSource.VideoClip)
         {
-            stream = c != null ? Memory(c.Bytes.ToArray()) : null;
+            stream = c != null ? Memory(c.Bytes) : null;
             error = c == null ? "no video clip is set" : null;
         }
         else
@@ -236,7 +237,13 @@ public sealed class VideoPlayer : Behaviour, IFrameHandler
         });
     }
 
-    static MemoryStream Memory(byte[] bytes) => new(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
+    // A read-only view of the bytes where they sit (the bundle's buffer or the reply's body): a video is not copied whole to be read.
+    static MemoryStream Memory(ReadOnlyMemory<byte> bytes)
+    {
+        if (!MemoryMarshal.TryGetArray(bytes, out var seg))
+            seg = new ArraySegment<byte>(bytes.ToArray());
+        return new MemoryStream(seg.Array!, seg.Offset, seg.Count, writable: false, publiclyVisible: true);
+    }
 
     static Stream? Reopen(Stream stream) => stream switch
     {

@@ -14,6 +14,9 @@ public abstract class DownloadHandler
 
     public byte[] DataCopy() => Data.ToArray();
 
+    /// <summary>The body as an array of its own length for readers that take arrays: the buffer itself when it is exactly the body, else a copy.</summary>
+    internal byte[] DataArray() => data != null && length == data.Length ? data : DataCopy();
+
     /// <summary>The body as memory over the handler's own buffer (kept alive by whoever holds it), no copy.</summary>
     public ReadOnlyMemory<byte> DataMemory => data.AsMemory(0, length);
 

@@ -17,7 +17,7 @@ public sealed class DownloadHandlerTexture : DownloadHandler
 
     protected internal override void Prepare()
     {
-        if (!ImageDecoder.TryDecode(DataCopy(), out width, out height, out var rgba, out decodeError))
+        if (!ImageDecoder.TryDecode(DataArray(), out width, out height, out var rgba, out decodeError))
             return;
         pixels = rgba;
     }

@@ -76,7 +76,7 @@ public static class ContentBuilder
             var scenes = new List<string>();
             foreach (string file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
             {
-                if (file.EndsWith(".scene.json", StringComparison.OrdinalIgnoreCase))
+                if (file.EndsWith(".scene.json", StringComparison.OrdinalIgnoreCase) && !Path.GetFileName(file).StartsWith('.'))
                     scenes.Add(file);
                 else
                     ImportFile(file, writer);
@@ -93,7 +93,7 @@ public static class ContentBuilder
                     meshBundles.AddRange(stripped.Bundles);
                     progress?.Invoke($"[BuildContent] {name}: {stripped.MeshFilterCount} scenery meshes streamed from {stripped.Bundles.Count} bundles");
                 }
-                ImportScene(file, json, writer);
+                ImportFile(file, writer, json);
             }
             byte[] bytes = writer.ToArray();
             string md5 = Md5(bytes);
@@ -212,8 +212,11 @@ public static class ContentBuilder
         return result;
     }
 
-    /// <summary>Adds the assets of one source file; the asset name is the file name up to its first dot.</summary>
-    static void ImportFile(string file, BundleWriter writer)
+    /// <summary>
+    /// Adds the assets of one source file; the asset name is the file name up to its first dot. An authored JSON file
+    /// may come with <paramref name="json"/>, its content as rewritten by the build, read instead of the file.
+    /// </summary>
+    static void ImportFile(string file, BundleWriter writer, byte[]? json = null)
     {
         string fileName = Path.GetFileName(file);
         if (fileName.StartsWith('.'))
@@ -240,7 +243,7 @@ public static class ContentBuilder
             else if (lower.EndsWith(".bin"))
                 return; // buffers of a .gltf beside it
             else if (lower.EndsWith(".json") && KindOf(lower) is { } kind)
-                ImportJson(file, name, kind, writer);
+                ImportJson(file, name, kind, json ?? File.ReadAllBytes(file), writer);
             else
                 writer.Add(name, TextAsset.Tag, File.ReadAllBytes(file));
         }
@@ -270,25 +273,6 @@ public static class ContentBuilder
         return null;
     }
 
-    static void ImportScene(string file, byte[] json, BundleWriter writer)
-    {
-        string fileName = Path.GetFileName(file);
-        string name = fileName[..fileName.IndexOf('.')];
-        try
-        {
-            using var doc = AuthoredJson.Parse(json, file);
-            writer.Add(name, SceneAsset.Tag, AuthoredJson.ReadScene(doc.RootElement, file, name).Encode());
-        }
-        catch (ArgumentException e)
-        {
-            throw new BuildException($"{file}: {e.Message}", e);
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new BuildException($"{file}: {e.Message}", e);
-        }
-    }
-
     static readonly string[] jsonKinds = ["template", "scene", "material", "data", "atlas", "texture", "sound", "mesh", "font", "clip", "controller", "override", "figure", "timeline", "grid"];
 
     static string? KindOf(string lowerFileName)
@@ -299,9 +283,9 @@ public static class ContentBuilder
         return null;
     }
 
-    static void ImportJson(string file, string name, string kind, BundleWriter writer)
+    static void ImportJson(string file, string name, string kind, byte[] json, BundleWriter writer)
     {
-        using var doc = AuthoredJson.Parse(File.ReadAllBytes(file), file);
+        using var doc = AuthoredJson.Parse(json, file);
         var root = doc.RootElement;
         switch (kind)
         {

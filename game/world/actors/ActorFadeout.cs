@@ -151,15 +151,6 @@ public sealed class ActorFadeout : Behaviour, IFrameHandler
     {
         var callback = slot;
         slot = null;
-        if (callback == null)
-            return;
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[ActorFadeout] fade callback of {Name}: {e.Message}");
-        }
+        Callbacks.Call(callback, nameof(ActorFadeout), "fade", Name);
     }
 }

@@ -58,17 +58,7 @@ public sealed class CurveMove : Behaviour, IFrameHandler
         {
             elapseTime = 0;
             totalTime = 0;
-            if (moveEndCallback != null)
-            {
-                try
-                {
-                    moveEndCallback();
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"[CurveMove] move end callback: {e.Message}");
-                }
-            }
+            Callbacks.Call(moveEndCallback, nameof(CurveMove), "move end");
         }
     }
 }

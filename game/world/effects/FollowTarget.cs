@@ -49,14 +49,7 @@ public sealed class FollowTarget : Behaviour, IFrameHandler
             if (done == null)
                 return;
             complete = null;
-            try
-            {
-                done();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[FollowTarget] complete callback: {e.Message}");
-            }
+            Callbacks.Call(done, nameof(FollowTarget), "complete");
             return;
         }
         float dt = Time.DeltaTime;

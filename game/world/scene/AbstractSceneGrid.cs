@@ -67,9 +67,15 @@ public abstract class AbstractSceneGrid : Behaviour
         set => groundMask = value;
     }
 
+    /// <summary>The most rows the grid takes: sizes from content or a caller are held to it before cells are made.</summary>
     public virtual int MaxRow => 1280;
 
+    /// <summary>The most columns the grid takes, as <see cref="MaxRow"/>.</summary>
     public virtual int MaxColumn => 1280;
+
+    int ClampRow(int r) => Math.Clamp(r, 0, MaxRow);
+
+    int ClampColumn(int c) => Math.Clamp(c, 0, MaxColumn);
 
     /// <summary>The cell array, row by row: cell (r, c) at c + r × column.</summary>
     public abstract AbstractSceneCell[]? Cells { get; set; }
@@ -83,6 +89,8 @@ public abstract class AbstractSceneGrid : Behaviour
     /// <summary>Makes data and display agree: a 32 × 32 grid when none is set, the display root, the meshes.</summary>
     public void Initialize()
     {
+        row = ClampRow(row);
+        column = ClampColumn(column);
         var cells = Cells;
         if (cells == null || cells.Length != row * column)
         {
@@ -141,6 +149,8 @@ public abstract class AbstractSceneGrid : Behaviour
 
     public void BuildData(int row, int column)
     {
+        row = ClampRow(row);
+        column = ClampColumn(column);
         this.row = row;
         this.column = column;
         var cells = Cells;
@@ -154,9 +164,11 @@ public abstract class AbstractSceneGrid : Behaviour
 
     public void ResizeData(int row, int column)
     {
+        row = ClampRow(row);
+        column = ClampColumn(column);
         var old = Cells;
         int oldRow = this.row, oldColumn = this.column;
-        var fresh = new AbstractSceneCell[Math.Max(0, row) * Math.Max(0, column)];
+        var fresh = new AbstractSceneCell[row * column];
         for (int r = 0; r < row; r++)
         {
             for (int c = 0; c < column; c++)
@@ -193,8 +205,8 @@ public abstract class AbstractSceneGrid : Behaviour
         }
         var old = Cells;
         int oldRow = row, oldColumn = column;
-        int newRow = Math.Max(0, row + offsetX + offsetR);
-        int newColumn = Math.Max(0, column + offsetY + offsetC);
+        int newRow = ClampRow(row + offsetX + offsetR);
+        int newColumn = ClampColumn(column + offsetY + offsetC);
         var fresh = new AbstractSceneCell[newRow * newColumn];
         for (int r = 0; r < newRow; r++)
         {

@@ -4,66 +4,21 @@ using Vexa.Physics;
 using Vexa.Script;
 
 /// <summary>
-/// Physics-driven gameplay pieces for the scripts: the trigger and collision reports of its object go to script
+/// Physics-driven gameplay for the scripts: the trigger and collision reports of its object go to script
 /// functions (enter, stay, exit), the authored collider is resized from <see cref="Size"/> or <see cref="Radius"/>,
 /// and the object's rigid body is placed and moved. Setting a function to nil clears that listener.
 /// Script-bound: the members below; the physics callbacks are hidden.
 /// </summary>
 [LuaBind(Exclude = ["New"])]
-public sealed class TriggerCollider : Behaviour, ITriggerHandler, IContactHandler
+public sealed class TriggerCollider : TriggerColliderBase<Collider, Vector3, RigidBody>, ITriggerHandler, IContactHandler
 {
-    [AuthoredField]
-    internal Collider? obj;
-
-    [AuthoredField]
-    internal Vector3 size;
-
-    [AuthoredField]
-    internal float radius;
-
-    [AuthoredField]
-    internal float moveSpeed = 1f;
-
-    readonly ContactScripts scripts = new(nameof(TriggerCollider));
-    RigidBody? rb;
-
-    /// <summary>The collider <see cref="Size"/> and <see cref="Radius"/> resize.</summary>
-    [LuaHide]
-    public Collider? Collider
+    public TriggerCollider()
+        : base(nameof(TriggerCollider))
     {
-        get => obj;
-        set => obj = value;
     }
 
-    public float MoveSpeed
-    {
-        get => moveSpeed;
-        set => moveSpeed = value;
-    }
-
-    /// <summary>Taken by a box collider; other kinds keep theirs.</summary>
-    public Vector3 Size
-    {
-        get => size;
-        set
-        {
-            size = value;
-            Resize();
-        }
-    }
-
-    /// <summary>Taken by a sphere or capsule collider (the capsule's height stays).</summary>
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = value;
-            Resize();
-        }
-    }
-
-    void Resize()
+    // Size goes to a box, Radius to a sphere or capsule (the capsule keeps its height).
+    private protected override void Resize()
     {
         switch (obj)
         {
@@ -79,12 +34,6 @@ public sealed class TriggerCollider : Behaviour, ITriggerHandler, IContactHandle
         }
     }
 
-    protected override void OnCreated() => rb = GetComponent<RigidBody>();
-
-    protected override void OnDestroyed() => scripts.Clear();
-
-    RigidBody? Body => rb != null && Alive(rb) ? rb : null;
-
     public void SetPosition(float x, float y, float z)
     {
         if (Body is { } b)
@@ -98,18 +47,6 @@ public sealed class TriggerCollider : Behaviour, ITriggerHandler, IContactHandle
     public void MovePosition(float x, float y, float z) => Body?.MovePosition(new Vector3(x, y, z));
 
     public void MoveRotation(float x, float y, float z, float w) => Body?.MoveRotation(new Quaternion(x, y, z, w));
-
-    public void SetTriggerEnterCallBack(LuaFunction? f) => scripts.SetTriggerEnter(f);
-
-    public void SetTriggerExitCallBack(LuaFunction? f) => scripts.SetTriggerExit(f);
-
-    public void SetTriggerStayCallBack(LuaFunction? f) => scripts.SetTriggerStay(f);
-
-    public void SetCollisionEnterCallBack(LuaFunction? f) => scripts.SetCollisionEnter(f);
-
-    public void SetCollisionExitCallBack(LuaFunction? f) => scripts.SetCollisionExit(f);
-
-    public void SetCollisionStayCallBack(LuaFunction? f) => scripts.SetCollisionStay(f);
 
     [LuaHide]
     public void OnTriggerEntered(Collider other) => scripts.TriggerEntered(other);

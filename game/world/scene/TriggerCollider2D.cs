@@ -9,59 +9,15 @@ using Vexa.Script;
 /// Script-bound: the members below; the physics callbacks are hidden.
 /// </summary>
 [LuaBind(Exclude = ["New"])]
-public sealed class TriggerCollider2D : Behaviour, ITriggerHandler2D, IContactHandler2D
+public sealed class TriggerCollider2D : TriggerColliderBase<Collider2D, Vector2, RigidBody2D>, ITriggerHandler2D, IContactHandler2D
 {
-    [AuthoredField]
-    internal Collider2D? obj;
-
-    [AuthoredField]
-    internal Vector2 size;
-
-    [AuthoredField]
-    internal float radius;
-
-    [AuthoredField]
-    internal float moveSpeed = 1f;
-
-    readonly ContactScripts scripts = new(nameof(TriggerCollider2D));
-    RigidBody2D? rb;
-
-    [LuaHide]
-    public Collider2D? Collider
+    public TriggerCollider2D()
+        : base(nameof(TriggerCollider2D))
     {
-        get => obj;
-        set => obj = value;
     }
 
-    public float MoveSpeed
-    {
-        get => moveSpeed;
-        set => moveSpeed = value;
-    }
-
-    /// <summary>Taken by a 2D box or capsule collider.</summary>
-    public Vector2 Size
-    {
-        get => size;
-        set
-        {
-            size = value;
-            Resize();
-        }
-    }
-
-    /// <summary>Taken by a circle collider.</summary>
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = value;
-            Resize();
-        }
-    }
-
-    void Resize()
+    // Size goes to a 2D box or capsule, Radius to a circle.
+    private protected override void Resize()
     {
         switch (obj)
         {
@@ -77,12 +33,6 @@ public sealed class TriggerCollider2D : Behaviour, ITriggerHandler2D, IContactHa
         }
     }
 
-    protected override void OnCreated() => rb = GetComponent<RigidBody2D>();
-
-    protected override void OnDestroyed() => scripts.Clear();
-
-    RigidBody2D? Body => rb != null && Alive(rb) ? rb : null;
-
     public void SetPosition(float x, float y)
     {
         if (Body is { } b)
@@ -97,18 +47,6 @@ public sealed class TriggerCollider2D : Behaviour, ITriggerHandler2D, IContactHa
     public void MovePosition(float x, float y) => Body?.MovePosition(new Vector2(x, y));
 
     public void MoveRotation(float angle) => Body?.MoveRotation(angle);
-
-    public void SetTriggerEnterCallBack(LuaFunction? f) => scripts.SetTriggerEnter(f);
-
-    public void SetTriggerExitCallBack(LuaFunction? f) => scripts.SetTriggerExit(f);
-
-    public void SetTriggerStayCallBack(LuaFunction? f) => scripts.SetTriggerStay(f);
-
-    public void SetCollisionEnterCallBack(LuaFunction? f) => scripts.SetCollisionEnter(f);
-
-    public void SetCollisionExitCallBack(LuaFunction? f) => scripts.SetCollisionExit(f);
-
-    public void SetCollisionStayCallBack(LuaFunction? f) => scripts.SetCollisionStay(f);
 
     [LuaHide]
     public void OnTriggerEntered2D(Collider2D other) => scripts.TriggerEntered(other);

@@ -30,6 +30,12 @@ public sealed class SceneGridTests : IDisposable
         }
 
         public override AbstractSceneCell CreateCell() => new Cell { Id = ++made };
+
+        public int Limit = 1280;
+
+        public override int MaxRow => Limit;
+
+        public override int MaxColumn => Limit;
     }
 
     static Grid Make(int rows = 0, int columns = 0)
@@ -105,6 +111,30 @@ public sealed class SceneGridTests : IDisposable
         g.Resize(3, 4);
         Assert.Equal(12, g.Cells!.Length);
         Assert.Same(first, g.GetCell(1, 0));
+    }
+
+    [Fact]
+    public void Sizes_are_held_to_the_grid_limits_before_cells_are_made()
+    {
+        // Authored sizes far past the limits (their product overflows) make a grid of the limits, not a fault.
+        var g = new SceneObject("Grid").AddComponent<Grid>();
+        g.Limit = 8;
+        g.row = 1 << 20;
+        g.column = 1 << 20;
+        g.Initialize();
+        Assert.Equal((8, 8), (g.Row, g.Column));
+        Assert.Equal(64, g.Cells!.Length);
+
+        var kept = g.GetCell(7, 7)!;
+        g.Resize(0, 0, 5, -3);
+        Assert.Equal((8, 5), (g.Row, g.Column));
+        g.Resize(20, -4);
+        Assert.Equal((8, 0), (g.Row, g.Column));
+        Assert.Empty(g.Cells!);
+        g.Resize(3, 100);
+        Assert.Equal((3, 8), (g.Row, g.Column));
+        Assert.Equal(24, g.Cells!.Length);
+        Assert.NotSame(kept, g.GetCell(2, 7));
     }
 
     [Fact]
