@@ -342,6 +342,9 @@ public static class WebGLWebAudio
         downloadingCount++;
         var request = WebRequest.Get(url);
         request.Timeout = RequestTimeoutSeconds;
+        // A body longer than the listed size fails anyway: cut it off there rather than read it whole.
+        if (tables.TryGet(clipItem.path, out var listed) && listed.size > 0)
+            request.MaxBodyBytes = listed.size;
         var handler = new DownloadHandlerAudioClip(clipItem.path);
         request.DownloadHandler = handler;
         request.SendWebRequest();

@@ -6,7 +6,7 @@ using Vexa.Rendering;
 
 namespace Glimr;
 
-/// <summary>The state shared by every piece of the pipeline, one per <see cref="ForwardRender"/>.</summary>
+/// <summary>The state shared by every stage of the pipeline, one per <see cref="ForwardRender"/>.</summary>
 public sealed class PipelineContext
 {
     public ZefRenderPipelineAsset setting;

@@ -24,6 +24,15 @@ public sealed class Cloud : Behaviour, IFrameHandler
     public Material? _material;
     MeshRenderer? submit;
 
+    static readonly int texTilingId = Shader.PropertyId("_TexTiling");
+    static readonly int alphaSaturationId = Shader.PropertyId("_AlphaSaturation");
+    static readonly int rotateSpeedId = Shader.PropertyId("_RotateSpeed");
+    static readonly int skyColorId = Shader.PropertyId("_SkyColor");
+    static readonly int lightColorId = Shader.PropertyId("_LightColor");
+    static readonly int lightStepId = Shader.PropertyId("_LightStep");
+    static readonly int lightStrengthId = Shader.PropertyId("_LightStrength");
+    static readonly int lightDirId = Shader.PropertyId("_LightDir");
+
     protected override void OnEnabled()
     {
         if (SkyDomeSteps.TryMesh(SkyDome, ref _mesh) && TryMaterial())
@@ -84,18 +93,18 @@ public sealed class Cloud : Behaviour, IFrameHandler
     void Refresh()
     {
         var m = _material!;
-        m.SetFloat("_TexTiling", CloudTextureTiling);
-        m.SetFloat("_AlphaSaturation", AlphaSaturation);
-        m.SetFloat("_RotateSpeed", RotateSpeed);
-        m.SetColor("_SkyColor", SkyColor);
+        m.SetFloat(texTilingId, CloudTextureTiling);
+        m.SetFloat(alphaSaturationId, AlphaSaturation);
+        m.SetFloat(rotateSpeedId, RotateSpeed);
+        m.SetColor(skyColorId, SkyColor);
         if (EnableLightColor)
         {
             m.EnableKeyword("LIGHT_COLOR");
-            m.SetColor("_LightColor", LightColor);
-            m.SetFloat("_LightStep", LightStep);
-            m.SetFloat("_LightStrength", LightStrength);
+            m.SetColor(lightColorId, LightColor);
+            m.SetFloat(lightStepId, LightStep);
+            m.SetFloat(lightStrengthId, LightStrength);
             if (LightTransform != null)
-                m.SetVector("_LightDir", new Vector4(-LightTransform.Forward, 0));
+                m.SetVector(lightDirId, new Vector4(-LightTransform.Forward, 0));
         }
         else
             m.DisableKeyword("LIGHT_COLOR");

@@ -30,14 +30,6 @@ public class CircleImage : Image
         }
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
-    {
-        var rt = RectTransform;
-        float w = rt.Rect.Width, h = rt.Rect.Height;
-        var s = OverrideSprite;
-        var uv = s?.OuterUV ?? Vector4.Zero;
-        var centre = new Vector2((uv.X + uv.Z) / 2, (uv.Y + uv.W) / 2);
-        var scale = new Vector2(w != 0 ? (uv.Z - uv.X) / w : 0, h != 0 ? (uv.W - uv.Y) / h : 0);
-        CircleMesh.Populate(vh, rt, Color, segmentCount, fillPercent, centre, scale);
-    }
+    protected override void OnPopulateMesh(VertexHelper vh) =>
+        CircleMesh.Populate(vh, RectTransform, Color, segmentCount, fillPercent, OverrideSprite?.OuterUV ?? Vector4.Zero);
 }

@@ -7,14 +7,17 @@ namespace Corvane;
 /// <summary>
 /// The mesh of the circle images: a disc, or a slice of it, of triangle segments around the pivot, radius half the
 /// width, starting at the pivot's left and turning through the bottom. Each segment is one quad (prev, point,
-/// centre, centre); texture coordinates are the centre plus the position scaled per axis.
+/// centre, centre); texture coordinates map the rectangle onto the texture area <c>uv</c> (min x, min y, max x,
+/// max y): its centre plus the position scaled per axis.
 /// </summary>
 static class CircleMesh
 {
-    public static void Populate(VertexHelper vh, RectTransform rt, Color32 color, int segmentCount, int fillPercent, Vector2 uvCentre, Vector2 uvScale)
+    public static void Populate(VertexHelper vh, RectTransform rt, Color32 color, int segmentCount, int fillPercent, Vector4 uv)
     {
         vh.Clear();
-        float w = rt.Rect.Width;
+        float w = rt.Rect.Width, h = rt.Rect.Height;
+        var uvCentre = new Vector2((uv.X + uv.Z) / 2, (uv.Y + uv.W) / 2);
+        var uvScale = new Vector2(w != 0 ? (uv.Z - uv.X) / w : 0, h != 0 ? (uv.W - uv.Y) / h : 0);
         float r = -(rt.Pivot.X * w);
         if (segmentCount < 0)
             return;

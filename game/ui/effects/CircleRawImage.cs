@@ -30,11 +30,7 @@ public class CircleRawImage : RawImage
         }
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
-    {
-        var rt = RectTransform;
-        float w = rt.Rect.Width, h = rt.Rect.Height;
-        var scale = new Vector2(w != 0 ? 1 / w : 0, h != 0 ? 1 / h : 0);
-        CircleMesh.Populate(vh, rt, Color, segmentCount, fillPercent, new Vector2(0.5f, 0.5f), scale);
-    }
+    // The whole texture, whatever the uv rectangle says.
+    protected override void OnPopulateMesh(VertexHelper vh) =>
+        CircleMesh.Populate(vh, RectTransform, Color, segmentCount, fillPercent, new Vector4(0, 0, 1, 1));
 }

@@ -25,7 +25,7 @@ public sealed class OverrideOrderGroupMgr
 
     /// <summary>During one group's re-ordering: the order given to each effect name under each canvas.</summary>
     [LuaHide]
-    public readonly Dictionary<string, int> uiEffectDic = new(StringComparer.Ordinal);
+    public readonly Dictionary<(string Name, int Canvas), int> uiEffectDic = new();
 
     [LuaHide]
     public readonly OverrideOrderNodeTree nodeTree = new();
@@ -184,13 +184,13 @@ public sealed class OverrideOrderGroupMgr
         for (int i = 0; i < members.Count; i++)
         {
             var member = members[i];
-            string? key = null;
+            (string, int)? key = null;
             bool shared = false;
             int order = next;
             if (member is UIEffect effect && effect.IsAlive && FindCanvas(effect.Transform) is { } owner)
             {
-                key = effect.Name + owner.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (uiEffectDic.TryGetValue(key, out int stored))
+                key = (effect.Name, owner.InstanceId);
+                if (uiEffectDic.TryGetValue(key.Value, out int stored))
                 {
                     shared = true;
                     order = stored;
@@ -200,7 +200,7 @@ public sealed class OverrideOrderGroupMgr
             if (!shared)
             {
                 if (key != null)
-                    uiEffectDic[key] = next;
+                    uiEffectDic[key.Value] = next;
                 next = next + incOrder + 1;
             }
             next = Math.Min(next, maxOrder);

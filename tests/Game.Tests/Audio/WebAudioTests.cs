@@ -96,6 +96,18 @@ public sealed class WebAudioTests : StartupFixture
     }
 
     [Fact]
+    public void A_body_longer_than_its_setting_is_refused_before_it_is_read()
+    {
+        var entry = Entry("ui/click");
+        setting.audioList[setting.audioList.IndexOf(entry)] = entry with { size = entry.size - 1 };
+        WebGLWebAudio.SetAudioSetting(setting);
+        WebGLWebAudio.PlayAudioClip("ui/click", false, null);
+        StepUntil(() => RequestsTo("/cdn/Assets/ui/click_") == 9 && WebGLWebAudio.DownloadingCount == 0);
+        Assert.Contains(Errors(), e => e.Contains($"下载大小0/{entry.size - 1}, 尝试次数: 8", StringComparison.Ordinal));
+        Assert.Equal(0, WebGLWebAudio.totalAudioClipCount);
+    }
+
+    [Fact]
     public void At_most_five_download_at_once_and_a_stop_never_counts_below_zero()
     {
         Server.Faults.Add("/cdn/Assets/fx/", Fault.Stall(TimeSpan.FromMilliseconds(400)));
