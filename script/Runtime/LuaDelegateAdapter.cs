@@ -18,6 +18,12 @@ public abstract class LuaDelegateAdapter : IDisposable
 
     public LuaState State => Function.State;
 
+    /// <summary>
+    /// The state was closed (a restart, the end of the game): the delegate's call does nothing (a result is the
+    /// default), since host objects that still hold it may fire once more while they are torn down.
+    /// </summary>
+    protected bool StateClosed => State.IsDisposed;
+
     /// <summary>1 when a self table goes before the arguments.</summary>
     protected int ArgOffset => Self != null ? 1 : 0;
 

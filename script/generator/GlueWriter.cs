@@ -89,6 +89,8 @@ internal static class GlueWriter
         sb.AppendLine();
         sb.AppendLine($"        public {ret} Invoke({paramList})");
         sb.AppendLine("        {");
+        // The scripts that made this delegate are gone with their state: the call has no one to reach.
+        sb.AppendLine(invoke.ReturnsVoid ? "            if (StateClosed) return;" : "            if (StateClosed) return default!;");
         var slices = Slices(invoke, ps.Select(x => x.k).ToList());
         // A bad length is refused before anything is pushed, so the stack stays as it was.
         foreach (var kv in slices)

@@ -264,6 +264,20 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_delegate_made_from_Lua_does_nothing_once_its_state_is_closed()
+    {
+        // Host objects can fire a script callback once more while they are torn down after the scripts' state.
+        using var other = new LuaState();
+        ScriptTestsLuaBinder.Register(other);
+        other.Start();
+        other.DoString("calls = 0 function score(name, p) calls = calls + 1 return #name * p end");
+        var scorer = other.CreateDelegate<Scorer>(other.GetFunction("score")!);
+        Assert.Equal(6, scorer("abc", 2));
+        other.Dispose();
+        Assert.Equal(0, scorer("abc", 2));
+    }
+
+    [Fact]
     public void AFunctionAsAnArrayHandlerGetsTheElementsAsArguments()
     {
         lua.DoString("""
